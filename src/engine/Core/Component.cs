@@ -1,0 +1,294 @@
+using System.Collections;
+using System.Reflection;
+using Engine.Physics;
+
+namespace Engine;
+
+/// <summary>
+/// Base of everything attached to a scene object. The engine calls the virtual callbacks below; a
+/// derived class overrides only what it needs (an empty every-frame callback costs nothing, since
+/// only overriding types are put in the per-frame lists).
+/// </summary>
+/// <remarks>
+/// Callback order, for one component:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, when the component is added to an active object, or when its object
+/// first becomes active in the hierarchy.</item>
+/// <item><see cref="OnEnabled"/> right after creation and whenever the component or its object is re-enabled.</item>
+/// <item><see cref="OnStart"/> once, in the first-frame phase of the first frame after it was enabled
+/// (the same frame when enabled before that phase ran; a component enabled from another component's
+/// first-frame callback starts in the same phase).</item>
+/// <item>Per frame, in this order once started: <see cref="OnPhysicsStep"/> (zero or more times, each followed by
+/// the simulation and the trigger callbacks), <see cref="OnUpdate"/>, <see cref="OnLateUpdate"/> (after routines,
+/// tweens and animation).</item>
+/// <item><see cref="OnPause"/>, <see cref="OnFocus"/> and <see cref="OnQuit"/> when the host reports them, to every
+/// created, enabled component of an active object.</item>
+/// <item><see cref="OnDisabled"/> when disabled or deactivated, and before destruction if enabled.</item>
+/// <item><see cref="OnDestroyed"/> once, at the end of the frame in which <see cref="Destroy"/> was called, children
+/// before parents. A destroyed component gets no further callbacks, and its routines are stopped.</item>
+/// </list>
+/// Callbacks may create, activate and destroy objects freely: lists being iterated are never modified under the
+/// iteration (new components join the next phase that has not yet run, removals happen at the end of the frame).
+/// An exception thrown by a callback is logged to the error channel and play goes on (unless
+/// <see cref="World.RethrowExceptions"/> is set).
+/// </remarks>
+public abstract class Component
+{
+    private static readonly Dictionary<Type, CallbackSet> Overrides = [];
+    private static int _nextId;
+    private bool _enabled = true;
+    private SceneObject? _sceneObject;
+
+    protected Component() => InstanceId = ++_nextId;
+
+    [Flags]
+    internal enum CallbackSet
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+        PhysicsStep = 4,
+    }
+
+    /// <summary>A per-component identity number, unique in the process; also the hash code.</summary>
+    public int InstanceId { get; }
+
+    /// <exception cref="InvalidOperationException">Read before the component was added to an object.</exception>
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.World;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>Whether the component takes part in callbacks; true by default.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (_sceneObject is null || IsDestroyed || !_sceneObject.ActiveInHierarchy || !IsCreated)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                InvokeEnabled();
+            }
+            else
+            {
+                InvokeDisabled();
+                World.Routines.StopAllOwnedBy(this);
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _sceneObject is { ActiveInHierarchy: true } && IsCreated;
+
+    public bool IsCreated { get; private set; }
+
+    public bool IsStarted { get; internal set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    internal CallbackSet Callbacks { get; private set; }
+
+    internal bool StartQueued { get; set; }
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a routine owned by this component: its first step runs now, and it stops when the component is disabled or destroyed.</summary>
+    /// <exception cref="InvalidOperationException">The component is not active and enabled.</exception>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!IsActiveAndEnabled)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on {GetType().Name} of \"{_sceneObject?.Name}\": it is not active and enabled.");
+        }
+
+        return World.Routines.Start(routine, this);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null)
+        {
+            World.Routines.Stop(routine);
+        }
+    }
+
+    public void StopAllRoutines() => World.Routines.StopAllOwnedBy(this);
+
+    /// <summary>Destroys this component at the end of the frame.</summary>
+    public void Destroy() => World.Destroy(this);
+
+    public override int GetHashCode() => InstanceId;
+
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
+    internal void Bind(SceneObject owner)
+    {
+        if (_sceneObject is not null)
+        {
+            throw new InvalidOperationException($"{GetType().Name} is already attached to \"{_sceneObject.Name}\".");
+        }
+
+        _sceneObject = owner;
+        Callbacks = OverridesOf(GetType());
+    }
+
+    internal void InvokeCreated()
+    {
+        IsCreated = true;
+        World.Guard(this, static c => c.OnCreate());
+    }
+
+    internal void InvokeEnabled()
+    {
+        World.Guard(this, static c => c.OnEnabled());
+        if (!IsStarted && !StartQueued && IsActiveAndEnabled)
+        {
+            StartQueued = true;
+            World.QueueStart(this);
+        }
+    }
+
+    internal void InvokeDisabled() => World.Guard(this, static c => c.OnDisabled());
+
+    internal void InvokeDestroyed() => World.Guard(this, static c => c.OnDestroyed());
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    internal void InvokeStart()
+    {
+        IsStarted = true;
+        World.Guard(this, static c => c.OnStart());
+    }
+
+    internal void InvokeUpdate() => OnUpdate();
+
+    internal void InvokeLateUpdate() => OnLateUpdate();
+
+    internal void InvokePhysicsStep() => OnPhysicsStep();
+
+    internal void InvokePause(bool paused) => OnPause(paused);
+
+    internal void InvokeFocus(bool focused) => OnFocus(focused);
+
+    internal void InvokeQuit() => OnQuit();
+
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void InvokeTriggerStay(Collider other) => OnTriggerStay(other);
+
+    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
+
+    /// <summary>Once, when the component first becomes part of the active scene.</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    /// <summary>Once, before the component's first every-frame callback.</summary>
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnUpdate()
+    {
+    }
+
+    /// <summary>Every frame after routines, tweens and animation.</summary>
+    protected internal virtual void OnLateUpdate()
+    {
+    }
+
+    /// <summary>Before each physics step, at the fixed physics interval.</summary>
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnFocus(bool focused)
+    {
+    }
+
+    protected internal virtual void OnQuit()
+    {
+    }
+
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    private static CallbackSet OverridesOf(Type type)
+    {
+        if (Overrides.TryGetValue(type, out var set))
+        {
+            return set;
+        }
+
+        set = CallbackSet.None;
+        if (IsOverridden(type, nameof(OnUpdate)))
+        {
+            set |= CallbackSet.Update;
+        }
+
+        if (IsOverridden(type, nameof(OnLateUpdate)))
+        {
+            set |= CallbackSet.LateUpdate;
+        }
+
+        if (IsOverridden(type, nameof(OnPhysicsStep)))
+        {
+            set |= CallbackSet.PhysicsStep;
+        }
+
+        Overrides[type] = set;
+        return set;
+    }
+
+    private static bool IsOverridden(Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+}

@@ -1,0 +1,363 @@
+namespace Engine;
+
+/// <summary>
+/// A node of the scene: a name, an active flag, a layer, a tag, a transform and components.
+/// Created in the current world; <see cref="Destroy"/> takes effect at the end of the frame.
+/// </summary>
+public sealed class SceneObject
+{
+    private static int _nextId;
+    private readonly List<Component> _components = [];
+    private bool _activeSelf;
+    private int _layer;
+
+    /// <summary>Creates an object in <see cref="World.Current"/>, as a root or under <paramref name="parent"/> (local pose kept).</summary>
+    /// <param name="name">The object's name; "SceneObject" by default.</param>
+    /// <param name="parent">The parent, or null for a root object.</param>
+    /// <param name="active">The object's own active flag; true by default.</param>
+    public SceneObject(string name = "SceneObject", Transform? parent = null, bool active = true)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        World = World.Current;
+        InstanceId = ++_nextId;
+        Name = name;
+        _activeSelf = active;
+        Transform = new Transform(this);
+        World.Register(this);
+        var p = parent ?? World.BuildParent;
+        if (p is not null)
+        {
+            Transform.SetParent(p, worldPositionStays: false);
+        }
+        else
+        {
+            ActiveInHierarchy = active;
+        }
+    }
+
+    public World World { get; }
+
+    /// <summary>A per-object identity number, unique in the process.</summary>
+    public int InstanceId { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>The tag; "Untagged" by default.</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>The layer index (0–31); see <see cref="Layers"/> for names.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Outside 0–31.</exception>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
+            _layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this object and all its ancestors are active.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>True once destruction has taken effect (end of the frame of <see cref="Destroy"/>).</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>True between <see cref="Destroy"/> and the end of that frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    /// <summary>Persistent roots survive <see cref="World.LoadScene"/>.</summary>
+    public bool IsPersistent { get; private set; }
+
+    /// <summary>The components in the order they were added (a read-only view, not a copy).</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>
+    /// Sets the own active flag. Activating runs creation callbacks of components not yet created, then
+    /// enable callbacks, object by object down the hierarchy; deactivating runs disable callbacks.
+    /// </summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+        {
+            return;
+        }
+
+        _activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Marks the root of this object's hierarchy persistent, so that it survives scene loads.</summary>
+    public void MarkPersistent() => Transform.Root.SceneObject.IsPersistent = true;
+
+    /// <summary>Adds a component of type <typeparamref name="T"/>. Its creation and enable callbacks run at once when this object is active.</summary>
+    /// <exception cref="InvalidOperationException">The object is destroyed.</exception>
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Adds a component of a runtime type that has a public parameterless constructor.</summary>
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        }
+
+        var c = (Component)Activator.CreateInstance(type)!;
+        Attach(c);
+        return c;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The first component of type T on this object or a descendant, depth first; inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>All components of type T on this object and its descendants, in hierarchy order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Destroys this object and its descendants at the end of the frame.</summary>
+    public void Destroy() => World.Destroy(this);
+
+    public override int GetHashCode() => InstanceId;
+
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
+    public override string ToString() => Name;
+
+    internal void OnParentChanged() => RefreshActiveInHierarchy();
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    /// <summary>Runs disable and destroy callbacks for the subtree and marks it destroyed (children first).</summary>
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            Transform.GetChild(i).SceneObject.DestroyNow();
+        }
+
+        var wasActive = ActiveInHierarchy;
+        ActiveInHierarchy = false;
+        for (var i = _components.Count - 1; i >= 0; i--)
+        {
+            var c = _components[i];
+            if (wasActive && c.IsCreated && c.Enabled)
+            {
+                c.InvokeDisabled();
+            }
+
+            c.World.Routines.StopAllOwnedBy(c);
+        }
+
+        for (var i = _components.Count - 1; i >= 0; i--)
+        {
+            var c = _components[i];
+            if (c.IsCreated)
+            {
+                c.InvokeDestroyed();
+            }
+
+            c.MarkDestroyed();
+        }
+
+        IsDestroyed = true;
+        Transform.SetParent(null, worldPositionStays: false);
+        World.Unregister(this);
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.CollectInChildren(list, includeInactive);
+        }
+    }
+
+    private void Attach(Component c)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add a component to the destroyed object \"{Name}\".");
+        }
+
+        c.Bind(this);
+        _components.Add(c);
+        World.RegisterComponent(c);
+        if (ActiveInHierarchy)
+        {
+            c.InvokeCreated();
+            if (c.Enabled && ActiveInHierarchy && !c.IsDestroyed)
+            {
+                c.InvokeEnabled();
+            }
+        }
+    }
+
+    private void RefreshActiveInHierarchy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        var now = _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+        if (now == ActiveInHierarchy)
+        {
+            return;
+        }
+
+        ActiveInHierarchy = now;
+        if (now)
+        {
+            // Iterate by index: a creation callback may add components to this very object.
+            for (var i = 0; i < _components.Count && ActiveInHierarchy; i++)
+            {
+                var c = _components[i];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (!c.IsCreated)
+                {
+                    c.InvokeCreated();
+                }
+
+                if (c.Enabled && ActiveInHierarchy && !c.IsDestroyed)
+                {
+                    c.InvokeEnabled();
+                }
+            }
+        }
+        else
+        {
+            for (var i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.IsCreated && c.Enabled && !c.IsDestroyed)
+                {
+                    c.InvokeDisabled();
+                }
+
+                c.World.Routines.StopAllOwnedBy(c);
+            }
+        }
+
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).SceneObject.RefreshActiveInHierarchy();
+        }
+    }
+}

@@ -1,0 +1,153 @@
+namespace Engine;
+
+public sealed partial class World
+{
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds of real time. The phases, in order:
+    /// physics steps (each: physics-step callbacks, simulation with trigger callbacks, routines waiting for a
+    /// physics step) → pointer events → first-frame callbacks → every-frame callbacks → routines waiting for a
+    /// frame, seconds, a condition or an operation → tweens → animation → after-animation callbacks → end of
+    /// frame (routines waiting for it, then destruction).
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="realDelta"/> is negative or not finite.</exception>
+    public void Tick(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(realDelta), realDelta, "A frame's duration must be a finite, non-negative number of seconds.");
+        }
+
+        MakeCurrent();
+        Time.BeginFrame(realDelta);
+        RunPhysicsSteps();
+        PointerSystem?.DeliverPointerEvents();
+        RunStarts();
+        RunEach(_updaters, static c => c.InvokeUpdate());
+        Routines.ResumeFrameWaits();
+        TweenSystem?.Advance(Time.Delta, Time.RealDelta);
+        AnimationSystem?.Advance(Time.Delta, Time.RealDelta);
+        RunEach(_lateUpdaters, static c => c.InvokeLateUpdate());
+        EndFrame();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        var steps = Time.TakePhysicsSteps();
+        for (var i = 0; i < steps; i++)
+        {
+            Time.EnterPhysicsStep();
+            RunEach(_physicsSteppers, static c => c.InvokePhysicsStep());
+            PhysicsSystem?.Step(Time.PhysicsInterval);
+            Routines.ResumePhysicsWaits();
+            Time.ExitPhysicsStep();
+        }
+    }
+
+    private void RunStarts()
+    {
+        // A first-frame callback may enable further components; they start in this same phase.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (!c.IsStarted && c.IsActiveAndEnabled)
+            {
+                c.InvokeStart();
+            }
+        }
+
+        _startQueue.Clear();
+    }
+
+    // Components added during the loop are appended and skipped until started; removals wait for the end of the frame.
+    private void RunEach(List<Component> list, Action<Component> call)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsStarted && c.IsActiveAndEnabled)
+            {
+                if (RethrowExceptions)
+                {
+                    call(c);
+                    continue;
+                }
+
+                try
+                {
+                    call(c);
+                }
+                catch (Exception e)
+                {
+                    ReportException(c, e);
+                }
+            }
+        }
+    }
+
+    private void EndFrame()
+    {
+        Routines.ResumeEndOfFrameWaits();
+
+        // Destroying may run callbacks that destroy more; loop until nothing is left.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var components = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in components)
+                {
+                    DestroyComponentNow(c);
+                }
+            }
+
+            if (_destroyQueue.Count > 0)
+            {
+                var objects = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in objects)
+                {
+                    o.DestroyNow();
+                }
+            }
+
+            _listsNeedCompaction = true;
+        }
+
+        if (_listsNeedCompaction)
+        {
+            _updaters.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            _physicsSteppers.RemoveAll(static c => c.IsDestroyed);
+            _listsNeedCompaction = false;
+        }
+
+        AssertListsClean();
+        Routines.Compact();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        var owner = c.SceneObject;
+        if (c.IsCreated && c.Enabled && owner.ActiveInHierarchy)
+        {
+            c.InvokeDisabled();
+        }
+
+        Routines.StopAllOwnedBy(c);
+        if (c.IsCreated)
+        {
+            c.InvokeDestroyed();
+        }
+
+        c.MarkDestroyed();
+        owner.RemoveComponent(c);
+    }
+}

@@ -1,0 +1,289 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// The running scene: its objects, clock, routine runner and the engine systems that the frame drives.
+/// One world is current at a time; creating a world makes it current.
+/// </summary>
+public sealed partial class World
+{
+    private static World? _current;
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly List<Component> _physicsSteppers = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<Component> _componentDestroyQueue = [];
+    private readonly List<Component> _scratch = [];
+    private bool _listsNeedCompaction;
+
+    public World()
+    {
+        Time = new GameClock();
+        Routines = new RoutineRunner(this);
+        _current = this;
+    }
+
+    /// <summary>The current world.</summary>
+    /// <exception cref="InvalidOperationException">No world was created yet.</exception>
+    public static World Current => _current ?? throw new InvalidOperationException("No world exists yet: create one (a host does) before making scene objects.");
+
+    public static bool HasCurrent => _current is not null;
+
+    public GameClock Time { get; }
+
+    public RoutineRunner Routines { get; }
+
+    /// <summary>Physics, run in each physics step after the physics-step callbacks; null for none.</summary>
+    public IPhysicsSystem? PhysicsSystem { get; set; }
+
+    /// <summary>Pointer events, delivered after the physics steps; null for none.</summary>
+    public IPointerSystem? PointerSystem { get; set; }
+
+    /// <summary>Tweens, advanced after the routines; null for none.</summary>
+    public IFrameSystem? TweenSystem { get; set; }
+
+    /// <summary>Animation, sampled after the tweens; null for none.</summary>
+    public IFrameSystem? AnimationSystem { get; set; }
+
+    /// <summary>When true, exceptions thrown by callbacks and routines propagate instead of being logged (tests).</summary>
+    public bool RethrowExceptions { get; set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Set once <see cref="Quit"/> ran; hosts end their loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Every live object, in creation order (a read-only view).</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Set while a template is being built: new parentless objects are put under it.</summary>
+    internal Transform? BuildParent { get; set; }
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>The first active component of type T in creation order of its object; null when none.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.ActiveInHierarchy || o.IsDestroying)
+            {
+                continue;
+            }
+
+            var c = o.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>All active components of type T.</summary>
+    public List<T> FindAll<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (o.ActiveInHierarchy && !o.IsDestroying)
+            {
+                list.AddRange(o.GetComponents<T>());
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The first live object with the name, active or not; null when none.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (o.Name == name && !o.IsDestroying)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Marks an object for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsDestroyed || obj.IsDestroying)
+        {
+            return;
+        }
+
+        obj.IsDestroying = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Marks a component for destruction at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (!component.IsDestroyed && !_componentDestroyQueue.Contains(component))
+        {
+            _componentDestroyQueue.Add(component);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the scene: destroys every non-persistent root object now (with their disable and destroy callbacks),
+    /// then runs <paramref name="compose"/> to build the new scene.
+    /// </summary>
+    public void LoadScene(Action? compose)
+    {
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.Transform.Parent is null && !o.IsPersistent && !o.IsDestroyed)
+            {
+                o.DestroyNow();
+            }
+        }
+
+        _listsNeedCompaction = true;
+        compose?.Invoke();
+    }
+
+    /// <summary>Reports pause (true) or resume (false) to every component.</summary>
+    public void SetPaused(bool paused)
+    {
+        IsPaused = paused;
+        Broadcast(c => c.InvokePause(paused));
+    }
+
+    public void SetFocused(bool focused)
+    {
+        IsFocused = focused;
+        Broadcast(c => c.InvokeFocus(focused));
+    }
+
+    /// <summary>Reports quit to every component once and asks the host to stop.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        Broadcast(static c => c.InvokeQuit());
+    }
+
+    internal int RootIndexOf(SceneObject obj)
+    {
+        var index = 0;
+        foreach (var o in _objects)
+        {
+            if (o == obj)
+            {
+                return index;
+            }
+
+            if (o.Transform.Parent is null)
+            {
+                index++;
+            }
+        }
+
+        return -1;
+    }
+
+    internal void Register(SceneObject obj) => _objects.Add(obj);
+
+    internal void Unregister(SceneObject obj)
+    {
+        _objects.Remove(obj);
+        _listsNeedCompaction = true;
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        if ((c.Callbacks & Component.CallbackSet.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+
+        if ((c.Callbacks & Component.CallbackSet.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+
+        if ((c.Callbacks & Component.CallbackSet.PhysicsStep) != 0)
+        {
+            _physicsSteppers.Add(c);
+        }
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    internal void Guard(Component c, Action<Component> callback)
+    {
+        try
+        {
+            callback(c);
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            ReportException(c, e);
+        }
+    }
+
+    internal void ReportException(object? source, Exception e)
+    {
+        var where = source is Component c ? $"{c.GetType().Name} on \"{c.SceneObject.Name}\"" : source?.ToString() ?? "engine";
+        Log.Error($"Unhandled exception in {where}: {e}");
+    }
+
+    private void Broadcast(Action<Component> call)
+    {
+        _scratch.Clear();
+        foreach (var o in _objects)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var c in o.Components)
+            {
+                if (c.IsActiveAndEnabled)
+                {
+                    _scratch.Add(c);
+                }
+            }
+        }
+
+        var targets = _scratch.ToArray();
+        _scratch.Clear();
+        foreach (var c in targets)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                Guard(c, call);
+            }
+        }
+    }
+
+    [Conditional("DEBUG")]
+    private void AssertListsClean()
+    {
+        foreach (var c in _updaters)
+        {
+            Debug.Assert(!c.IsDestroyed || _listsNeedCompaction, "A destroyed component is still in the update list.");
+        }
+    }
+}

@@ -1,0 +1,36 @@
+namespace Engine;
+
+/// <summary>Appends lines with a time stamp and channel to a file; flushed per line so a crash keeps them.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    /// <summary>Opens (or creates) <paramref name="path"/> for appending; its folder is created if missing.</summary>
+    public FileLogSink(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        FilePath = path;
+    }
+
+    public string FilePath { get; }
+
+    public void Write(LogChannel channel, string message)
+    {
+        var tag = channel switch
+        {
+            LogChannel.Information => "INFO",
+            LogChannel.Warning => "WARN",
+            _ => "ERROR",
+        };
+        _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag} {message}");
+    }
+
+    public void Dispose() => _writer.Dispose();
+}

@@ -1,0 +1,48 @@
+namespace Engine;
+
+/// <summary>
+/// The engine's log channels. Lines go to every installed sink; the console sink is installed by default.
+/// Main thread only, like the rest of the engine; a failing sink never stops the others.
+/// </summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = [new ConsoleLogSink()];
+
+    /// <summary>The sinks currently installed, in the order they receive lines.</summary>
+    public static IReadOnlyList<ILogSink> InstalledSinks => Sinks;
+
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        if (!Sinks.Contains(sink))
+        {
+            Sinks.Add(sink);
+        }
+    }
+
+    public static bool RemoveSink(ILogSink sink) => Sinks.Remove(sink);
+
+    /// <summary>Removes the console sink (for tests and benchmarks that capture instead).</summary>
+    public static void RemoveConsole() => Sinks.RemoveAll(s => s is ConsoleLogSink);
+
+    public static void Info(string message) => Write(LogChannel.Information, message);
+
+    public static void Warning(string message) => Write(LogChannel.Warning, message);
+
+    public static void Error(string message) => Write(LogChannel.Error, message);
+
+    public static void Write(LogChannel channel, string message)
+    {
+        for (var i = 0; i < Sinks.Count; i++)
+        {
+            try
+            {
+                Sinks[i].Write(channel, message);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                // A broken log file must not take the game down with it.
+            }
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Engine.Input;
+
+/// <summary>The keys the host reports (Escape is the platform's back button).</summary>
+public enum Key
+{
+    Escape,
+    Space,
+    Enter,
+    C,
+    F,
+    V,
+    D1,
+    D2,
+    D3,
+}

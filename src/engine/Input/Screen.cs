@@ -1,0 +1,37 @@
+namespace Engine.Input;
+
+/// <summary>The screen the game draws to, as the host reports it.</summary>
+public static class Screen
+{
+    /// <summary>Width in pixels; 540 until the host reports.</summary>
+    public static int Width { get; set; } = 540;
+
+    /// <summary>Height in pixels; 960 until the host reports.</summary>
+    public static int Height { get; set; } = 960;
+
+    /// <summary>Dots per inch; 0 when the platform cannot tell.</summary>
+    public static float Dpi { get; set; } = 96f;
+
+    /// <summary>Whether more than one touch is tracked; the game switches it off.</summary>
+    public static bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>The fraction of the window's size the 3D scene is rendered at (quality tuning); 1 by default.</summary>
+    public static float RenderScale { get; set; } = 1f;
+
+    /// <summary>Raised when the host changes the render resolution.</summary>
+    public static event Action? Resized;
+
+    public static void SetSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (width == Width && height == Height)
+        {
+            return;
+        }
+
+        Width = width;
+        Height = height;
+        Resized?.Invoke();
+    }
+}

@@ -1,0 +1,5 @@
+namespace Kestrix.Foundation;
+
+internal static class Placeholder
+{
+}
