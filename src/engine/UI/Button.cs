@@ -75,9 +75,9 @@ public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHan
 
     void IClickHandler.OnClick(PointerEvent eventData) => Click();
 
-    protected internal override void OnEnabled() => BindTint();
+    protected override void OnEnabled() => BindTint();
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         IsPressed = false;
         if (TargetGraphic is { } g && g.TintSource == this)

@@ -129,13 +129,13 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnCreate() => _ = RectTransform;
+    protected override void OnCreate() => _ = RectTransform;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         EnableStamp = UiRegistry.NextStamp();
         UiRegistry.For(World).Add(this);
     }
 
-    protected internal override void OnDisabled() => UiRegistry.For(World).Remove(this);
+    protected override void OnDisabled() => UiRegistry.For(World).Remove(this);
 }

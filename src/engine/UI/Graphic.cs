@@ -37,5 +37,5 @@ public abstract class Graphic : Component
     /// <summary>The button whose state tints this graphic, if any.</summary>
     internal Button? TintSource { get; set; }
 
-    protected internal override void OnCreate() => _ = RectTransform;
+    protected override void OnCreate() => _ = RectTransform;
 }

@@ -182,7 +182,7 @@ public sealed class RectTransform : Component, ITweenTargetAlias
         Sync();
     }
 
-    protected internal override void OnCreate() => Sync();
+    protected override void OnCreate() => Sync();
 
     private static Vector2 Project(Vector2 local, Matrix4x4 m)
     {
