@@ -174,8 +174,10 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
     {
         var content = text.Content;
         var size = text.FontSize;
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             var x = origin.X + line.X;
             var y = origin.Y + line.Top;
             for (var i = line.Start; i < line.Start + line.Length; i++)
