@@ -33,7 +33,7 @@ public abstract class Tween
         Anchor = AnchorOf(Target);
     }
 
-    /// <summary>The object this tween animates, used by <see cref="Tweens.StopTweensOf"/>; null for a free value tween. An <see cref="ITweenTargetAlias"/> is replaced by the object it stands for.</summary>
+    /// <summary>The object this tween animates, used by <see cref="Tweens.StopTweensOf"/>; null for a free value tween. A scene object stands for its transform, and an <see cref="ITweenTargetAlias"/> for the object it names.</summary>
     public object? Target { get; private set; }
 
     public TweenState State { get; private set; }
@@ -323,7 +323,13 @@ public abstract class Tween
         return State == TweenState.Playing;
     }
 
-    internal static object? ResolveTarget(object? target) => target is ITweenTargetAlias alias ? alias.TweenTarget : target;
+    // An object's tweens and its transform's are the same tweens, so either finds them.
+    internal static object? ResolveTarget(object? target) => target switch
+    {
+        ITweenTargetAlias alias => alias.TweenTarget,
+        SceneObject o => o.Transform,
+        _ => target,
+    };
 
     private static SceneObject? AnchorOf(object? target) => target switch
     {

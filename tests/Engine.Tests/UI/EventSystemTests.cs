@@ -122,9 +122,11 @@ public class EventSystemTests
         f.Helper.Host.RunFor(0.25f);
         Assert.Equal(60f, hand.RectTransform.AnchoredPosition.X, 3);
 
+        Assert.True(Tweens.HasTweens(hand.SceneObject));
         Assert.Equal(2, Tweens.StopTweensOf(hand.RectTransform, complete: true));
         Assert.Equal(0f, hand.RectTransform.AnchoredPosition.X, 3);
         Assert.True(Tweens.HasTweens(hand));
         Assert.False(Tweens.HasTweens(hand.Transform));
+        Assert.False(Tweens.HasTweens(hand.SceneObject));
     }
 }
