@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Engine.Desktop;
 using Engine.Desktop.Ui;
 using Engine.Input;
 using Engine.Tweening;
@@ -22,6 +23,10 @@ public static class Program
         var screenshot = Arg(args, "--screenshot");
         var frames = int.Parse(Arg(args, "--frames") ?? (screenshot is null ? "0" : "90"), System.Globalization.CultureInfo.InvariantCulture);
         var bench = int.Parse(Arg(args, "--bench") ?? "0", System.Globalization.CultureInfo.InvariantCulture);
+        if (args.Contains("--host"))
+        {
+            return RunInHost(screenshot, frames);
+        }
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(540, 960, "UI preview");
@@ -96,6 +101,20 @@ public static class Program
         pass.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    // The same sample, driven by the game's desktop host instead of the bare loop.
+    private static int RunInHost(string? screenshot, int frames)
+    {
+        var world = new World();
+        EventSystem.Install(world);
+        TweenEngine.Install(world);
+        var status = Build(0);
+        status.Content = "drawn by the desktop host";
+        using var pass = new UiScreenPass();
+        using var host = new DesktopHost(new DesktopHostOptions { Title = "UI preview", ScreenshotPath = screenshot, ScreenshotFrame = Math.Max(1, frames) });
+        host.AddScreenPass(pass);
+        return host.Run(world);
     }
 
     private static string? Arg(string[] args, string name)

@@ -45,6 +45,13 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        // Once the window is closed its GL context, and the font textures with it, are gone already.
+        if (!Raylib.IsWindowReady())
+        {
+            _fonts.Clear();
+            return;
+        }
+
         var fallback = Raylib.GetFontDefault();
         foreach (var f in _fonts.Values)
         {

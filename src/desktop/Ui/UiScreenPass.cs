@@ -77,6 +77,7 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Releases the rasterised fonts; after the window has closed this only forgets them.</summary>
     public void Dispose() => _fonts.Dispose();
 
     // The cursor belongs with the UI: report where it is for substitute cursors, and show or hide the system one.
