@@ -14,7 +14,7 @@ namespace TweenBench;
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    private readonly List<Graphic> _drawList = [];
+    private readonly List<UiDrawable> _drawList = [];
     private World _world = null!;
     private TweenEngine _engine = null!;
     private float _x;

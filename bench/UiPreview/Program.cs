@@ -140,7 +140,7 @@ public static class Program
         var coins = 0;
         Tweens.Int(() => coins, v => coins = v, 1250, 2f).WithEase(Easing.OutCubic).WithLoops(-1, LoopMode.Yoyo)
             .WhenUpdated(() => count.Content = coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        bar.Transform.LocalRotateTo(new Vector3(0, 0, -4), 0.1f).From(new Vector3(0, 0, 4)).WithLoops(-1, LoopMode.Yoyo);
+        bar.Transform.LocalRotateTo(new Vector3(0, 0, -4), 0.1f).StartFrom(new Vector3(0, 0, 4)).WithLoops(-1, LoopMode.Yoyo);
 
         var level = Ui.CreateText(canvas.Transform, "Level", "LEVEL 12", 96, new Vector2(900, 120), new Vector2(0, -230), top);
         level.OutlineWidth = 5;

@@ -23,7 +23,7 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
-    private readonly List<Graphic> _graphics = [];
+    private readonly List<UiDrawable> _drawables = [];
     private readonly FontCache _fonts = new();
     private bool _cursorShown = true;
 
@@ -39,10 +39,10 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
         }
 
         ApplyCursor();
-        Canvas.CollectDrawOrder(world, _graphics);
+        Canvas.CollectDrawOrder(world, _drawables);
         LastDrawnCount = 0;
         Rlgl.DisableBackfaceCulling();
-        foreach (var g in _graphics)
+        foreach (var g in _drawables)
         {
             var color = g.DrawColor;
             if (color.A <= 0.001f)

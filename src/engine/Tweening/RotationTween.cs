@@ -30,7 +30,7 @@ public sealed class RotationTween : PropertyTween
 
     /// <summary>Starts from the Euler angles <paramref name="eulerDegrees"/> instead of the rotation the transform has when the delay is over.</summary>
     /// <exception cref="InvalidOperationException">The tween has already started.</exception>
-    public RotationTween From(Vector3 eulerDegrees)
+    public RotationTween StartFrom(Vector3 eulerDegrees)
     {
         if (IsStarted)
         {

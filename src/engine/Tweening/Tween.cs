@@ -39,9 +39,9 @@ public abstract class Tween
     public TweenState State { get; private set; }
 
     /// <summary>True while the tween waits for its delay or runs.</summary>
-    public bool IsActive => State == TweenState.Playing;
+    public bool IsRunning => State == TweenState.Playing;
 
-    public bool IsComplete => State == TweenState.Completed;
+    public bool HasCompleted => State == TweenState.Completed;
 
     /// <summary>True once the delay is over and the start values were taken.</summary>
     public bool IsStarted { get; private set; }
@@ -64,7 +64,7 @@ public abstract class Tween
     public TweenSequence? Sequence { get; internal set; }
 
     /// <summary>Loops finished so far.</summary>
-    public int CompletedLoops { get; private set; }
+    public int LoopsDone { get; private set; }
 
     /// <summary>Seconds played since the tween was created, its delay included.</summary>
     public double Elapsed => _elapsed;
@@ -105,7 +105,7 @@ public abstract class Tween
 
         if (_loops < 0)
         {
-            _loops = CompletedLoops + 1;
+            _loops = LoopsDone + 1;
         }
 
         _elapsed = TotalDuration;
@@ -251,21 +251,21 @@ public abstract class Tween
             return;
         }
 
-        while (CompletedLoops < loop)
+        while (LoopsDone < loop)
         {
-            ApplyCycle(CompletedLoops, cycle, silent: false);
+            ApplyCycle(LoopsDone, cycle, silent: false);
             if (State != TweenState.Playing)
             {
                 return;
             }
 
-            CompletedLoops++;
+            LoopsDone++;
             if (!Fire(_onStep))
             {
                 return;
             }
 
-            BeginCycle(CompletedLoops);
+            BeginCycle(LoopsDone);
         }
 
         ApplyCycle(loop, position, silent: false);
@@ -274,7 +274,7 @@ public abstract class Tween
             return;
         }
 
-        CompletedLoops = _loops;
+        LoopsDone = _loops;
         State = TweenState.Completed;
         Fire(_onStep);
         Fire(_onCompleted);
@@ -291,7 +291,7 @@ public abstract class Tween
             State = TweenState.Playing;
         }
 
-        CompletedLoops = 0;
+        LoopsDone = 0;
     }
 
     /// <summary>Takes the start values; called once, when the delay is over.</summary>
@@ -342,16 +342,16 @@ public abstract class Tween
     // A loop of no length that never ends: one loop per frame, so the frame still ends.
     private void RenderZeroLengthEndless(bool silent)
     {
-        ApplyCycle(CompletedLoops, 0, silent);
+        ApplyCycle(LoopsDone, 0, silent);
         if (silent || State != TweenState.Playing || !Fire(_onUpdated))
         {
             return;
         }
 
-        CompletedLoops++;
+        LoopsDone++;
         if (Fire(_onStep))
         {
-            BeginCycle(CompletedLoops);
+            BeginCycle(LoopsDone);
         }
     }
 }

@@ -20,7 +20,7 @@ public sealed class TweenEngine : IFrameSystem
             var n = 0;
             foreach (var t in _tweens)
             {
-                if (t.IsActive && t.Sequence is null)
+                if (t.IsRunning && t.Sequence is null)
                 {
                     n++;
                 }
@@ -45,7 +45,7 @@ public sealed class TweenEngine : IFrameSystem
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t.IsActive && t.Sequence is null)
+            if (t.IsRunning && t.Sequence is null)
             {
                 t.Tick(t.UsesRealTime ? realDelta : scaledDelta);
             }
@@ -64,7 +64,7 @@ public sealed class TweenEngine : IFrameSystem
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t.IsActive && t.Sequence is null && ReferenceEquals(t.Target, target))
+            if (t.IsRunning && t.Sequence is null && ReferenceEquals(t.Target, target))
             {
                 t.Stop(complete);
                 stopped++;
@@ -80,7 +80,7 @@ public sealed class TweenEngine : IFrameSystem
         target = Tween.ResolveTarget(target)!;
         foreach (var t in _tweens)
         {
-            if (t.IsActive && t.Sequence is null && ReferenceEquals(t.Target, target) && t.Anchor is not { IsDestroyed: true })
+            if (t.IsRunning && t.Sequence is null && ReferenceEquals(t.Target, target) && t.Anchor is not { IsDestroyed: true })
             {
                 return true;
             }
@@ -96,7 +96,7 @@ public sealed class TweenEngine : IFrameSystem
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t.IsActive && t.Sequence is null)
+            if (t.IsRunning && t.Sequence is null)
             {
                 t.Stop(complete);
             }
@@ -126,7 +126,7 @@ public sealed class TweenEngine : IFrameSystem
         for (var read = 0; read < _tweens.Count; read++)
         {
             var t = _tweens[read];
-            if (t.IsActive && t.Sequence is null)
+            if (t.IsRunning && t.Sequence is null)
             {
                 _tweens[write++] = t;
             }

@@ -181,7 +181,7 @@ public sealed class TweenSequence : Tween
         {
             problem = "it has already started playing";
         }
-        else if (!tween.IsActive)
+        else if (!tween.IsRunning)
         {
             problem = "it has already ended";
         }
@@ -218,7 +218,7 @@ public sealed class TweenSequence : Tween
 
     private void CheckBuildable()
     {
-        if (IsStarted || Elapsed > 0 || !IsActive)
+        if (IsStarted || Elapsed > 0 || !IsRunning)
         {
             throw new InvalidOperationException("A sequence cannot change once it has started playing or has ended.");
         }

@@ -27,7 +27,7 @@ public abstract class ValueTween<T> : PropertyTween
 
     /// <summary>Starts from <paramref name="start"/> instead of the value the property has when the delay is over.</summary>
     /// <exception cref="InvalidOperationException">The tween has already started.</exception>
-    public ValueTween<T> From(T start)
+    public ValueTween<T> StartFrom(T start)
     {
         if (IsStarted)
         {

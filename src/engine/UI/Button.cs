@@ -2,12 +2,12 @@ namespace Engine.UI;
 
 /// <summary>
 /// A clickable element: a press and release over it raises <see cref="Clicked"/> while it is interactable. Its target
-/// graphic (the graphic on its own object unless set) shows the state: darker while pressed, greyed while not
+/// drawable (the drawable on its own object unless set) shows the state: darker while pressed, greyed while not
 /// interactable (also when a canvas group above says so).
 /// </summary>
 public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHandler, IClickHandler
 {
-    private Graphic? _target;
+    private UiDrawable? _target;
     private bool _targetSet;
 
     /// <summary>Raised on a click while interactable; a handler that throws is logged and the others still run.</summary>
@@ -22,16 +22,16 @@ public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHan
     /// <summary>True between a press on the button and its release.</summary>
     public bool IsPressed { get; private set; }
 
-    /// <summary>The multiplier of the target graphic's colour while pressed; (0.78, 0.78, 0.78) by default.</summary>
+    /// <summary>The multiplier of the target drawable's colour while pressed; (0.78, 0.78, 0.78) by default.</summary>
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
 
     /// <summary>The multiplier while not interactable; (0.7, 0.7, 0.7, 0.6) by default.</summary>
     public Color DisabledTint { get; set; } = new(0.7f, 0.7f, 0.7f, 0.6f);
 
-    /// <summary>The graphic that shows the state; the graphic on the button's object unless set.</summary>
-    public Graphic? TargetGraphic
+    /// <summary>The drawable that shows the state; the drawable on the button's object unless set.</summary>
+    public UiDrawable? TintTarget
     {
-        get => _targetSet ? _target : GetComponent<Graphic>();
+        get => _targetSet ? _target : GetComponent<UiDrawable>();
         set
         {
             if (_target is not null && _target.TintSource == this)
@@ -45,7 +45,7 @@ public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHan
         }
     }
 
-    /// <summary>The tint the target graphic is drawn with now.</summary>
+    /// <summary>The tint the target drawable is drawn with now.</summary>
     public Color CurrentTint => !IsInteractable ? DisabledTint : IsPressed ? PressedTint : Color.White;
 
     /// <summary>Clicks the button from code: <see cref="Clicked"/> is raised if it is interactable.</summary>
@@ -80,7 +80,7 @@ public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHan
     protected override void OnDisabled()
     {
         IsPressed = false;
-        if (TargetGraphic is { } g && g.TintSource == this)
+        if (TintTarget is { } g && g.TintSource == this)
         {
             g.TintSource = null;
         }
@@ -88,7 +88,7 @@ public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHan
 
     private void BindTint()
     {
-        if (TargetGraphic is { } g)
+        if (TintTarget is { } g)
         {
             g.TintSource = this;
         }

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// its rectangle is the screen measured in canvas units, scaled so that <see cref="ReferenceResolution"/> fits the
 /// window, and its transform maps canvas units to screen pixels (origin bottom-left, y up). Canvases are drawn in
 /// ascending <see cref="SortingOrder"/> (equal orders in the order they were enabled), their elements in hierarchy
-/// order, parents before children. A nested canvas draws with its parent unless <see cref="OverrideSorting"/> gives it
+/// order, parents before children. A nested canvas draws with its parent unless <see cref="UsesOwnSortingOrder"/> gives it
 /// a place of its own.
 /// </summary>
 public sealed class Canvas : Component
@@ -18,7 +18,7 @@ public sealed class Canvas : Component
     public int SortingOrder { get; set; }
 
     /// <summary>For a nested canvas: draw by its own <see cref="SortingOrder"/> instead of with its parent. Root canvases always do.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool UsesOwnSortingOrder { get; set; }
 
     /// <summary>The screen size the layout was designed for, in canvas units; 1080 × 1920 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">A component is not positive.</exception>
@@ -38,7 +38,7 @@ public sealed class Canvas : Component
 
     /// <summary>How the scale follows the window: 0 matches its width, 1 its height, between blends the two; 0.5 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Outside [0, 1].</exception>
-    public float MatchWidthOrHeight
+    public float HeightWeight
     {
         get => _match;
         set
@@ -53,11 +53,11 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Screen pixels per canvas unit, from the root canvas's reference resolution and the screen size.</summary>
-    public float ScaleFactor
+    public float PixelsPerUnit
     {
         get
         {
-            var root = RootCanvas;
+            var root = Root;
             var w = MathF.Log2(Input.Screen.Width / root._referenceResolution.X);
             var h = MathF.Log2(Input.Screen.Height / root._referenceResolution.Y);
             return MathF.Pow(2f, w + ((h - w) * root._match));
@@ -65,9 +65,9 @@ public sealed class Canvas : Component
     }
 
     /// <summary>True when no canvas lies above this one.</summary>
-    public bool IsRootCanvas => ParentCanvas is null;
+    public bool IsRoot => ParentCanvas is null;
 
-    public Canvas RootCanvas
+    public Canvas Root
     {
         get
         {
@@ -86,38 +86,38 @@ public sealed class Canvas : Component
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
-    internal bool IsDrawRoot => OverrideSorting || IsRootCanvas;
+    internal bool IsDrawRoot => UsesOwnSortingOrder || IsRoot;
 
     internal long EnableStamp { get; private set; }
 
     private Canvas? ParentCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>();
 
     /// <summary>
-    /// Fills <paramref name="graphics"/> with the enabled graphics of the world's canvases in drawing order (bottom first),
+    /// Fills <paramref name="drawables"/> with the enabled drawables of the world's canvases in drawing order (bottom first),
     /// after fitting root canvases to the screen and bringing every rectangle up to date. Renderers draw this list.
     /// </summary>
-    public static void CollectDrawOrder(World world, List<Graphic> graphics)
+    public static void CollectDrawOrder(World world, List<UiDrawable> drawables)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(graphics);
-        UiRegistry.For(world).Collect(graphics);
+        ArgumentNullException.ThrowIfNull(drawables);
+        UiRegistry.For(world).Collect(drawables);
     }
 
     /// <summary>Fits a root canvas to the screen; a nested canvas is laid out like any element.</summary>
     internal void ApplyScreen()
     {
-        if (!IsRootCanvas)
+        if (!IsRoot)
         {
             return;
         }
 
-        var s = ScaleFactor;
+        var s = PixelsPerUnit;
         var rect = RectTransform;
         var size = new Vector2(Input.Screen.Width / s, Input.Screen.Height / s);
-        if (rect.SizeDelta != size || rect.AnchorMin != rect.AnchorMax || rect.Pivot != new Vector2(0.5f))
+        if (rect.SizeOffset != size || rect.AnchorMin != rect.AnchorMax || rect.Pivot != new Vector2(0.5f))
         {
             rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f);
-            rect.SizeDelta = size;
+            rect.SizeOffset = size;
         }
 
         // Only write what changed: each write re-dirties the whole UI tree below.

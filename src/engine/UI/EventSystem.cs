@@ -5,7 +5,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// The world's pointer system: in the pointer phase of each frame it drains <see cref="PointerInput"/>, ray-casts each
-/// press into the top-most ray-cast target (see <see cref="Graphic.RaycastTarget"/>) and delivers the press's events
+/// press into the top-most ray-cast target (see <see cref="UiDrawable.CatchesPointer"/>) and delivers the press's events
 /// to the handlers found from the hit object upwards through its parents: pointer down on press; begin drag once the
 /// pointer has moved more than <see cref="DragThreshold"/> from the press, then drag for every move (with the step in
 /// the event's delta); on release end drag (if dragging), pointer up, and click when the release lands over the same
@@ -14,7 +14,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class EventSystem : IPointerSystem
 {
-    private readonly List<Graphic> _scratch = [];
+    private readonly List<UiDrawable> _scratch = [];
     private Press? _press;
 
     private EventSystem(World world) => World = world;
@@ -49,7 +49,7 @@ public sealed class EventSystem : IPointerSystem
     public static Vector2 ToUiSpace(Vector2 hostPosition) => new(hostPosition.X, Screen.Height - hostPosition.Y);
 
     /// <summary>The top-most ray-cast target under a screen point (UI space); null when none.</summary>
-    public Graphic? Raycast(Vector2 screenPoint) => UiRegistry.For(World).Raycast(screenPoint, _scratch);
+    public UiDrawable? TopTargetAt(Vector2 screenPoint) => UiRegistry.For(World).TopTargetAt(screenPoint, _scratch);
 
     public void DeliverPointerEvents()
     {
@@ -99,7 +99,7 @@ public sealed class EventSystem : IPointerSystem
 
     private void PressAt(Vector2 p)
     {
-        var hit = Raycast(p)?.SceneObject;
+        var hit = TopTargetAt(p)?.SceneObject;
         var e = new PointerEvent { Position = p, PressPosition = p, PressTarget = hit };
         _press = new Press(
             e,
@@ -166,7 +166,7 @@ public sealed class EventSystem : IPointerSystem
             Deliver(press.Up!, static (h, ev) => h.OnPointerUp(ev), e);
         }
 
-        if (press.Click is not null && IsLive(press.Click) && FindHandler<IClickHandler>(Raycast(p)?.SceneObject) == press.Click)
+        if (press.Click is not null && IsLive(press.Click) && FindHandler<IClickHandler>(TopTargetAt(p)?.SceneObject) == press.Click)
         {
             Deliver(press.Click, static (h, ev) => h.OnClick(ev), e);
         }

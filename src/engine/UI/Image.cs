@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>A filled rectangle drawn without a texture, with optional rounded corners and border.</summary>
-public sealed class Image : Graphic
+public sealed class Image : UiDrawable
 {
     private float _cornerRadius;
     private float _borderWidth;

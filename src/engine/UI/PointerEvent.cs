@@ -17,7 +17,7 @@ public sealed class PointerEvent
     /// <summary>Where the press began.</summary>
     public Vector2 PressPosition { get; set; }
 
-    /// <summary>The object of the graphic the press landed on; null for an event made by hand.</summary>
+    /// <summary>The object of the drawable the press landed on; null for an event made by hand.</summary>
     public SceneObject? PressTarget { get; internal set; }
 
     /// <summary>True between the begin-drag and end-drag events of the press.</summary>

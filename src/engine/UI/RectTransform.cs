@@ -42,7 +42,7 @@ public sealed class RectTransform : Component, ITweenTargetAlias
     }
 
     /// <summary>The size beyond the anchors' span: the size itself for point anchors; (100, 100) by default.</summary>
-    public Vector2 SizeDelta
+    public Vector2 SizeOffset
     {
         get => _sizeDelta;
         set => _sizeDelta = value;
@@ -66,7 +66,7 @@ public sealed class RectTransform : Component, ITweenTargetAlias
         }
     }
 
-    /// <summary>The rectangle's size: the parent's size across the anchors plus <see cref="SizeDelta"/>.</summary>
+    /// <summary>The rectangle's size: the parent's size across the anchors plus <see cref="SizeOffset"/>.</summary>
     public Vector2 Size => (ParentSize() * (_anchorMax - _anchorMin)) + _sizeDelta;
 
     /// <summary>The rectangle in its own local space (the pivot at the origin).</summary>
@@ -104,7 +104,7 @@ public sealed class RectTransform : Component, ITweenTargetAlias
         AnchorMin = Vector2.Zero;
         AnchorMax = Vector2.One;
         Pivot = new Vector2(0.5f);
-        SizeDelta = Vector2.Zero;
+        SizeOffset = Vector2.Zero;
         AnchoredPosition = Vector2.Zero;
         return this;
     }
@@ -143,7 +143,7 @@ public sealed class RectTransform : Component, ITweenTargetAlias
     /// <summary>Moves the element when its parent's rectangle or its own anchors changed since the last time, keeping its anchored position.</summary>
     internal void Sync()
     {
-        if (GetComponent<Canvas>() is { IsRootCanvas: true })
+        if (GetComponent<Canvas>() is { IsRoot: true })
         {
             return;
         }

@@ -4,7 +4,7 @@ namespace Engine.UI;
 /// Text in the bundled font (or another), laid out in the element's rectangle. Not a ray-cast target by default, so a
 /// label does not take the pointer from the button it sits on.
 /// </summary>
-public sealed class Text : Graphic
+public sealed class Text : UiDrawable
 {
     private readonly TextLayout _layout = new();
     private string _content = string.Empty;
@@ -12,13 +12,13 @@ public sealed class Text : Graphic
     private float _fontSize = 36f;
     private float _lineSpacing = 1f;
     private float _outlineWidth;
-    private TextAlignment _alignment = TextAlignment.MiddleCenter;
+    private TextAlignment _alignment = TextAlignment.Center;
     private bool _wordWrap = true;
     private bool _dirty = true;
     private float _laidOutWidth = float.NaN;
     private float _laidOutHeight = float.NaN;
 
-    public Text() => RaycastTarget = false;
+    public Text() => CatchesPointer = false;
 
     /// <summary>The text shown; empty by default, null reads as empty.</summary>
     public string Content
@@ -110,7 +110,7 @@ public sealed class Text : Graphic
         get
         {
             var layout = new TextLayout();
-            layout.Build(_content, Font, _fontSize, _lineSpacing, 0f, 0f, TextAlignment.UpperLeft, wrap: false);
+            layout.Build(_content, Font, _fontSize, _lineSpacing, 0f, 0f, TextAlignment.TopLeft, wrap: false);
             return (layout.Width, layout.Height);
         }
     }

@@ -55,7 +55,7 @@ public static class Ui
         rect.AnchorMin = a;
         rect.AnchorMax = a;
         rect.Pivot = new Vector2(0.5f);
-        rect.SizeDelta = size;
+        rect.SizeOffset = size;
         rect.AnchoredPosition = position;
         return rect;
     }

@@ -29,12 +29,12 @@ internal sealed class UiRegistry
 
     /// <summary>
     /// Fits root canvases to the screen, brings every rectangle up to date, and fills <paramref name="drawRoots"/> with
-    /// the canvases that start a draw batch (in drawing order) and <paramref name="graphics"/> with the enabled graphics
+    /// the canvases that start a draw batch (in drawing order) and <paramref name="drawables"/> with the enabled drawables
     /// in drawing order (bottom first).
     /// </summary>
-    public void Collect(List<Graphic> graphics, List<Canvas>? drawRoots = null)
+    public void Collect(List<UiDrawable> drawables, List<Canvas>? drawRoots = null)
     {
-        graphics.Clear();
+        drawables.Clear();
         drawRoots?.Clear();
         _drawRoots.Clear();
         for (var i = 0; i < _canvases.Count; i++)
@@ -45,7 +45,7 @@ internal sealed class UiRegistry
                 continue;
             }
 
-            if (c.IsRootCanvas)
+            if (c.IsRoot)
             {
                 c.ApplyScreen();
                 SyncTree(c.Transform);
@@ -60,18 +60,18 @@ internal sealed class UiRegistry
         foreach (var root in _drawRoots)
         {
             drawRoots?.Add(root);
-            CollectTree(root.Transform, root, graphics);
+            CollectTree(root.Transform, root, drawables);
         }
     }
 
     /// <summary>The top-most ray-cast target under the screen point (pixels, y up) that no canvas group lets through; null when none.</summary>
-    public Graphic? Raycast(Vector2 screenPoint, List<Graphic> scratch)
+    public UiDrawable? TopTargetAt(Vector2 screenPoint, List<UiDrawable> scratch)
     {
         Collect(scratch);
         for (var i = scratch.Count - 1; i >= 0; i--)
         {
             var g = scratch[i];
-            if (g.RaycastTarget && CanvasGroup.Combined(g.SceneObject).BlocksRaycasts && g.RectTransform.ContainsScreenPoint(screenPoint))
+            if (g.CatchesPointer && CanvasGroup.Combined(g.SceneObject).BlocksRaycasts && g.RectTransform.ContainsScreenPoint(screenPoint))
             {
                 return g;
             }
@@ -94,7 +94,7 @@ internal sealed class UiRegistry
         }
     }
 
-    private static void CollectTree(Transform t, Canvas root, List<Graphic> graphics)
+    private static void CollectTree(Transform t, Canvas root, List<UiDrawable> drawables)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy || o.IsDestroying)
@@ -110,15 +110,15 @@ internal sealed class UiRegistry
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+            if (components[i] is UiDrawable { IsActiveAndEnabled: true } g)
             {
-                graphics.Add(g);
+                drawables.Add(g);
             }
         }
 
         for (var i = 0; i < t.ChildCount; i++)
         {
-            CollectTree(t.GetChild(i), root, graphics);
+            CollectTree(t.GetChild(i), root, drawables);
         }
     }
 

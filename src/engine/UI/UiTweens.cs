@@ -4,24 +4,24 @@ using Engine.Tweening;
 namespace Engine.UI;
 
 /// <summary>
-/// Tweens of UI elements. Colour and alpha tweens have the graphic (or group) as their target; rectangle tweens have
+/// Tweens of UI elements. Colour and alpha tweens have the drawable (or group) as their target; rectangle tweens have
 /// the element's transform, like its move, turn and scale tweens, so that stopping the tweens of either stops them all.
 /// </summary>
 /// <remarks>Every method throws <see cref="ArgumentOutOfRangeException"/> for a negative or non-finite duration.</remarks>
 public static class UiTweens
 {
     /// <summary>Tweens the colour, alpha included.</summary>
-    public static ValueTween<Color> ColorTo(this Graphic graphic, Color color, float duration)
+    public static ValueTween<Color> ColorTo(this UiDrawable drawable, Color color, float duration)
     {
-        ArgumentNullException.ThrowIfNull(graphic);
-        return Tweens.Color(graphic, () => graphic.Color, c => graphic.Color = c, color, duration);
+        ArgumentNullException.ThrowIfNull(drawable);
+        return Tweens.Color(drawable, () => drawable.Color, c => drawable.Color = c, color, duration);
     }
 
     /// <summary>Tweens the alpha of the colour only.</summary>
-    public static ValueTween<float> AlphaTo(this Graphic graphic, float alpha, float duration)
+    public static ValueTween<float> AlphaTo(this UiDrawable drawable, float alpha, float duration)
     {
-        ArgumentNullException.ThrowIfNull(graphic);
-        return Tweens.Float(graphic, () => graphic.Color.A, a => graphic.Color = graphic.Color with { A = a }, alpha, duration);
+        ArgumentNullException.ThrowIfNull(drawable);
+        return Tweens.Float(drawable, () => drawable.Color.A, a => drawable.Color = drawable.Color with { A = a }, alpha, duration);
     }
 
     public static ValueTween<float> AlphaTo(this CanvasGroup group, float alpha, float duration)
@@ -49,9 +49,9 @@ public static class UiTweens
     }
 
     /// <summary>Tweens the size difference (the size itself for point anchors).</summary>
-    public static ValueTween<Vector2> SizeTo(this RectTransform rect, Vector2 sizeDelta, float duration)
+    public static ValueTween<Vector2> SizeTo(this RectTransform rect, Vector2 sizeOffset, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return Tweens.Vector2(rect, () => rect.SizeDelta, s => rect.SizeDelta = s, sizeDelta, duration);
+        return Tweens.Vector2(rect, () => rect.SizeOffset, s => rect.SizeOffset = s, sizeOffset, duration);
     }
 }

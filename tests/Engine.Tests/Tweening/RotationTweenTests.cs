@@ -30,7 +30,7 @@ public class RotationTweenTests
         a.EulerAngles = new Vector3(0, 350, 0);
         a.RotateTo(new Vector3(0, 10, 0), 1f).WithEase(Easing.Linear);
         var b = new SceneObject("b").Transform;
-        b.LocalRotateTo(new Vector3(0, 0, -5), 1f).From(new Vector3(0, 0, 5)).WithEase(Easing.Linear);
+        b.LocalRotateTo(new Vector3(0, 0, -5), 1f).StartFrom(new Vector3(0, 0, 5)).WithEase(Easing.Linear);
         h.Frames(4);
         Assert.True(MathUtil.Angle(a.Rotation, Quaternion.Identity) < 0.05f);
         Assert.True(MathUtil.Angle(b.LocalRotation, Quaternion.Identity) < 0.05f);
@@ -63,7 +63,7 @@ public class RotationTweenTests
         using var h = new Helper(1f / 60f);
         var t = new SceneObject("coins").Transform;
         var done = false;
-        t.LocalRotateTo(new Vector3(0, 0, -5), 0.1f).From(new Vector3(0, 0, 5)).WithLoops(3)
+        t.LocalRotateTo(new Vector3(0, 0, -5), 0.1f).StartFrom(new Vector3(0, 0, 5)).WithLoops(3)
             .WhenCompleted(() =>
             {
                 t.LocalRotation = Quaternion.Identity;

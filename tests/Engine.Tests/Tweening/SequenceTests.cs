@@ -71,7 +71,7 @@ public class SequenceTests
         h.Frames(10);
         Assert.Equal(4, steps);
         Assert.Equal(2, seqSteps);
-        Assert.True(s.IsComplete);
+        Assert.True(s.HasCompleted);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class SequenceTests
         Tweens.StopTweensOf(text, complete: true);
         Assert.Equal((1f, 1f), (a, b));
         Assert.Equal(["a", "call", "b", "sequence"], journal);
-        Assert.True(s.IsComplete);
+        Assert.True(s.HasCompleted);
     }
 
     [Fact]

@@ -87,14 +87,14 @@ public class TweenTests
         h.Host.RunFor(10.5f);
         Assert.Equal(10, steps);
         Assert.Equal(5f, value, 4);
-        Assert.True(tween.IsActive);
+        Assert.True(tween.IsRunning);
 
         // Loop 10 (counted from 0) plays forwards: completing it ends at the end value.
         tween.Stop(complete: true);
         Assert.Equal(10f, value);
         Assert.True(completed);
         Assert.Equal(11, steps);
-        Assert.True(tween.IsComplete);
+        Assert.True(tween.HasCompleted);
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public class TweenTests
         Assert.False(Tweens.HasTweens(a));
         Assert.True(Tweens.HasTweens(b));
         Assert.Equal(2, Tweens.StopTweensOf(b));
-        Assert.False(bound.IsActive);
+        Assert.False(bound.IsRunning);
         Assert.Equal(0, Tweens.StopTweensOf(a));
     }
 
@@ -256,6 +256,6 @@ public class TweenTests
         Assert.Throws<ArgumentException>(() => new TweenSequence().WithLoops(2, LoopMode.Incremental));
         var started = t.MoveTo(Vector3.One, 1f);
         h.Frames(1);
-        Assert.Throws<InvalidOperationException>(() => started.From(Vector3.Zero));
+        Assert.Throws<InvalidOperationException>(() => started.StartFrom(Vector3.Zero));
     }
 }

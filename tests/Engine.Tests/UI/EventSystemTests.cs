@@ -56,23 +56,23 @@ public class EventSystemTests
         var under = Ui.CreateImage(high.Transform, "Under", Color.White, new Vector2(200, 200));
         var below = Ui.CreateImage(low.Transform, "Below", Color.White, new Vector2(200, 200));
         var centre = new Vector2(270, 480);
-        Assert.Same(under, f.Events.Raycast(centre));
+        Assert.Same(under, f.Events.TopTargetAt(centre));
 
         // A nested canvas draws with its parent unless it overrides the order.
         var nested = Ui.CreateCanvas("Nested", sortingOrder: 10, parent: low.Transform);
         var onTop = Ui.CreateImage(nested.Transform, "OnTop", Color.Clear, new Vector2(50, 50));
-        Assert.Same(under, f.Events.Raycast(centre));
-        nested.OverrideSorting = true;
-        Assert.Same(onTop, f.Events.Raycast(centre));
+        Assert.Same(under, f.Events.TopTargetAt(centre));
+        nested.UsesOwnSortingOrder = true;
+        Assert.Same(onTop, f.Events.TopTargetAt(centre));
 
         // Children draw over their parents; a group that does not block lets the pointer through.
         var sibling = Ui.CreateImage(under.Transform, "Child", Color.White, new Vector2(50, 50));
         nested.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        Assert.Same(sibling, f.Events.Raycast(centre));
-        sibling.RaycastTarget = false;
+        Assert.Same(sibling, f.Events.TopTargetAt(centre));
+        sibling.CatchesPointer = false;
         high.SceneObject.SetActive(false);
-        Assert.Same(below, f.Events.Raycast(centre));
-        Assert.Null(f.Events.Raycast(new Vector2(5, 5)));
+        Assert.Same(below, f.Events.TopTargetAt(centre));
+        Assert.Null(f.Events.TopTargetAt(new Vector2(5, 5)));
     }
 
     [Fact]
@@ -81,14 +81,14 @@ public class EventSystemTests
         using var f = new UiFixture();
         var canvas = Ui.CreateCanvas("Canvas");
         var button = Ui.CreateButton(canvas.Transform, "Play", "PLAY", new Vector2(300, 120));
-        button.GetComponentInChildren<Text>()!.RaycastTarget = true;
+        button.GetComponentInChildren<Text>()!.CatchesPointer = true;
         var clicks = 0;
         button.Clicked += () => clicks++;
 
         f.Press(270, 480);
         f.Helper.Frames(1);
         Assert.True(button.IsPressed);
-        Assert.Equal(button.PressedTint.R, button.TargetGraphic!.DrawColor.R / button.TargetGraphic.Color.R, 4);
+        Assert.Equal(button.PressedTint.R, button.TintTarget!.DrawColor.R / button.TintTarget.Color.R, 4);
         f.Release(270, 480);
         f.Helper.Frames(1);
         Assert.Equal(1, clicks);
@@ -107,7 +107,7 @@ public class EventSystemTests
         f.Tap(270, 480);
         button.Click();
         Assert.Equal(1, clicks);
-        Assert.Equal(button.DisabledTint.A, button.TargetGraphic.DrawColor.A, 4);
+        Assert.Equal(button.DisabledTint.A, button.TintTarget.DrawColor.A, 4);
     }
 
     [Fact]

@@ -11,23 +11,23 @@ public class LayoutTests
     {
         using var f = new UiFixture();
         var canvas = Ui.CreateCanvas("Canvas");
-        Assert.Equal(0.5f, canvas.ScaleFactor, 5);
+        Assert.Equal(0.5f, canvas.PixelsPerUnit, 5);
 
         // Top-centre anchor, pivot on the top edge, 100 units below the top.
         var panel = RectTransform.Create("Panel", canvas.Transform);
         panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 1f);
         panel.Pivot = new Vector2(0.5f, 1f);
-        panel.SizeDelta = new Vector2(400, 200);
+        panel.SizeOffset = new Vector2(400, 200);
         panel.AnchoredPosition = new Vector2(0, -100);
         var inset = RectTransform.Create("Inset", panel.Transform).StretchToParent();
-        inset.SizeDelta = new Vector2(-20, -20);
+        inset.SizeOffset = new Vector2(-20, -20);
 
         Assert.Equal(new UiRect(170, 810, 200, 100), panel.ScreenRect);
         Assert.Equal(new UiRect(175, 815, 190, 90), inset.ScreenRect);
 
         Screen.SetSize(540, 1080);
         var s = MathF.Sqrt(0.5f * 0.5625f);
-        Assert.Equal(s, canvas.ScaleFactor, 5);
+        Assert.Equal(s, canvas.PixelsPerUnit, 5);
         var r = panel.ScreenRect;
         Assert.Equal(1080f - (100f * s), r.YMax, 3);
         Assert.Equal(270f, r.Center.X, 3);
@@ -82,15 +82,15 @@ public class LayoutTests
         Assert.Equal((100f - 47.68f) / 2f, layout.Lines[0].Top, 3);
         Assert.Equal(layout.Lines[0].Top + 23.84f, layout.Lines[1].Top, 3);
 
-        text.RectTransform.SizeDelta = new Vector2(200, 100);
-        text.Alignment = TextAlignment.LowerRight;
+        text.RectTransform.SizeOffset = new Vector2(200, 100);
+        text.Alignment = TextAlignment.BottomRight;
         Assert.Single(text.Layout.Lines);
         Assert.Equal(200f - 114.81f, text.Layout.Lines[0].X, 3);
         Assert.Equal(100f - 23.84f, text.Layout.Lines[0].Top, 3);
         Assert.Equal(114.81f, text.PreferredSize.Width, 3);
 
         text.Content = "Wonderful\nX";
-        text.RectTransform.SizeDelta = new Vector2(40, 100);
+        text.RectTransform.SizeOffset = new Vector2(40, 100);
         Assert.Equal(["Wo", "nde", "rful", "X"], text.Layout.Lines.Select(l => text.Content.Substring(l.Start, l.Length)));
     }
 }

@@ -3,13 +3,13 @@ namespace Engine.UI;
 /// <summary>Where a text's lines sit in its rectangle: vertical position, then horizontal.</summary>
 public enum TextAlignment
 {
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
+    TopLeft,
+    TopCenter,
+    TopRight,
     MiddleLeft,
-    MiddleCenter,
+    Center,
     MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
+    BottomLeft,
+    BottomCenter,
+    BottomRight,
 }

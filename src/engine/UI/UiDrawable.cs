@@ -2,10 +2,10 @@ namespace Engine.UI;
 
 /// <summary>
 /// Base of the UI elements that are drawn (<see cref="Image"/>, <see cref="Text"/>). Adds a <see cref="UI.RectTransform"/>
-/// to its object when it has none. A graphic is a ray-cast target while <see cref="RaycastTarget"/> is set, whatever
+/// to its object when it has none. A drawable is a ray-cast target while <see cref="CatchesPointer"/> is set, whatever
 /// its alpha: a fully transparent image still catches the pointer.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class UiDrawable : Component
 {
     private RectTransform? _rect;
 
@@ -13,7 +13,7 @@ public abstract class Graphic : Component
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer can hit this element.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool CatchesPointer { get; set; } = true;
 
     public RectTransform RectTransform => _rect is { IsDestroyed: false } r
         ? r
@@ -34,7 +34,7 @@ public abstract class Graphic : Component
         }
     }
 
-    /// <summary>The button whose state tints this graphic, if any.</summary>
+    /// <summary>The button whose state tints this drawable, if any.</summary>
     internal Button? TintSource { get; set; }
 
     protected override void OnCreate() => _ = RectTransform;
