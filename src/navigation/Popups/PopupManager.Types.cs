@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Kestrix.Navigation;
 
 public partial class PopupManager
@@ -20,6 +22,7 @@ public partial class PopupManager
     }
 
     /// <summary>Panel content type → the popup content types that panel admits.</summary>
+    [JsonConverter(typeof(SerializableDictionaryJsonConverter))]
     public class PanelBlackListDictionary : SerializableDictionary<string, ListContainer>
     {
     }

@@ -1,6 +1,9 @@
+using System.Text.Json.Serialization;
+
 namespace Kestrix.Navigation;
 
 /// <summary>A stored dictionary whose values are stored as they are.</summary>
+[JsonConverter(typeof(SerializableDictionaryJsonConverter))]
 public class SerializableDictionary<TKey, TValue> : SerializableDictionaryBase<TKey, TValue, TValue>
     where TKey : notnull
 {

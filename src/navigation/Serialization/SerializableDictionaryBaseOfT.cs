@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using System.Text.Json.Serialization;
 using Engine;
 
 namespace Kestrix.Navigation;
@@ -13,7 +12,11 @@ namespace Kestrix.Navigation;
 /// <typeparam name="TKey">The key type.</typeparam>
 /// <typeparam name="TValue">The live value type.</typeparam>
 /// <typeparam name="TValueStorage">The stored form of a value.</typeparam>
-[JsonConverter(typeof(SerializableDictionaryJsonConverter))]
+/// <remarks>
+/// A JSON serializer would treat an enumerable type as a plain dictionary, and converter attributes are not
+/// inherited: every concrete subclass carries <c>[JsonConverter(typeof(SerializableDictionaryJsonConverter))]</c>
+/// so that it is written in the stored form.
+/// </remarks>
 public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : SerializableDictionaryBase, IDictionary<TKey, TValue>, IRecordCallbacks
     where TKey : notnull
 {
