@@ -29,11 +29,11 @@ public abstract class Tween
     private protected Tween(object? target)
     {
         Engine = TweenEngine.For(World.Current);
-        Target = target;
-        Anchor = AnchorOf(target);
+        Target = ResolveTarget(target);
+        Anchor = AnchorOf(Target);
     }
 
-    /// <summary>The object this tween animates, used by <see cref="Tweens.StopTweensOf"/>; null for a free value tween.</summary>
+    /// <summary>The object this tween animates, used by <see cref="Tweens.StopTweensOf"/>; null for a free value tween. An <see cref="ITweenTargetAlias"/> is replaced by the object it stands for.</summary>
     public object? Target { get; private set; }
 
     public TweenState State { get; private set; }
@@ -153,8 +153,8 @@ public abstract class Tween
 
     internal void SetTarget(object? target)
     {
-        Target = target;
-        Anchor = AnchorOf(target);
+        Target = ResolveTarget(target);
+        Anchor = AnchorOf(Target);
     }
 
     internal void AddStarted(Action callback) => _onStarted += callback;
@@ -322,6 +322,8 @@ public abstract class Tween
 
         return State == TweenState.Playing;
     }
+
+    internal static object? ResolveTarget(object? target) => target is ITweenTargetAlias alias ? alias.TweenTarget : target;
 
     private static SceneObject? AnchorOf(object? target) => target switch
     {

@@ -58,6 +58,7 @@ public sealed class TweenEngine : IFrameSystem
     public int StopTweensOf(object target, bool complete)
     {
         ArgumentNullException.ThrowIfNull(target);
+        target = Tween.ResolveTarget(target)!;
         var stopped = 0;
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
@@ -76,6 +77,7 @@ public sealed class TweenEngine : IFrameSystem
     public bool HasTweens(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        target = Tween.ResolveTarget(target)!;
         foreach (var t in _tweens)
         {
             if (t.IsActive && t.Sequence is null && ReferenceEquals(t.Target, target) && t.Anchor is not { IsDestroyed: true })

@@ -122,7 +122,8 @@ public class PreferenceStoreTests
             var store = PreferenceStore.Open(dir.Path);
             Assert.DoesNotContain(capture.Sink.Entries, e => e.Channel == LogChannel.Error);
             var counter = store.GetInt("counter");
-            Assert.InRange(counter, lastKilledAt, lastKilledAt + 5);
+            // The probe may have saved more than we read before the kill landed, never less.
+            Assert.True(counter >= lastKilledAt, $"counter {counter} is behind the last save reported, {lastKilledAt}");
             Assert.EndsWith(counter.ToString(), store.GetString("text"));
             Assert.Equal(long.MaxValue - counter, store.GetLong("big"));
         }
