@@ -1,6 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Engine.Input;
+using Engine.UI;
 using Kestrix.Foundation;
 
 namespace Kestrix.Navigation.Tests;
@@ -8,7 +11,8 @@ namespace Kestrix.Navigation.Tests;
 /// <summary>
 /// A fresh world at 60 fps (physics every 0.02 s) with logging on and captured, and a navigation root with a
 /// standard set of screens: panels "MainMenuPanel", "GamePanel", "ShopPanel"; popups "A", "B", "C", "D", "X",
-/// "Y", "Async"; overlays "LoadingOverlay", "O", "P".
+/// "Y", "Async" (all with a close button but "D"); overlays "LoadingOverlay", "O" (with a close button), "P".
+/// Pointer input goes through the UI event system on a 540 × 960 screen.
 /// </summary>
 internal sealed class Helper : IDisposable
 {
@@ -22,6 +26,9 @@ internal sealed class Helper : IDisposable
         Log.RemoveConsole();
         Log.AddSink(Capture);
         KesLog.IsDebugModeOn = true;
+        Screen.SetSize(540, 960);
+        PointerInput.Reset();
+        EventSystem.Install(Host.World);
 
         Builder = new NavigationBuilder();
         foreach (var panel in new[] { CommonContentTypes.MainMenuPanel, Game, Shop })
@@ -32,13 +39,20 @@ internal sealed class Helper : IDisposable
         foreach (var popup in new[] { "A", "B", "C", "D", "X", "Y" })
         {
             Popups[popup] = Builder.CreatePopup<TestPopup>(popup);
+            if (popup != "D")
+            {
+                Popups[popup].CloseButton = CloseButtonOn(Popups[popup]);
+            }
         }
 
         AsyncPopup = Builder.CreatePopup<TestAsyncPopup>("Async");
+        AsyncPopup.CloseButton = CloseButtonOn(AsyncPopup);
         foreach (var overlay in new[] { CommonContentTypes.LoadingOverlay, "O", "P" })
         {
             Overlays[overlay] = Builder.CreateOverlay<TestOverlay>(overlay);
         }
+
+        Overlays["O"].CloseButton = CloseButtonOn(Overlays["O"]);
 
         configure?.Invoke(Builder);
         Builder.Build();
@@ -74,6 +88,16 @@ internal sealed class Helper : IDisposable
     public IEnumerable<string> Errors => Capture.Messages(LogChannel.Error);
 
     public void Frames(int n = 1) => Host.Frames(n);
+
+    /// <summary>Presses and releases the pointer over the middle of <paramref name="button"/> as drawn, then runs a frame.</summary>
+    public void Click(Button button)
+    {
+        var ui = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var host = new Vector2(ui.X, Screen.Height - ui.Y);
+        PointerInput.Enqueue(PointerPhase.Down, host);
+        PointerInput.Enqueue(PointerPhase.Up, host);
+        Frames(1);
+    }
 
     public void RunFor(float seconds) => Host.RunFor(seconds);
 
@@ -112,8 +136,13 @@ internal sealed class Helper : IDisposable
     /// <summary>Runs until the popup of <paramref name="contentType"/> is the shown one.</summary>
     public void UntilShown(string contentType) => RunUntil(() => Popup.CompareActiveContentType(contentType));
 
+    // A small button in the view's top-right corner, hidden until the view has fully opened.
+    private static Button CloseButtonOn(ContentBase view) =>
+        Ui.CreateButton(view.Transform, "Close", "X", new Vector2(120f, 120f), new Vector2(-90f, -90f), Vector2.One);
+
     public void Dispose()
     {
+        PointerInput.Reset();
         KesLog.IsDebugModeOn = false;
         Log.RemoveSink(Capture);
     }

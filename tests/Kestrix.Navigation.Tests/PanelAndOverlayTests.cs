@@ -27,7 +27,7 @@ public class PanelAndOverlayTests
         using var h = new Helper();
         var first = new PanelParams(Helper.Game);
         h.Panel.Open(first);
-        h.Panel.ChangePanel(new PanelParams(Helper.Game) { TransitionImage = "other" });
+        h.Panel.ChangePanel(new PanelParams(Helper.Game) { OpenCallback = () => { } });
         h.RunFor(0.2f);
         Assert.Same(first, h.Panel.ActiveParams);
         Assert.Equal(1, h.Panels[Helper.Game].Opens);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Kestrix.Navigation;
 
@@ -14,7 +15,7 @@ public class OverlayView : ContentBase
     protected readonly List<SceneObject> _closeButtonElements = [];
 
     /// <summary>The overlay's close button; none when it has none.</summary>
-    public object? CloseButton;
+    public Button? CloseButton;
 
     /// <summary>The parameters of the last opening; none before the first.</summary>
     protected OverlayParams? OverlayParams { get; private set; }
@@ -49,7 +50,7 @@ public class OverlayView : ContentBase
     /// <summary>Asks the overlay manager to close this overlay, when its close button is set and shown.</summary>
     public virtual void CloseButtonClicked()
     {
-        if (CloseButton is not null)
+        if (CloseButtonVisibility.IsShown(CloseButton))
         {
             Nav.Overlay?.Close();
         }

@@ -1,10 +1,12 @@
+using Engine.UI;
+
 namespace Kestrix.Navigation;
 
 /// <summary>The parameters a panel is opened with; game panels derive their own from it.</summary>
 public class PanelParams : ContentParams
 {
     /// <summary>Carried with the parameters; nothing in the framework reads it.</summary>
-    public object? TransitionImage;
+    public Image? TransitionImage;
 
     public PanelParams(string contentType)
         : base(contentType)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Kestrix.Navigation;
 
@@ -13,7 +14,7 @@ public abstract class PopupView : ContentBase
     protected readonly List<SceneObject> _closeButtonElements = [];
 
     /// <summary>The popup's close button; none when it has none.</summary>
-    public object? CloseButton;
+    public Button? CloseButton;
 
     /// <summary>Shows the popup with the request's parameters: switched on, close button hidden, opening animation.</summary>
     /// <returns>True when the popup is opening.</returns>
@@ -51,7 +52,7 @@ public abstract class PopupView : ContentBase
     /// <summary>Asks the popup manager to close this popup, when its close button is set and shown.</summary>
     public virtual void CloseButtonClicked()
     {
-        if (CloseButton is not null)
+        if (CloseButtonVisibility.IsShown(CloseButton))
         {
             Nav.Popup?.Close();
         }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Kestrix.Navigation;
 
@@ -27,17 +28,36 @@ public sealed class NavigationBuilder
     private readonly BlackenManager _blacken;
     private bool _built;
 
-    /// <summary>Creates the root object (switched off until <see cref="Build"/>) under <paramref name="parent"/> or as a scene root.</summary>
+    /// <summary>Canvas orders of the panel, popup and overlay layers above the root's order.</summary>
+    public const int PanelOrder = 0;
+
+    /// <inheritdoc cref="PanelOrder"/>
+    public const int PopupOrder = 10;
+
+    /// <inheritdoc cref="PanelOrder"/>
+    public const int OverlayOrder = 20;
+
+    /// <summary>
+    /// Creates the root object (switched off until <see cref="Build"/>) with a canvas, under which the panels, the
+    /// popups and the overlays each get a canvas of their own, drawn in that order.
+    /// </summary>
     /// <param name="name">The root object's name; "Navigation" by default.</param>
+    /// <param name="sortingOrder">The root canvas's sorting order; 0 by default. The three layers draw at +0, +10 and +20.</param>
     /// <param name="parent">Where the root goes; a scene root by default.</param>
-    public NavigationBuilder(string name = "Navigation", Transform? parent = null)
+    public NavigationBuilder(string name = "Navigation", int sortingOrder = 0, Transform? parent = null)
     {
         Root = new SceneObject(name, parent, active: false);
+        RootCanvas = Root.AddComponent<Canvas>();
+        RootCanvas.SortingOrder = sortingOrder;
         Nav = Root.AddComponent<Nav>();
-        _panels = new SceneObject("Panels", Root.Transform).AddComponent<PanelManager>();
-        _popups = new SceneObject("Popups", Root.Transform).AddComponent<PopupManager>();
-        _overlays = new SceneObject("Overlays", Root.Transform).AddComponent<OverlayManager>();
-        DimmingLayer = new SceneObject("Dimming", Root.Transform, active: false).Transform;
+        _panels = Layer("Panels", sortingOrder + PanelOrder).AddComponent<PanelManager>();
+        _popups = Layer("Popups", sortingOrder + PopupOrder).AddComponent<PopupManager>();
+        _overlays = Layer("Overlays", sortingOrder + OverlayOrder).AddComponent<OverlayManager>();
+
+        var dimming = RectTransform.Create("Dimming", Root.Transform).StretchToParent();
+        dimming.SceneObject.SetActive(false);
+        dimming.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+        DimmingLayer = dimming.Transform;
         _blacken = Root.AddComponent<BlackenManager>();
         _blacken._popupRoot = PopupRoot;
         _blacken._overlayRoot = OverlayRoot;
@@ -49,6 +69,9 @@ public sealed class NavigationBuilder
 
     /// <summary>The navigation root's object.</summary>
     public SceneObject Root { get; }
+
+    /// <summary>The root's canvas; set its reference resolution for the game's layout (1080 × 1920 by default).</summary>
+    public Canvas RootCanvas { get; }
 
     /// <summary>The root's <see cref="Navigation.Nav"/> component.</summary>
     public Nav Nav { get; }
@@ -62,7 +85,7 @@ public sealed class NavigationBuilder
     /// <summary>The parent of the overlay views (it holds the overlay manager).</summary>
     public Transform OverlayRoot => _overlays.Transform;
 
-    /// <summary>The shared dimming layer, off until a popup or an overlay opens; put its image on it.</summary>
+    /// <summary>The shared dimming layer, a full-screen black image at 60% opacity, off until a popup or an overlay opens.</summary>
     public Transform DimmingLayer { get; }
 
     /// <summary>Defines <paramref name="view"/> as the panel for <paramref name="contentType"/> and switches it off.</summary>
@@ -164,11 +187,21 @@ public sealed class NavigationBuilder
         return Nav;
     }
 
+    // A created view covers its layer; its own elements are laid out inside it.
     private static T Create<T>(string contentType, Transform parent)
         where T : ContentBase, new()
     {
         ArgumentNullException.ThrowIfNull(contentType);
-        return new SceneObject(contentType, parent, active: false).AddComponent<T>();
+        var rect = RectTransform.Create(contentType, parent).StretchToParent();
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject.AddComponent<T>();
+    }
+
+    private SceneObject Layer(string name, int order)
+    {
+        var canvas = Ui.CreateCanvas(name, order, Root.Transform);
+        canvas.OverrideSorting = true;
+        return canvas.SceneObject;
     }
 
     private NavigationBuilder Define(ContentManagerBase manager, string contentType, ContentBase view, string variation)
