@@ -90,13 +90,16 @@ internal sealed class Helper : IDisposable
     public void Frames(int n = 1) => Host.Frames(n);
 
     /// <summary>Presses and releases the pointer over the middle of <paramref name="button"/> as drawn, then runs a frame.</summary>
-    public void Click(Button button)
+    public void Click(Button button) => Click(Host, button);
+
+    /// <summary>Presses and releases the pointer over the middle of <paramref name="button"/> as drawn, then runs a frame of <paramref name="host"/>.</summary>
+    public static void Click(HeadlessHost host, Button button)
     {
         var ui = button.GetComponent<RectTransform>()!.ScreenRect.Center;
-        var host = new Vector2(ui.X, Screen.Height - ui.Y);
-        PointerInput.Enqueue(PointerPhase.Down, host);
-        PointerInput.Enqueue(PointerPhase.Up, host);
-        Frames(1);
+        var at = new Vector2(ui.X, Screen.Height - ui.Y);
+        PointerInput.Enqueue(PointerPhase.Down, at);
+        PointerInput.Enqueue(PointerPhase.Up, at);
+        host.Frames(1);
     }
 
     public void RunFor(float seconds) => Host.RunFor(seconds);
