@@ -92,6 +92,17 @@ public sealed class Canvas : Component
 
     private Canvas? ParentCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>();
 
+    /// <summary>
+    /// Fills <paramref name="graphics"/> with the enabled graphics of the world's canvases in drawing order (bottom first),
+    /// after fitting root canvases to the screen and bringing every rectangle up to date. Renderers draw this list.
+    /// </summary>
+    public static void CollectDrawOrder(World world, List<Graphic> graphics)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(graphics);
+        UiRegistry.For(world).Collect(graphics);
+    }
+
     /// <summary>Fits a root canvas to the screen; a nested canvas is laid out like any element.</summary>
     internal void ApplyScreen()
     {
