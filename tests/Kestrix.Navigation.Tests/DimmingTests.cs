@@ -90,20 +90,39 @@ public class DimmingTests
         var (coins, _, h) = WithElements();
         using var _h = h;
         var panel = coins.Parent!;
-        var world = coins.Position;
+        var onScreen = coins.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
         ShowPopup(h, "A");
         Assert.Same(Layer(h), coins.Parent);
-        Assert.Equal(world, coins.Position);
+        Assert.Equal(onScreen, coins.SceneObject.GetComponent<RectTransform>()!.ScreenRect);
 
         // Every element the walk passes goes to the front of its parent, in walk order: coins, then gems.
         h.Popup.CloseNow();
         Assert.Same(panel, coins.Parent);
         Assert.Equal(["Gems", "Coins", "Backdrop"], panel.Children.Select(c => c.SceneObject.Name));
-        Assert.Equal(world, coins.Position);
+        Assert.Equal(onScreen, coins.SceneObject.GetComponent<RectTransform>()!.ScreenRect);
 
         // Other popups lift nothing.
         ShowPopup(h, "B");
         Assert.Same(panel, coins.Parent);
+    }
+
+    [Fact]
+    public void LiftedElementKeepsItsPlaceOnScreenBeforeItWasEverLaidOut()
+    {
+        Text? lifted = null;
+        Text? twin = null;
+        var h = new Helper(b =>
+        {
+            var panel = b.PanelRoot.Find(Helper.Game)!;
+            lifted = Ui.CreateText(panel, "Lifted", "250", 40f, new Vector2(260f, 100f), new Vector2(0f, -260f), new Vector2(0.5f, 1f));
+            twin = Ui.CreateText(panel, "Twin", "250", 40f, new Vector2(260f, 100f), new Vector2(0f, -260f), new Vector2(0.5f, 1f));
+            b.LiftAboveDimming(lifted.Transform, "A");
+        });
+        using var _h = h;
+        h.Panel.Open(Helper.Game);
+        ShowPopup(h, "A");
+        Assert.Same(Layer(h), lifted!.Transform.Parent);
+        Assert.Equal(twin!.RectTransform.ScreenRect, lifted.RectTransform.ScreenRect);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Kestrix.Navigation;
 
@@ -72,8 +73,20 @@ internal sealed partial class BlackenManager : Component
 
     private static void MoveToFront(Transform element, Transform? parent)
     {
-        element.SetParent(parent, worldPositionStays: true);
+        Reparent(element, parent);
         element.SetAsFirstSibling();
+    }
+
+    // A UI element's pose is brought up to date lazily; settle it first, or the pose kept would be a stale one.
+    private static void Reparent(Transform element, Transform? parent)
+    {
+        if (element.Parent == parent)
+        {
+            return;
+        }
+
+        _ = element.SceneObject.GetComponent<RectTransform>()?.ScreenRect;
+        element.SetParent(parent, worldPositionStays: true);
     }
 
     private bool OverlayActive => _overlays?.ActiveView is not null;
@@ -159,7 +172,7 @@ internal sealed partial class BlackenManager : Component
             var popup = IsBlank(activatingViews.Popup) ? _popups?.ActiveView?.ContentType ?? string.Empty : activatingViews.Popup!;
             if ((IsBlank(overlay) && info.ContentTypes.Contains(popup)) || info.ContentTypes.Contains(overlay))
             {
-                info.Object.SetParent(_backgroundObject, worldPositionStays: true);
+                Reparent(info.Object, _backgroundObject);
                 return;
             }
 
