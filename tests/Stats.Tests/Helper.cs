@@ -28,6 +28,7 @@ internal sealed class Helper : IDisposable
             Preferences.Open(dataFolder);
         }
 
+        PlayerStats.Reset();
         PlayerData.RestoreDefaultStats();
         Log.RemoveConsole();
         Log.AddSink(Capture);

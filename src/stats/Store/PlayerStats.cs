@@ -122,6 +122,9 @@ public static partial class PlayerStats
         }
     }
 
+    /// <summary>Forgets the registry, as before <see cref="Initialize"/> (tests that initialize more than once).</summary>
+    internal static void Reset() => _stats = null;
+
     private static IEnumerator SaveTimerCoroutine(int waitTime)
     {
         while (true)

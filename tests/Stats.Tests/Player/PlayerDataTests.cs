@@ -51,6 +51,17 @@ public class PlayerDataTests
     }
 
     [Fact]
+    public void PropertiesFailBeforeTheStoreIsInitialized()
+    {
+        using var t = new Helper();
+        Assert.Throws<InvalidOperationException>(() => PlayerData.Instance.PlayerLevel);
+        Assert.Throws<InvalidOperationException>(() => PlayerData.Instance.Vibration = false);
+        Assert.Equal(
+            ["[PlayerStats] : PlayerLevel does NOT exist in DefaultPlayerStats.", "[PlayerStats] : Vibration does NOT exist in DefaultPlayerStats."],
+            t.Lines(LogChannel.Error));
+    }
+
+    [Fact]
     public void TheCoinStatFoundAfterInitializeReportsWrites()
     {
         using var t = new Helper();
