@@ -67,6 +67,15 @@ public class ContentModelTests
         panel.ReportOpened();
         Assert.Equal(["Opening:GamePanel", "ActiveViewChanged:GamePanel", "Opened:GamePanel", "Closing:GamePanel", "Closed:GamePanel"], log);
         Assert.DoesNotContain("[ContentManagerBase] : ActiveView is NULL!", h.Errors);
+
+        // A view that closed before it reported opened cannot report for the view shown after it.
+        var shop = h.Panels[Helper.Shop];
+        h.Panel.Open(Helper.Shop);
+        h.Panel.Close();
+        h.Panel.Open(Helper.Game);
+        log.Clear();
+        shop.ReportOpened();
+        Assert.Empty(log);
     }
 
     [Fact]

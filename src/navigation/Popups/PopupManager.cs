@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Rendering;
 using Kestrix.Foundation;
 
 namespace Kestrix.Navigation;
@@ -28,13 +29,13 @@ public partial class PopupManager : ContentManagerBase
     internal ListContainer _noDuplicateList = new();
 
     /// <summary>Designer reference to a material for blurring behind popups; the framework does not use it.</summary>
-    public object? BlurMaterial;
+    public Material? BlurMaterial;
 
     /// <summary>Designer reference to the scene's camera; the framework does not use it.</summary>
-    protected object? MainCamera;
+    protected Camera? MainCamera;
 
     /// <summary>Designer reference to the UI camera; the framework does not use it.</summary>
-    protected object? UiCamera;
+    protected Camera? UiCamera;
 
     private readonly StackQueue<ViewInfo> _waitStackQueue = new();
     private IEnumerator? _openFromQueueCoroutine;
