@@ -149,4 +149,20 @@ public class AsyncPopupTests
         popup.ClosePopup();
         Assert.True(h.Overlay.CompareActiveContentType("O"));
     }
+
+    [Fact]
+    public void CloseNowWhilePreparingKeepsThePopupFromAppearingLater()
+    {
+        using var h = new Helper();
+        var popup = h.AsyncPopup;
+        popup.PreparationSeconds = 1f;
+        h.Popup.Register("Async", NavigationType.Queue);
+        h.RunUntil(() => h.Overlay.ActiveView is not null);
+        h.Popup.CloseNow();
+        Assert.Null(h.Popup.ActiveView);
+        Assert.Null(h.Overlay.ActiveView);
+        h.RunFor(2f);
+        Assert.False(popup.PreparationEnded);
+        Assert.False(popup.SceneObject.ActiveSelf);
+    }
 }

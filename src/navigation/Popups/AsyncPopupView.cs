@@ -55,14 +55,17 @@ public abstract class AsyncPopupView : PopupView
     /// <summary>Closes the popup; while it is still preparing, the preparation, the time limit and the loading overlay end too.</summary>
     public override void ClosePopup()
     {
-        if (!_contentInitialized && IsPreparing)
-        {
-            StopIfRunning(_contentInitializationCoroutine);
-            StopIfRunning(_waitTimerCoroutine);
-            Nav.Overlay?.Close();
-        }
-
+        EndPreparation();
         Close();
+        _contentInitialized = false;
+    }
+
+    /// <summary>Closes the popup without animation; while it is still preparing, the preparation, the time limit and the loading overlay end too.</summary>
+    /// <remarks>Without this, a preparation still running would later switch on a popup that was already closed.</remarks>
+    public override void ClosePopupNow()
+    {
+        EndPreparation();
+        base.ClosePopupNow();
         _contentInitialized = false;
     }
 
@@ -98,6 +101,16 @@ public abstract class AsyncPopupView : PopupView
         if (routine is not null && CoroutineController.IsCoroutineRunning(routine))
         {
             CoroutineController.StopCoroutine(routine);
+        }
+    }
+
+    private void EndPreparation()
+    {
+        if (!_contentInitialized && IsPreparing)
+        {
+            StopIfRunning(_contentInitializationCoroutine);
+            StopIfRunning(_waitTimerCoroutine);
+            Nav.Overlay?.Close();
         }
     }
 
