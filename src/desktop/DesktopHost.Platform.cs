@@ -17,6 +17,8 @@ public sealed partial class DesktopHost
         (KeyboardKey.One, Key.D1),
         (KeyboardKey.Two, Key.D2),
         (KeyboardKey.Three, Key.D3),
+        (KeyboardKey.K, Key.K),
+        (KeyboardKey.L, Key.L),
     ];
 
     private bool _reportedFocused = true;

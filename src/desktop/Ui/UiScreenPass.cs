@@ -25,6 +25,7 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
 
     private readonly List<Graphic> _graphics = [];
     private readonly FontCache _fonts = new();
+    private bool _cursorShown = true;
 
     /// <summary>Elements drawn in the last frame.</summary>
     public int LastDrawnCount { get; private set; }
@@ -37,6 +38,7 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
             Screen.SetSize(screenWidth, screenHeight);
         }
 
+        ApplyCursor();
         Canvas.CollectDrawOrder(world, _graphics);
         LastDrawnCount = 0;
         Rlgl.DisableBackfaceCulling();
@@ -76,6 +78,26 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
     }
 
     public void Dispose() => _fonts.Dispose();
+
+    // The cursor belongs with the UI: report where it is for substitute cursors, and show or hide the system one.
+    private void ApplyCursor()
+    {
+        Cursor.Position = Raylib.GetMousePosition();
+        if (Cursor.Visible == _cursorShown)
+        {
+            return;
+        }
+
+        _cursorShown = Cursor.Visible;
+        if (_cursorShown)
+        {
+            Raylib.ShowCursor();
+        }
+        else
+        {
+            Raylib.HideCursor();
+        }
+    }
 
     /// <summary>
     /// The matrix from an element's drawing frame (origin at its pivot, canvas units, y down) to window pixels (y
