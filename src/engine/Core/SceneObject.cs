@@ -10,6 +10,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf;
     private int _layer;
+    private bool _callbacksActive;
 
     /// <summary>Creates an object in <see cref="World.Current"/>, as a root or under <paramref name="parent"/> (local pose kept).</summary>
     /// <param name="name">The object's name; "SceneObject" by default.</param>
@@ -32,6 +33,7 @@ public sealed class SceneObject
         else
         {
             ActiveInHierarchy = active;
+            _callbacksActive = active;
         }
     }
 
@@ -305,6 +307,8 @@ public sealed class SceneObject
         }
     }
 
+    // Flags flip for the whole subtree first, so creation callbacks see every object of a newly active tree
+    // as active; then callbacks run object by object in hierarchy order.
     private void RefreshActiveInHierarchy()
     {
         if (IsDestroyed)
@@ -312,14 +316,41 @@ public sealed class SceneObject
             return;
         }
 
+        var changed = new List<SceneObject>();
+        CollectActivityChanges(changed);
+        foreach (var o in changed)
+        {
+            o.RunActivityCallbacks();
+        }
+    }
+
+    private void CollectActivityChanges(List<SceneObject> changed)
+    {
         var now = _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
-        if (now == ActiveInHierarchy)
+        if (now == ActiveInHierarchy || IsDestroyed)
         {
             return;
         }
 
         ActiveInHierarchy = now;
-        if (now)
+        changed.Add(this);
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).SceneObject.CollectActivityChanges(changed);
+        }
+    }
+
+    private void RunActivityCallbacks()
+    {
+        // A callback earlier in the pass may have flipped this object back; run only what its state now needs.
+        if (IsDestroyed || _callbacksActive == ActiveInHierarchy)
+        {
+            return;
+        }
+
+        _callbacksActive = ActiveInHierarchy;
+
+        if (ActiveInHierarchy)
         {
             // Iterate by index: a creation callback may add components to this very object.
             for (var i = 0; i < _components.Count && ActiveInHierarchy; i++)
@@ -353,11 +384,6 @@ public sealed class SceneObject
 
                 c.World.Routines.StopAllOwnedBy(c);
             }
-        }
-
-        for (var i = 0; i < Transform.ChildCount; i++)
-        {
-            Transform.GetChild(i).SceneObject.RefreshActiveInHierarchy();
         }
     }
 }

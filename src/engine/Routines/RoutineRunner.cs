@@ -123,24 +123,22 @@ public sealed class RoutineRunner
                 return clock.Now >= r.ResumeAt;
             case Routine.WaitKind.RealTime:
                 return clock.RealNow >= r.ResumeAt;
-            case Routine.WaitKind.Condition:
-                var wait = (WaitCondition)r.Awaited!;
-                return Evaluate(r, () => wait.Condition() == wait.Expected);
             case Routine.WaitKind.Operation:
                 return ((IAsyncOperation)r.Awaited!).IsDone;
+            case Routine.WaitKind.Condition:
             case Routine.WaitKind.Custom:
-                var custom = (CustomWait)r.Awaited!;
-                return Evaluate(r, () => !custom.KeepWaiting);
+                return EvaluateWait(r);
             default:
                 return false;
         }
     }
 
-    private bool Evaluate(Routine r, Func<bool> check)
+    // Conditions and custom waits run user code; one that throws ends its routine like a throwing step.
+    private bool EvaluateWait(Routine r)
     {
         try
         {
-            return check();
+            return r.Awaited is WaitCondition wait ? wait.Condition() == wait.Expected : !((CustomWait)r.Awaited!).KeepWaiting;
         }
         catch (Exception e) when (!_world.RethrowExceptions)
         {

@@ -13,35 +13,35 @@ internal sealed class Probe : Component
 
     public Action<Probe>? OnStartDo { get; set; }
 
-    protected internal override void OnCreate() => Journal.Add(Label + ".create");
+    protected override void OnCreate() => Journal.Add(Label + ".create");
 
-    protected internal override void OnEnabled() => Journal.Add(Label + ".enable");
+    protected override void OnEnabled() => Journal.Add(Label + ".enable");
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Journal.Add(Label + ".start");
         OnStartDo?.Invoke(this);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         Journal.Add(Label + ".update");
         OnUpdateDo?.Invoke(this);
     }
 
-    protected internal override void OnLateUpdate() => Journal.Add(Label + ".late");
+    protected override void OnLateUpdate() => Journal.Add(Label + ".late");
 
-    protected internal override void OnPhysicsStep() => Journal.Add(Label + ".physics");
+    protected override void OnPhysicsStep() => Journal.Add(Label + ".physics");
 
-    protected internal override void OnPause(bool paused) => Journal.Add(Label + ".pause:" + paused);
+    protected override void OnPause(bool paused) => Journal.Add(Label + ".pause:" + paused);
 
-    protected internal override void OnFocus(bool focused) => Journal.Add(Label + ".focus:" + focused);
+    protected override void OnFocus(bool focused) => Journal.Add(Label + ".focus:" + focused);
 
-    protected internal override void OnQuit() => Journal.Add(Label + ".quit");
+    protected override void OnQuit() => Journal.Add(Label + ".quit");
 
-    protected internal override void OnDisabled() => Journal.Add(Label + ".disable");
+    protected override void OnDisabled() => Journal.Add(Label + ".disable");
 
-    protected internal override void OnDestroyed() => Journal.Add(Label + ".destroy");
+    protected override void OnDestroyed() => Journal.Add(Label + ".destroy");
 
-    protected internal override void OnTriggerEnter(Collider other) => Journal.Add(Label + ".trigger");
+    protected override void OnTriggerEnter(Collider other) => Journal.Add(Label + ".trigger");
 }

@@ -1,0 +1,93 @@
+using Engine;
+
+namespace Kestrix.Foundation;
+
+/// <summary>
+/// The logger each component and service object owns: prefixes lines with the owner's name, filters by a
+/// minimum level, and writes to the engine's log channels only while <see cref="IsDebugModeOn"/> is on.
+/// </summary>
+public class KesLog
+{
+    private string? _componentName;
+
+    public KesLog(string componentName, DebugLevels debugLevel)
+    {
+        _componentName = componentName;
+        DebugLevel = debugLevel;
+    }
+
+    /// <summary>The global switch; off at start, so nothing is written until the host turns it on.</summary>
+    public static bool IsDebugModeOn { get; set; }
+
+    /// <summary>The minimum level this logger writes.</summary>
+    public DebugLevels DebugLevel { get; set; }
+
+    /// <summary>Reads as "[Name] " (or empty when no name is set); writing stores the raw name.</summary>
+    public string ComponentName
+    {
+        get => string.IsNullOrEmpty(_componentName) ? string.Empty : $"[{_componentName}] ";
+        set => _componentName = value;
+    }
+
+    public void Debug(string log, string prefix = "")
+    {
+        if (DebugLevel <= DebugLevels.Debug)
+        {
+            ShowLog(log, DebugLevels.Debug, prefix);
+        }
+    }
+
+    public void Info(string log, string prefix = "")
+    {
+        if (DebugLevel <= DebugLevels.Info)
+        {
+            ShowLog(log, DebugLevels.Info, prefix);
+        }
+    }
+
+    public void Warning(string log, string prefix = "")
+    {
+        if (DebugLevel <= DebugLevels.Warning)
+        {
+            ShowLog(log, DebugLevels.Warning, prefix);
+        }
+    }
+
+    public void Error(string log, string prefix = "")
+    {
+        if (DebugLevel <= DebugLevels.Error)
+        {
+            ShowLog(log, DebugLevels.Error, prefix);
+        }
+    }
+
+    private void ShowLog(string log, DebugLevels debugLevel, string prefix)
+    {
+        if (!string.IsNullOrEmpty(prefix))
+        {
+            prefix = "[" + prefix + "]";
+        }
+
+        var line = ComponentName + prefix + ": " + log;
+        if (!IsDebugModeOn)
+        {
+            return;
+        }
+
+        switch (debugLevel)
+        {
+            case DebugLevels.Debug:
+                Log.Warning("[DEBUG] " + line);
+                break;
+            case DebugLevels.Info:
+                Log.Info(line);
+                break;
+            case DebugLevels.Warning:
+                Log.Warning(line);
+                break;
+            default:
+                Log.Error(line);
+                break;
+        }
+    }
+}

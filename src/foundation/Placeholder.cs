@@ -1,5 +1,0 @@
-namespace Kestrix.Foundation;
-
-internal static class Placeholder
-{
-}

@@ -1,0 +1,18 @@
+using System.Collections;
+
+namespace Kestrix.Foundation;
+
+/// <summary>Keyed-routine operations called on the routine itself.</summary>
+public static class EnumeratorExtensions
+{
+    public static void StartCoroutine(this IEnumerator iEnumerator, bool overrideIfExists = false, Action<bool>? onFinished = null) =>
+        CoroutineController.StartCoroutine(iEnumerator, overrideIfExists, onFinished);
+
+    public static void StartCoroutine(this IEnumerator iEnumerator, string? key, bool overrideIfExists = false, Action<bool>? onFinished = null) =>
+        CoroutineController.StartCoroutine(iEnumerator, key, overrideIfExists, onFinished);
+
+    public static void StopCoroutine(this IEnumerator iEnumerator) => CoroutineController.StopCoroutine(iEnumerator);
+
+    /// <summary>Stops the routine registered under <paramref name="key"/>; the routine it is called on is ignored.</summary>
+    public static void StopCoroutine(this IEnumerator iEnumerator, string key) => CoroutineController.StopCoroutine(key);
+}

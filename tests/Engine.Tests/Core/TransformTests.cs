@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Engine.Tests.Core;
+
+public class TransformTests
+{
+    private const float Eps = 1e-4f;
+
+    [Theory]
+    [InlineData(0f, 90f, 0f, 1f, 0f, 0f)]
+    [InlineData(0f, -90f, 0f, -1f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f, 0f, -1f, 0f)]
+    [InlineData(0f, 180f, 0f, 0f, 0f, -1f)]
+    [InlineData(0f, 0f, 90f, 0f, 0f, 1f)]
+    public void EulerAnglesTurnForwardAsInALeftHandedYUpSpace(float x, float y, float z, float fx, float fy, float fz)
+    {
+        using var h = new Helper();
+        var t = new SceneObject().Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        AssertNear(new Vector3(fx, fy, fz), t.Forward);
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(80f, 200f, 300f)]
+    [InlineData(350f, 0f, 45f)]
+    [InlineData(0f, 0f, 0f)]
+    public void EulerAnglesReadBackAsWritten(float x, float y, float z)
+    {
+        var q = MathUtil.Euler(x, y, z);
+        var back = MathUtil.ToEuler(q);
+        Assert.True(MathUtil.Angle(q, MathUtil.Euler(back)) < 0.01f, $"{back} does not rebuild the rotation");
+        AssertNear(new Vector3(x, y, z), back, 0.01f);
+    }
+
+    [Fact]
+    public void EulerAppliesZThenXThenY()
+    {
+        // z = 90 rolls up onto -x; the y turn of 90 then carries -x onto +z.
+        var q = MathUtil.Euler(0f, 90f, 90f);
+        AssertNear(Vector3.UnitZ, Vector3.Transform(Vector3.UnitY, q));
+    }
+
+    [Fact]
+    public void ParentingKeepsOrResetsTheWorldPose()
+    {
+        using var h = new Helper();
+        var parent = new SceneObject("parent").Transform;
+        parent.Position = new Vector3(10f, 0f, 0f);
+        parent.EulerAngles = new Vector3(0f, 90f, 0f);
+        parent.LocalScale = new Vector3(2f, 2f, 2f);
+
+        var child = new SceneObject("child").Transform;
+        child.Position = new Vector3(0f, 1f, 5f);
+        child.SetParent(parent, worldPositionStays: true);
+        AssertNear(new Vector3(0f, 1f, 5f), child.Position);
+        AssertNear(Vector3.UnitZ, child.Forward);
+
+        var other = new SceneObject("other").Transform;
+        other.LocalPosition = new Vector3(0f, 0f, 1f);
+        other.SetParent(parent, worldPositionStays: false);
+        AssertNear(new Vector3(0f, 0f, 1f), other.LocalPosition);
+        AssertNear(new Vector3(12f, 0f, 0f), other.Position);
+        AssertNear(Vector3.UnitX, other.Forward);
+
+        parent.Position = new Vector3(0f, 0f, 0f);
+        AssertNear(new Vector3(2f, 0f, 0f), other.Position);
+    }
+
+    [Fact]
+    public void PointAndDirectionTransformsInvertEachOther()
+    {
+        using var h = new Helper();
+        var t = new SceneObject().Transform;
+        t.Position = new Vector3(1f, 2f, 3f);
+        t.EulerAngles = new Vector3(20f, 40f, 60f);
+        t.LocalScale = new Vector3(1f, 2f, 3f);
+        var p = new Vector3(-4f, 5f, 0.5f);
+        AssertNear(p, t.InverseTransformPoint(t.TransformPoint(p)));
+        AssertNear(p, t.InverseTransformDirection(t.TransformDirection(p)));
+        AssertNear(t.Right, Vector3.Cross(t.Up, t.Forward));
+    }
+
+    [Fact]
+    public void ParentingUnderADescendantIsRefused()
+    {
+        using var h = new Helper();
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b", a).Transform;
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+        Assert.Same(b, a.Find("b"));
+        Assert.Null(a.Find("b/c"));
+    }
+
+    [Fact]
+    public void TemplatesBuildFreshTreesWithCreationAfterConfiguration()
+    {
+        using var h = new Helper();
+        Templates.Clear();
+        var journal = new List<string>();
+        Templates.Register("Things/Box", () =>
+        {
+            var root = new SceneObject("box");
+            var probe = root.AddComponent<Probe>();
+            probe.Journal = journal;
+            probe.Label = "box";
+            new SceneObject("lid", root.Transform).AddComponent<Probe>().Journal = journal;
+            return root;
+        });
+        var parent = new SceneObject("shelf").Transform;
+        var a = Templates.Load("Things/Box").Instantiate(parent);
+        var b = Templates.Load("Things/Box").Instantiate<Probe>();
+        Assert.NotSame(a, b.SceneObject);
+        Assert.Same(parent, a.Transform.Parent);
+        Assert.Equal(["box.create", "box.enable", "p.create", "p.enable", "box.create", "box.enable", "p.create", "p.enable"], journal);
+        Assert.DoesNotContain(h.World.Objects, o => o.Name.StartsWith("_staging", StringComparison.Ordinal));
+
+        var e = Assert.Throws<KeyNotFoundException>(() => Templates.Load("Levels/Level_99"));
+        Assert.Contains("Levels/Level_99", e.Message);
+        Templates.Clear();
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float eps = Eps) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,33 @@
+using Engine;
+
+// A separate process that works on a data folder, for tests that need a second process or one to kill.
+// save-loop DIR: saves an ever-growing counter and a matching text forever, printing "saved N" after each save.
+// read DIR: prints the counter and text it finds.
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: PrefsProbe save-loop|read DIR");
+    return 2;
+}
+
+Log.RemoveConsole();
+var store = PreferenceStore.Open(args[1]);
+switch (args[0])
+{
+    case "save-loop":
+        for (var i = store.GetInt("counter") + 1; ; i++)
+        {
+            store.SetInt("counter", i);
+            store.SetString("text", new string('x', 1000 + (i % 5000)) + i);
+            store.SetLong("big", long.MaxValue - i);
+            store.Save();
+            Console.Out.WriteLine("saved " + i);
+            Console.Out.Flush();
+        }
+
+    case "read":
+        Console.Out.WriteLine($"{store.GetInt("counter")} {store.GetString("text")} {store.GetLong("big")}");
+        return 0;
+    default:
+        Console.Error.WriteLine("unknown mode " + args[0]);
+        return 2;
+}
