@@ -157,7 +157,7 @@ public sealed class BodyJoint : Component
     /// <summary>Forgets constraints the solver already dropped with a removed body.</summary>
     internal void Forget() => _constraints = null;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (!_hasRest)
         {
@@ -165,9 +165,9 @@ public sealed class BodyJoint : Component
         }
     }
 
-    protected internal override void OnEnabled() => Changed();
+    protected override void OnEnabled() => Changed();
 
-    protected internal override void OnDisabled() => Changed();
+    protected override void OnDisabled() => Changed();
 
     private void Changed()
     {

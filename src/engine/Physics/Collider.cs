@@ -84,9 +84,9 @@ public abstract class Collider : Component
     /// <summary>Half the size of the shape's local box, along the object's axes.</summary>
     internal abstract Vector3 LocalHalfExtents(Vector3 scale);
 
-    protected internal override void OnEnabled() => PhysicsWorld.For(World).ColliderChanged(this);
+    protected override void OnEnabled() => PhysicsWorld.For(World).ColliderChanged(this);
 
-    protected internal override void OnDisabled() => PhysicsWorld.For(World).ColliderChanged(this);
+    protected override void OnDisabled() => PhysicsWorld.For(World).ColliderChanged(this);
 
     /// <summary>Called by size setters: the shape is rebuilt at the next physics step.</summary>
     protected void ShapeChanged()

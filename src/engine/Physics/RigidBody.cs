@@ -359,9 +359,9 @@ public sealed class RigidBody : Component
         }
     }
 
-    protected internal override void OnEnabled() => MarkChanged();
+    protected override void OnEnabled() => MarkChanged();
 
-    protected internal override void OnDisabled() => MarkChanged();
+    protected override void OnDisabled() => MarkChanged();
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -11,9 +11,9 @@ internal sealed class TriggerJournal : Component
 
     public int Stays { get; private set; }
 
-    protected internal override void OnTriggerEnter(Collider other) => Lines.Add($"{Label}.enter:{other.Name}");
+    protected override void OnTriggerEnter(Collider other) => Lines.Add($"{Label}.enter:{other.Name}");
 
-    protected internal override void OnTriggerStay(Collider other) => Stays++;
+    protected override void OnTriggerStay(Collider other) => Stays++;
 
-    protected internal override void OnTriggerExit(Collider other) => Lines.Add($"{Label}.exit:{other.Name}");
+    protected override void OnTriggerExit(Collider other) => Lines.Add($"{Label}.exit:{other.Name}");
 }

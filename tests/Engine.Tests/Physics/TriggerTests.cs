@@ -138,7 +138,7 @@ public class TriggerTests
     {
         public List<string> Others { get; } = [];
 
-        protected internal override void OnTriggerEnter(Collider other) =>
+        protected override void OnTriggerEnter(Collider other) =>
             Others.Add($"{other.Name}:{Layers.LayerToName(other.SceneObject.Layer)}:{other.SceneObject.Tag}");
     }
 }
