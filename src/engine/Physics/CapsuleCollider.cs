@@ -85,6 +85,24 @@ public sealed class CapsuleCollider : Collider
         };
     }
 
+    // Tight: the box around the two cap centres, grown by the radius.
+    internal override Bounds WorldBounds()
+    {
+        var t = Transform;
+        var (axisScale, radiusScale) = Scales(Abs(t.LossyScale));
+        var r = _radius * radiusScale;
+        var half = MathF.Max(0f, (_height * axisScale * 0.5f) - r);
+        var axis = _direction switch
+        {
+            CapsuleAxis.X => Vector3.UnitX,
+            CapsuleAxis.Z => Vector3.UnitZ,
+            _ => Vector3.UnitY,
+        };
+        var center = t.TransformPoint(Center);
+        var d = Abs(Vector3.Transform(axis, t.Rotation) * half);
+        return new Bounds(center, (2f * d) + new Vector3(2f * r));
+    }
+
     private (float Axis, float Radius) Scales(Vector3 s) => _direction switch
     {
         CapsuleAxis.X => (s.X, MathF.Max(s.Y, s.Z)),

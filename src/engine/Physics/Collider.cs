@@ -51,20 +51,20 @@ public abstract class Collider : Component
     public RigidBody? AttachedBody => Owner;
 
     /// <summary>The world-space box that encloses the shape in its current pose.</summary>
-    public Bounds Bounds
+    public Bounds Bounds => WorldBounds();
+
+    /// <summary>The world box of the shape; this default encloses the rotated local box of <see cref="LocalHalfExtents"/>.</summary>
+    internal virtual Bounds WorldBounds()
     {
-        get
-        {
-            var t = Transform;
-            var half = LocalHalfExtents(Abs(t.LossyScale));
-            var center = t.TransformPoint(_center);
-            var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
-            var extents = new Vector3(
-                (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
-                (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
-                (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
-            return new Bounds(center, extents * 2f);
-        }
+        var t = Transform;
+        var half = LocalHalfExtents(Abs(t.LossyScale));
+        var center = t.TransformPoint(_center);
+        var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+        var extents = new Vector3(
+            (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
+            (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
+            (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
+        return new Bounds(center, extents * 2f);
     }
 
     internal RigidBody? Owner { get; set; }

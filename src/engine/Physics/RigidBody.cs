@@ -27,6 +27,7 @@ public sealed class RigidBody : Component
     private Vector3 _force;
     private Vector3 _torque;
     private bool _sleepRequested;
+    private bool _continuous;
 
     /// <summary>Mass in kilograms; 1 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not positive.</exception>
@@ -128,6 +129,23 @@ public sealed class RigidBody : Component
         {
             _restitution = Math.Clamp(value, 0f, 1f);
             ApplyMaterial();
+        }
+    }
+
+    /// <summary>
+    /// Continuous collision detection: contacts are predicted along the motion, so a fast body does not pass
+    /// through thin or near obstacles between steps; false by default (it costs a little per step).
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Native is { } n)
+            {
+                n.EnableCcd = value;
+            }
         }
     }
 
@@ -356,6 +374,7 @@ public sealed class RigidBody : Component
             n.Damping = (_linearDamping, _angularDamping);
             n.Friction = _friction;
             n.Restitution = _restitution;
+            n.EnableCcd = _continuous;
         }
     }
 

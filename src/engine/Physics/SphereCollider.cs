@@ -28,5 +28,12 @@ public sealed class SphereCollider : Collider
 
     internal override Vector3 LocalHalfExtents(Vector3 scale) => new(_radius * MaxOf(scale));
 
+    internal override Bounds WorldBounds()
+    {
+        var t = Transform;
+        var r = _radius * MaxOf(Abs(t.LossyScale));
+        return new Bounds(t.TransformPoint(Center), new Vector3(2f * r));
+    }
+
     private static float MaxOf(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
 }
