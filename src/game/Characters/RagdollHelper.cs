@@ -124,13 +124,19 @@ public class RagdollHelper : Component
             return;
         }
 
-        var t = (float)World.Time.Now;
+        var t = World.Time.Now;
         if (t <= ragdollingEndTime + animatorToGetUpTransitionTime)
         {
             TurnRootToRagdolledDirection();
         }
 
-        var blend = Math.Clamp(1f - ((t - ragdollingEndTime - animatorToGetUpTransitionTime) / ragdollToAnimatorBlendTime), 0f, 1f);
+        var blend = (float)Math.Clamp(1.0 - ((t - ragdollingEndTime - animatorToGetUpTransitionTime) / ragdollToAnimatorBlendTime), 0.0, 1.0);
+
+        // The end time is kept as a float, so the frame that lands on the end can miss it by rounding alone.
+        if (blend < 1e-4f)
+        {
+            blend = 0f;
+        }
         var hips = GetBoneTransform(HumanBone.Hips);
         foreach (var part in bodyParts)
         {
