@@ -201,8 +201,10 @@ public sealed class Animator : Component
     private void AdvanceLayer(int index, float dt)
     {
         var lp = _layers[index];
-        foreach (var t in _machine!.Layers[index].Transitions)
+        var transitions = _machine!.Layers[index].Transitions;
+        for (var k = 0; k < transitions.Count; k++)
         {
+            var t = transitions[k];
             if (GetFloat(t.Parameter) >= 0.5f && lp.Current?.Name != t.TargetState && lp.Next?.Name != t.TargetState)
             {
                 _parameters[t.Parameter] = 0f;

@@ -40,6 +40,12 @@ internal sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
             return false;
         }
 
-        return ca.Owner is not { } oa || cb.Owner is not { } ob || !physics.AreJoined(oa, ob);
+        if (ca.Owner is not { } oa || cb.Owner is not { } ob)
+        {
+            return true;
+        }
+
+        var grouped = oa.CollisionGroup != 0 && oa.CollisionGroup == ob.CollisionGroup;
+        return (!grouped || oa.CollidesWithinGroup || ob.CollidesWithinGroup) && !physics.AreJoined(oa, ob);
     }
 }

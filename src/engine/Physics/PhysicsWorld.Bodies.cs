@@ -79,6 +79,15 @@ public sealed partial class PhysicsWorld
                 }
             }
 
+            if (b.ContinuousCollision)
+            {
+                var fast = ((Vector3)n.Velocity).LengthSquared() > _ccdSpeed * _ccdSpeed;
+                if (n.EnableCcd != fast)
+                {
+                    n.EnableCcd = fast;
+                }
+            }
+
             var (force, torque) = b.TakeForces();
             if (force != Vector3.Zero)
             {

@@ -243,9 +243,12 @@ public sealed partial class PhysicsWorld
         n.Tag = b;
         n.AffectedByGravity = b.UseGravity;
         n.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        n.DeactivationTime = b.IsKinematic ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(1);
         b.Native = n;
         b.ApplyMaterial();
+        if (b.IsKinematic)
+        {
+            n.DeactivationTime = TimeSpan.FromDays(1);
+        }
         if (created)
         {
             n.Position = position + Vector3.Transform(com, rotation);

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly JWorld _jitter;
     private readonly uint[] _layerIgnore = new uint[32];
     private JBody? _ground;
+    private float _ccdSpeed = 4f;
 
     private PhysicsWorld(World world)
     {
@@ -72,6 +73,22 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         get => _jitter.AllowDeactivation;
         set => _jitter.AllowDeactivation = value;
+    }
+
+    /// <summary>Speed in units per second above which bodies that ask for continuous collision get it; 4 by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Negative.</exception>
+    public float ContinuousCollisionSpeed
+    {
+        get => _ccdSpeed;
+        set
+        {
+            if (!(value >= 0f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A speed is 0 or more.");
+            }
+
+            _ccdSpeed = value;
+        }
     }
 
     /// <summary>Bodies currently in the simulation (kinematic bodies with their colliders off are not).</summary>

@@ -28,6 +28,8 @@ public sealed class RigidBody : Component
     private Vector3 _torque;
     private bool _sleepRequested;
     private bool _continuous;
+    private (float Linear, float Angular) _sleepThreshold = (0.32f, 0.32f);
+    private float _sleepDelay = 1f;
 
     /// <summary>Mass in kilograms; 1 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not positive.</exception>
@@ -133,8 +135,43 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>
-    /// Continuous collision detection: contacts are predicted along the motion, so a fast body does not pass
-    /// through thin or near obstacles between steps; false by default (it costs a little per step).
+    /// Below this linear speed (units per second) and angular speed (radians per second), held for
+    /// <see cref="SleepDelay"/>, a body and all it touches or is joined to go to sleep; (0.32, 0.32) by default.
+    /// </summary>
+    public (float Linear, float Angular) SleepThreshold
+    {
+        get => _sleepThreshold;
+        set
+        {
+            _sleepThreshold = (MathF.Max(0f, value.Linear), MathF.Max(0f, value.Angular));
+            ApplyMaterial();
+        }
+    }
+
+    /// <summary>Seconds a body must stay below <see cref="SleepThreshold"/> before it sleeps; 1 by default.</summary>
+    public float SleepDelay
+    {
+        get => _sleepDelay;
+        set
+        {
+            _sleepDelay = MathF.Max(0f, value);
+            ApplyMaterial();
+        }
+    }
+
+    /// <summary>
+    /// Bodies that share a non-zero group pass through each other (the parts of one ragdoll, say); triggers still
+    /// report. 0, the default, collides with everything.
+    /// </summary>
+    public int CollisionGroup { get; set; }
+
+    /// <summary>Whether this body still collides with the other bodies of its <see cref="CollisionGroup"/> (a ragdoll's arms against its torso); false by default.</summary>
+    public bool CollidesWithinGroup { get; set; }
+
+    /// <summary>
+    /// Continuous collision detection: contacts are predicted along the motion, so a fast body does not sink into
+    /// or pass through what it meets between steps. It is costly, so it acts only while the body moves faster than
+    /// <see cref="PhysicsWorld.ContinuousCollisionSpeed"/>; false by default.
     /// </summary>
     public bool ContinuousCollision
     {
@@ -142,9 +179,9 @@ public sealed class RigidBody : Component
         set
         {
             _continuous = value;
-            if (Native is { } n)
+            if (!value && Native is { } n)
             {
-                n.EnableCcd = value;
+                n.EnableCcd = false;
             }
         }
     }
@@ -374,7 +411,11 @@ public sealed class RigidBody : Component
             n.Damping = (_linearDamping, _angularDamping);
             n.Friction = _friction;
             n.Restitution = _restitution;
-            n.EnableCcd = _continuous;
+            if (!_isKinematic)
+            {
+                n.DeactivationThreshold = (_sleepThreshold.Angular, _sleepThreshold.Linear);
+                n.DeactivationTime = TimeSpan.FromSeconds(_sleepDelay);
+            }
         }
     }
 

@@ -84,7 +84,8 @@ public static class CharacterTemplate
         // The ragdoll: one body per major part, each joined to the part it hangs from.
         var hipsBody = Body(hips, 10f, Box(hips, new Vector3(0.3f, 0.18f, 0.19f), Vector3.Zero));
         var spineBody = Body(spine, 20f, Box(spine, new Vector3(0.32f, 0.46f, 0.2f), new Vector3(0f, 0.23f, 0f)));
-        Body(head, 5f, Sphere(head, 0.13f, new Vector3(0f, 0.12f, 0f)));
+        // A round head would roll about for long once down; a box with rounded-off size settles.
+        Body(head, 5f, Box(head, new Vector3(0.22f, 0.25f, 0.24f), new Vector3(0f, 0.12f, 0f))).AngularDamping = 0.2f;
         Join(spine, hipsBody, JointKind.Cone, Vector3.UnitY, swing: 25f, low: -20f, high: 20f);
         Join(head, spineBody, JointKind.Cone, Vector3.UnitY, swing: 35f, low: -45f, high: 45f);
         foreach (var side in new[] { "Left", "Right" })
@@ -93,14 +94,27 @@ public static class CharacterTemplate
             var lowerArm = limbs[Parse(side + "LowerArm")];
             var upperLeg = limbs[Parse(side + "UpperLeg")];
             var lowerLeg = limbs[Parse(side + "LowerLeg")];
+            // Light arms lying on the ground rock on their round sides for long; they get more damping.
             var upperArmBody = Body(upperArm, 2.5f, Capsule(upperArm, 0.05f, 0.3f, new Vector3(0f, -0.14f, 0f)));
-            Body(lowerArm, 1.5f, Capsule(lowerArm, 0.045f, 0.32f, new Vector3(0f, -0.16f, 0f)));
+            upperArmBody.AngularDamping = 0.2f;
+            var lowerArmBody = Body(lowerArm, 1.5f, Capsule(lowerArm, 0.045f, 0.32f, new Vector3(0f, -0.16f, 0f)));
+            lowerArmBody.AngularDamping = 0.2f;
+
+            // Arms fold over the body when it lands; they must not sink through it.
+            upperArmBody.CollidesWithinGroup = true;
+            lowerArmBody.CollidesWithinGroup = true;
             var upperLegBody = Body(upperLeg, 7f, Capsule(upperLeg, 0.07f, 0.44f, new Vector3(0f, -0.21f, 0f)));
             Body(lowerLeg, 4f, Capsule(lowerLeg, 0.055f, 0.48f, new Vector3(0f, -0.23f, 0f)));
             Join(upperArm, spineBody, JointKind.Cone, -Vector3.UnitY, swing: 85f, low: -60f, high: 60f);
             Join(lowerArm, upperArmBody, JointKind.Hinge, Vector3.UnitX, swing: 0f, low: -140f, high: 5f);
             Join(upperLeg, hipsBody, JointKind.Cone, -Vector3.UnitY, swing: 70f, low: -30f, high: 30f);
             Join(lowerLeg, upperLegBody, JointKind.Hinge, Vector3.UnitX, swing: 0f, low: -5f, high: 140f);
+        }
+
+        // Joint limits keep the limbs apart; contacts between the parts would only cost time.
+        foreach (var b in root.GetComponentsInChildren<RigidBody>(includeInactive: true))
+        {
+            b.CollisionGroup = root.InstanceId;
         }
 
         var trigger = root.AddComponent<CapsuleCollider>();
@@ -141,14 +155,6 @@ public static class CharacterTemplate
         return c;
     }
 
-    private static Collider Sphere(SceneObject o, float radius, Vector3 center)
-    {
-        var c = o.AddComponent<SphereCollider>();
-        c.Radius = radius;
-        c.Center = center;
-        return c;
-    }
-
     private static Collider Capsule(SceneObject o, float radius, float height, Vector3 center)
     {
         var c = o.AddComponent<CapsuleCollider>();
@@ -168,6 +174,10 @@ public static class CharacterTemplate
         b.AngularDamping = 0.1f;
         b.Friction = 0.6f;
         b.ContinuousCollision = true;
+
+        // A body lying still but for a slow rock is at rest: let the whole ragdoll sleep then.
+        b.SleepThreshold = (0.3f, 0.8f);
+        b.SleepDelay = 0.5f;
         return b;
     }
 

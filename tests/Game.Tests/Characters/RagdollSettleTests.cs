@@ -14,6 +14,8 @@ public class RagdollSettleTests(ITestOutputHelper output)
         return Vector3.Normalize((flat * MathF.Cos(MathF.PI / 6f)) + (Vector3.UnitY * MathF.Sin(MathF.PI / 6f)));
     }
 
+    public static IEnumerable<object[]> Many() => Environment.GetEnvironmentVariable("MANY") == "1" ? Enumerable.Range(10, 40).Select(i => new object[] { i, i * 29f % 360f }) : [];
+
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     [Theory]
@@ -25,6 +27,7 @@ public class RagdollSettleTests(ITestOutputHelper output)
     [InlineData(6, 270f)]
     [InlineData(7, 45f)]
     [InlineData(8, 200f)]
+    [MemberData(nameof(Many))]
     public void HitRagdollComesToRestAboveTheGroundWithinFourSeconds(int seed, float directionYaw)
     {
         using var h = new Helper();
@@ -66,6 +69,11 @@ public class RagdollSettleTests(ITestOutputHelper output)
         var travelled = Vector3.Distance(start, helper.ForceRigidbody.Transform.Position);
         var lowestAtRest = helper.Rigidbodies.Min(b => b.GetComponent<Collider>()!.Bounds.Min.Y);
         output.WriteLine($"seed {seed} yaw {directionYaw}: at rest after {restAt:F2} s, lowest point {lowest:F3} ({lowestAtRest:F3} at rest), travelled {travelled:F1}");
+        foreach (var b in helper.Rigidbodies.Where(b => !b.IsSleeping && (b.Velocity.Length() >= 0.1f || b.AngularVelocity.Length() >= 0.5f)))
+        {
+            output.WriteLine($"  still moving: {b.Name} v {b.Velocity} w {b.AngularVelocity}");
+        }
+
         Assert.False(double.IsNaN(restAt), "still moving after 4 s");
 
         // Contacts are soft: a landing may dip a few centimetres in, but nothing passes through or stays sunk.
