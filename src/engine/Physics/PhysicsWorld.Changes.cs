@@ -54,10 +54,27 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // A body switched on or off changes which body its colliders belong to.
+        // A body switched on or off changes which body its colliders belong to, and whether its joint partners
+        // must be simulated.
         for (var i = 0; i < _dirtyBodies.Count; i++)
         {
             var b = _dirtyBodies[i];
+            foreach (var j in b.Joints)
+            {
+                if (j.Body is { } partner)
+                {
+                    BodyChanged(partner);
+                }
+            }
+
+            foreach (var j in b.SceneObject.GetComponents<BodyJoint>())
+            {
+                if (j.ConnectedBody is { } partner)
+                {
+                    BodyChanged(partner);
+                }
+            }
+
             foreach (var c in b.AttachedColliders)
             {
                 ColliderChanged(c);
@@ -171,9 +188,31 @@ public sealed partial class PhysicsWorld
         _static.Add(c);
     }
 
+    // A kinematic body holding a dynamic one by a joint must be simulated for the joint to act.
+    private static bool JoinedToDynamic(RigidBody b)
+    {
+        foreach (var j in b.Joints)
+        {
+            if (j.Body is { IsKinematic: false } other && other.IsActiveAndEnabled && j.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        foreach (var j in b.SceneObject.GetComponents<BodyJoint>())
+        {
+            if (j.ConnectedBody is { IsKinematic: false } other && other.IsActiveAndEnabled && j.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void SyncBody(RigidBody b)
     {
-        var want = b.IsActiveAndEnabled && (!b.IsKinematic || b.AttachedColliders.Count > 0);
+        var want = b.IsActiveAndEnabled && (!b.IsKinematic || b.AttachedColliders.Count > 0 || JoinedToDynamic(b));
         if (!want)
         {
             if (b.Native is { } n)
@@ -329,6 +368,11 @@ public sealed partial class PhysicsWorld
         if (body is not null && other is not null && !other.Joints.Contains(j))
         {
             other.Joints.Add(j);
+            if (other.Native is null && other.IsKinematic && !body.IsKinematic)
+            {
+                // Simulate the kinematic end from now on; the joint forms at the next step.
+                SyncBody(other);
+            }
         }
 
         var want = j.WantsConstraints(out var b1, out var b2);
