@@ -197,6 +197,22 @@ public class CoroutineControllerTests
         Assert.True(ran);
     }
 
+    [Fact]
+    public void KeysOfAReplacedWorldAreFreeInTheNextWorld()
+    {
+        using (var first = new Helper())
+        {
+            CoroutineController.StartCoroutine(Ticker([], "old"), "shared");
+            Assert.True(CoroutineController.IsCoroutineRunning("shared"));
+        }
+
+        using var second = new Helper();
+        Assert.False(CoroutineController.IsCoroutineRunning("shared"));
+        CoroutineController.StartCoroutine(Ticker([], "new"), "shared");
+        Assert.DoesNotContain(second.Capture.Messages(LogChannel.Error), m => m.Contains("ALREADY", StringComparison.Ordinal));
+        Assert.True(CoroutineController.IsCoroutineRunning("shared"));
+    }
+
     private static IEnumerator Ticker(List<string> log, string name)
     {
         while (true)

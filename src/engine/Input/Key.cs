@@ -12,4 +12,6 @@ public enum Key
     D1,
     D2,
     D3,
+    K,
+    L,
 }

@@ -18,6 +18,9 @@ public static class Screen
     /// <summary>The fraction of the window's size the 3D scene is rendered at (quality tuning); 1 by default.</summary>
     public static float RenderScale { get; set; } = 1f;
 
+    /// <summary>Vertical blanks to wait per frame: 1 syncs to the display, 0 does not. The host applies it; 1 by default.</summary>
+    public static int VSyncCount { get; set; } = 1;
+
     /// <summary>Raised when the host changes the render resolution.</summary>
     public static event Action? Resized;
 

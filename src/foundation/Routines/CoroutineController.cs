@@ -19,7 +19,14 @@ public static class CoroutineController
     public static event Action<KesCoroutine, bool>? CoroutineFinished;
 
     /// <summary>The registry of keyed routines.</summary>
-    public static IReadOnlyDictionary<string, KesCoroutine> Coroutines => Registry;
+    public static IReadOnlyDictionary<string, KesCoroutine> Coroutines
+    {
+        get
+        {
+            CoroutineWorker.ForgetStaleRegistrations();
+            return Registry;
+        }
+    }
 
     public static KesLog Log { get; } = new(nameof(CoroutineController), DebugLevels.Warning);
 
@@ -30,6 +37,7 @@ public static class CoroutineController
     public static void StartCoroutine(IEnumerator iEnumerator, string? key, bool overrideIfExists = false, Action<bool>? onFinished = null)
     {
         key ??= GenerateKey(iEnumerator);
+        CoroutineWorker.ForgetStaleRegistrations();
         if (Registry.ContainsKey(key))
         {
             if (!overrideIfExists)
@@ -55,6 +63,7 @@ public static class CoroutineController
 
     public static void StopCoroutine(string key)
     {
+        CoroutineWorker.ForgetStaleRegistrations();
         if (Registry.Remove(key, out var routine))
         {
             routine.Stop();
@@ -68,7 +77,11 @@ public static class CoroutineController
 
     public static bool IsCoroutineRunning(IEnumerator? iEnumerator) => IsCoroutineRunning(GenerateKey(iEnumerator));
 
-    public static bool IsCoroutineRunning(string key) => Registry.TryGetValue(key, out var r) && r.Running;
+    public static bool IsCoroutineRunning(string key)
+    {
+        CoroutineWorker.ForgetStaleRegistrations();
+        return Registry.TryGetValue(key, out var r) && r.Running;
+    }
 
     /// <summary>
     /// Runs <paramref name="actionToInvoke"/> once after <paramref name="time"/> seconds: real time by default, scaled
@@ -119,6 +132,7 @@ public static class CoroutineController
     private static void StartCoroutine(string key, IEnumerator iEnumerator, Action<bool>? onFinished = null)
     {
         Log.Debug("Coroutine will be started. Key: " + key);
+        CoroutineWorker.ForgetStaleRegistrations();
 
         // The unchecked forms share keys with the guarded one; a key in use is refused rather than started twice.
         if (Registry.ContainsKey(key))

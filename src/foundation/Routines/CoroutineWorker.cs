@@ -15,7 +15,7 @@ public class CoroutineWorker : Component
     {
         get
         {
-            if (_instance is null || _instance.IsDestroyed || _instance.SceneObject.IsDestroyed || _instance.World != World.Current)
+            if (!IsUsable(_instance))
             {
                 // Routines of a previous worker died with it, so its registry entries must go too.
                 CoroutineController.ForgetAll();
@@ -27,6 +27,19 @@ public class CoroutineWorker : Component
             return _instance;
         }
     }
+
+    /// <summary>Drops registrations left by a worker that is gone (its world was replaced or it was destroyed).</summary>
+    internal static void ForgetStaleRegistrations()
+    {
+        if (_instance is not null && !IsUsable(_instance))
+        {
+            _instance = null;
+            CoroutineController.ForgetAll();
+        }
+    }
+
+    private static bool IsUsable([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] CoroutineWorker? worker) =>
+        worker is not null && !worker.IsDestroyed && !worker.SceneObject.IsDestroyed && World.HasCurrent && worker.World == World.Current;
 
     protected override void OnCreate()
     {

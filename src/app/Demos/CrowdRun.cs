@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Paths;
+
+namespace CrowdRunner.Demos;
+
+/// <summary>
+/// Runs the showcase crowd along its path at a steady speed, starting over at the end, shifted sideways by the
+/// drag and kept on the road; swings every runner's arms and legs.
+/// </summary>
+public sealed class CrowdRun : Component
+{
+    private readonly List<Figure> _figures = [];
+    private float _distance;
+    private float _side;
+    private float _clock;
+
+    public PathComponent Path { get; set; } = null!;
+
+    public ShowcaseDrag? Drag { get; set; }
+
+    /// <summary>Units per second along the path.</summary>
+    public float Speed { get; set; } = 5f;
+
+    /// <summary>Half the crowd's width, kept inside the road's edges.</summary>
+    public float HalfWidth { get; set; }
+
+    /// <summary>Road widths moved per screen width dragged.</summary>
+    public float DragSensitivity { get; set; } = 1.2f;
+
+    public float Distance => _distance;
+
+    public IReadOnlyList<Figure> Figures => _figures;
+
+    public void Add(Figure figure) => _figures.Add(figure);
+
+    protected override void OnStart() => Place();
+
+    protected override void OnUpdate()
+    {
+        var dt = World.Time.Delta;
+        _clock += dt;
+        _distance += Speed * dt;
+        if (_distance >= Path.Length)
+        {
+            _distance = 0f;
+        }
+
+        if (Drag is not null)
+        {
+            _side += Drag.TakeHorizontal() / Screen.Width * Path.Width * DragSensitivity;
+        }
+
+        _side = Path.ClampSideOffset(_side, HalfWidth);
+        Place();
+        Animate();
+    }
+
+    private void Place()
+    {
+        Transform.SetPositionAndRotation(Path.GetPositionAtDistance(_distance, _side), Path.GetRotationAtDistance(_distance));
+    }
+
+    private void Animate()
+    {
+        const float stride = 11f;
+        foreach (var f in _figures)
+        {
+            var s = MathF.Sin((_clock * stride) + f.Phase);
+            var c = MathF.Cos((_clock * stride) + f.Phase);
+            f.LeftArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s * 0.9f);
+            f.RightArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -s * 0.9f);
+            f.LeftForearm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f);
+            f.RightForearm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f);
+            f.LeftLeg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -s * 0.8f);
+            f.RightLeg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s * 0.8f);
+            f.LeftShin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f + (0.5f * c));
+            f.RightShin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f - (0.5f * c));
+        }
+    }
+}

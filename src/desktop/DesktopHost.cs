@@ -1,0 +1,284 @@
+using System.Diagnostics;
+using Engine.Desktop.Rendering;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs a world in a raylib window: each frame it reports the window (size, dots per inch, focus, minimised),
+/// turns the mouse into the single touch pointer and keys into <see cref="KeyInput"/>, ticks the world with
+/// the real frame time, draws the 3D scene and then every <see cref="IScreenPass"/> in the order added.
+/// Closing the window quits the world; a world that quits closes the window. Main thread only.
+/// </summary>
+public sealed partial class DesktopHost : IDisposable
+{
+    private readonly List<IScreenPass> _passes = [];
+    private readonly Stopwatch _frameClock = new();
+    private SceneRenderer? _renderer;
+    private int _frame;
+    private int _appliedFrameRate = int.MinValue;
+    private int _appliedVSync = -1;
+    private double _lastFrameMs;
+
+    /// <param name="options">How to open and run; the defaults of <see cref="DesktopHostOptions"/> when null.</param>
+    /// <exception cref="ArgumentOutOfRangeException">The window size or the screenshot frame is not positive.</exception>
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        Options = options ?? new DesktopHostOptions();
+        ArgumentOutOfRangeException.ThrowIfLessThan(Options.Width, 1, nameof(options));
+        ArgumentOutOfRangeException.ThrowIfLessThan(Options.Height, 1, nameof(options));
+        ArgumentOutOfRangeException.ThrowIfLessThan(Options.ScreenshotFrame, 1, nameof(options));
+    }
+
+    public DesktopHostOptions Options { get; }
+
+    /// <summary>The screen-space passes, drawn in this order after the 3D scene (a read-only view).</summary>
+    public IReadOnlyList<IScreenPass> ScreenPasses => _passes;
+
+    /// <summary>The scene renderer of the open window.</summary>
+    /// <exception cref="InvalidOperationException">The window is not open.</exception>
+    public SceneRenderer Renderer => _renderer ?? throw new InvalidOperationException("The desktop window is not open.");
+
+    public bool IsOpen => _renderer is not null;
+
+    /// <summary>Frames run since the window opened.</summary>
+    public int FrameCount => _frame;
+
+    /// <summary>0 after a normal run; 1 when the screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Adds a pass drawn after the 3D scene each frame, after those already added; adding one twice does nothing.</summary>
+    public void AddScreenPass(IScreenPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        if (!_passes.Contains(pass))
+        {
+            _passes.Add(pass);
+        }
+    }
+
+    public bool RemoveScreenPass(IScreenPass pass) => _passes.Remove(pass);
+
+    /// <summary>Opens the window (if not open yet) and loads the renderer.</summary>
+    public void Open()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+
+        NativeAllocatorTuning.Apply();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (Options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (!Options.Uncapped && Screen.VSyncCount > 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (no display? run under xvfb-run).");
+        }
+
+        // Escape is the game's back button, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _appliedVSync = Options.Uncapped ? 0 : Screen.VSyncCount;
+        _renderer = new SceneRenderer();
+        _frame = 0;
+        ReportScreen();
+        Screen.Dpi = MeasureDpi();
+        _frameClock.Restart();
+    }
+
+    /// <summary>Opens the window, runs frames until the world quits, the window closes or the screenshot is written, then closes it.</summary>
+    /// <returns><see cref="ExitCode"/>.</returns>
+    public int Run(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Open();
+        try
+        {
+            while (RunFrame(world))
+            {
+            }
+        }
+        finally
+        {
+            Close();
+        }
+
+        return ExitCode;
+    }
+
+    /// <summary>Runs one frame; false once the host should stop.</summary>
+    public bool RunFrame(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var renderer = Renderer;
+        if (Raylib.WindowShouldClose())
+        {
+            world.Quit();
+            return false;
+        }
+
+        ReportScreen();
+        ReportWindowState(world);
+        ApplyTiming(world);
+        if (Raylib.IsWindowMinimized())
+        {
+            // Like a backgrounded phone app: no game time passes; drawing just keeps the events coming.
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            return !world.QuitRequested;
+        }
+
+        PumpPointer();
+        PumpKeys();
+        var step = Options.FixedStep ?? (Options.ScreenshotPath is not null ? 1f / 60f : Raylib.GetFrameTime());
+        world.Tick(step);
+        _frame++;
+        if (world.QuitRequested)
+        {
+            return false;
+        }
+
+        Raylib.BeginDrawing();
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        renderer.Render(world, width, height);
+        DrawScreenPasses(world, width, height);
+        if (Options.ShowStats)
+        {
+            DrawStats();
+        }
+
+        var done = false;
+        if (Options.ScreenshotPath is { } path && _frame >= Options.ScreenshotFrame)
+        {
+            ExitCode = WriteScreenshot(path) ? 0 : 1;
+            done = true;
+        }
+
+        Raylib.EndDrawing();
+        _lastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
+        _frameClock.Restart();
+        return !done;
+    }
+
+    /// <summary>Releases the renderer and closes the window.</summary>
+    public void Close()
+    {
+        if (_renderer is null)
+        {
+            return;
+        }
+
+        _renderer.Dispose();
+        _renderer = null;
+        Raylib.CloseWindow();
+    }
+
+    public void Dispose() => Close();
+
+    private static bool WriteScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            // 2D drawing waits in raylib's batch until the frame ends; the picture must include it.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                Log.Info($"Screenshot written to {full}");
+            }
+            else
+            {
+                Log.Error($"The screenshot could not be written to {full}.");
+            }
+
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot could not be written to \"{path}\": {e.Message}");
+            return false;
+        }
+    }
+
+    private void DrawScreenPasses(World world, int width, int height)
+    {
+        foreach (var pass in _passes.ToArray())
+        {
+            if (world.RethrowExceptions)
+            {
+                pass.Draw(world, width, height);
+                continue;
+            }
+
+            try
+            {
+                pass.Draw(world, width, height);
+            }
+            catch (Exception e)
+            {
+                // A broken overlay must not take the scene down with it.
+                Log.Error($"Unhandled exception in the screen pass {pass.GetType().Name}: {e}");
+            }
+        }
+    }
+
+    private void DrawStats()
+    {
+        var s = Renderer.LastFrame;
+        var text = $"{_lastFrameMs:F1} ms  {s.DrawCalls} draws  {s.Instances} inst  {s.Triangles / 1000}k tris";
+        Raylib.DrawRectangle(4, 4, 10 + Raylib.MeasureText(text, 16), 22, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(text, 9, 7, 16, Raylib_cs.Color.RayWhite);
+    }
+
+    private void ApplyTiming(World world)
+    {
+        var fps = Options.Uncapped || world.Time.TargetFrameRate <= 0 ? 0 : world.Time.TargetFrameRate;
+        if (Options.ScreenshotPath is not null)
+        {
+            // A screenshot run steps fixed time, so there is no reason to wait for the clock.
+            fps = 0;
+        }
+
+        if (fps != _appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(fps);
+            _appliedFrameRate = fps;
+        }
+
+        var vsync = Options.Uncapped ? 0 : Screen.VSyncCount;
+        if (vsync != _appliedVSync)
+        {
+            if (vsync > 0)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+
+            _appliedVSync = vsync;
+        }
+    }
+}

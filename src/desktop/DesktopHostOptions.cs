@@ -1,0 +1,35 @@
+namespace Engine.Desktop;
+
+/// <summary>How <see cref="DesktopHost"/> opens its window and runs.</summary>
+public sealed record DesktopHostOptions
+{
+    /// <summary>Window width in pixels; 540 by default (portrait).</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Window height in pixels; 960 by default.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>The window's title; "Crowd Runner" by default.</summary>
+    public string Title { get; init; } = "Crowd Runner";
+
+    /// <summary>Whether the window can be resized; true by default.</summary>
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>When set, the PNG file that frame <see cref="ScreenshotFrame"/> is written to, after which the host stops.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame (counting from 1) captured for <see cref="ScreenshotPath"/>; 1 by default.</summary>
+    public int ScreenshotFrame { get; init; } = 1;
+
+    /// <summary>
+    /// Seconds of game time per frame instead of the measured frame time, for repeatable runs; null (measured) by
+    /// default. Screenshot runs use 1/60 when this is not set, so that frame N always shows the same moment.
+    /// </summary>
+    public float? FixedStep { get; init; }
+
+    /// <summary>When true the window's frame rate is not capped and the display is not waited for (benchmarks); false by default.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Whether frame time and draw statistics are printed in the corner; false by default.</summary>
+    public bool ShowStats { get; init; }
+}

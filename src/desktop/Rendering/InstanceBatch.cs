@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>The instances of one mesh in one pass this frame, in raylib's layout, ready for one instanced draw.</summary>
+public sealed class InstanceBatch
+{
+    private Matrix4x4[] _instances = new Matrix4x4[16];
+
+    public InstanceBatch(Engine.Rendering.Mesh mesh) => Mesh = mesh;
+
+    public Engine.Rendering.Mesh Mesh { get; }
+
+    public int Count { get; private set; }
+
+    public Matrix4x4[] Instances => _instances;
+
+    /// <summary>Frame in which the batch last had instances; idle batches are dropped.</summary>
+    public long LastUsed { get; set; }
+
+    public void Add(in Matrix4x4 world, Engine.Color color)
+    {
+        if (Count == _instances.Length)
+        {
+            Array.Resize(ref _instances, _instances.Length * 2);
+        }
+
+        RaylibSpace.WriteInstance(ref _instances[Count++], world, color);
+    }
+
+    public void Clear() => Count = 0;
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Engine.Particles;
+
+/// <summary>One live particle, in the space of its system's <see cref="ParticleSystem.SimulationSpace"/>.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+
+    /// <summary>Units per second.</summary>
+    public Vector3 Velocity;
+
+    public Quaternion Rotation;
+
+    /// <summary>Spin axis scaled by radians per second.</summary>
+    public Vector3 AngularVelocity;
+
+    /// <summary>Width of the quad at birth, in world units.</summary>
+    public float StartSize;
+
+    public Color StartColor;
+
+    /// <summary>Seconds since birth.</summary>
+    public float Age;
+
+    /// <summary>Seconds it lives in all.</summary>
+    public float Lifetime;
+
+    /// <summary>Fraction of its life gone, in [0, 1].</summary>
+    public readonly float NormalizedAge => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+}

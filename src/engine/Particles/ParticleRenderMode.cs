@@ -1,0 +1,11 @@
+namespace Engine.Particles;
+
+/// <summary>How a particle's quad is turned when drawn.</summary>
+public enum ParticleRenderMode
+{
+    /// <summary>Always faces the camera, spinning only about the line of sight.</summary>
+    Billboard,
+
+    /// <summary>Turns freely in space with its own spin, like a scrap of paper (confetti).</summary>
+    Tumbling,
+}

@@ -1,0 +1,7 @@
+namespace Engine.Tweening;
+
+/// <summary>A target that tweens stand for by another object, so that stopping either stops them all (a UI rectangle stands for its transform).</summary>
+public interface ITweenTargetAlias
+{
+    object TweenTarget { get; }
+}

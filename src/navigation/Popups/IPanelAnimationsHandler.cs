@@ -1,0 +1,10 @@
+namespace Kestrix.Navigation;
+
+/// <summary>A panel whose own animations popups wait for: while they run, no waiting popup opens over the panel.</summary>
+public interface IPanelAnimationsHandler
+{
+    /// <summary>Raised when the panel's animations have finished; true when they were skipped.</summary>
+    event Action<bool>? AllAnimationsFinished;
+
+    bool IsAnimationsFinished();
+}

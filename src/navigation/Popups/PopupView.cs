@@ -1,0 +1,102 @@
+using Engine;
+using Engine.UI;
+
+namespace Kestrix.Navigation;
+
+/// <summary>
+/// Base of popup screens. A popup grows in from 0.3 to full size in 0.3 s (ease out-back) and shrinks back to 0.3
+/// in 0.2 s (ease in-back) before it is switched off, both on scaled game time; its close button is shown only
+/// while it is fully open.
+/// </summary>
+public abstract class PopupView : ContentBase
+{
+    /// <summary>Decorations shown and hidden together with the close button.</summary>
+    protected readonly List<SceneObject> _closeButtonElements = [];
+
+    /// <summary>The popup's close button; none when it has none.</summary>
+    public Button? CloseButton;
+
+    /// <summary>Shows the popup with the request's parameters: switched on, close button hidden, opening animation.</summary>
+    /// <returns>True when the popup is opening.</returns>
+    public virtual bool OpenPopup(PopupParams popupParams)
+    {
+        Open(popupParams);
+        SetCloseButtonVisibility(false);
+        OpeningAnimation();
+        return true;
+    }
+
+    /// <summary>Shows the popup again in the state it was left in, keeping the parameters of its last opening.</summary>
+    /// <param name="info">What the popup needs to rebuild its state; may be none.</param>
+    /// <returns>True when the popup is opening.</returns>
+    public virtual bool RestorePopup(object? info)
+    {
+        Restore(info);
+        SetCloseButtonVisibility(false);
+        OpeningAnimation();
+        return true;
+    }
+
+    /// <summary>Closes with the closing animation.</summary>
+    public virtual void ClosePopup() => Close();
+
+    /// <summary>Switches the popup off and reports it closed at once, without animation.</summary>
+    public virtual void ClosePopupNow()
+    {
+        ScaleAnimation.Stop(Transform);
+        SetCloseButtonVisibility(false);
+        base.Close();
+        OnClosed();
+    }
+
+    /// <summary>Asks the popup manager to close this popup, when its close button is set and shown.</summary>
+    public virtual void CloseButtonClicked()
+    {
+        if (CloseButtonVisibility.IsShown(CloseButton))
+        {
+            Nav.Popup?.Close();
+        }
+    }
+
+    /// <summary>Forgets the close callback of the current opening.</summary>
+    public void CleanCloseCallback() => CloseCallback = null;
+
+    /// <summary>Switches the popup on and raises <c>Opening</c>; concrete popups rebuild their state from <paramref name="info"/>.</summary>
+    protected virtual void Restore(object? info) => InternalActivateContent();
+
+    /// <summary>Takes the parameters and switches the popup on.</summary>
+    protected virtual void Open(PopupParams popupParams)
+    {
+        Initialize(popupParams);
+        InternalActivateContent();
+    }
+
+    /// <summary>Hides the close button and plays the closing animation.</summary>
+    protected internal override void Close()
+    {
+        SetCloseButtonVisibility(false);
+        ClosingAnimation();
+    }
+
+    /// <summary>Shows or hides the close button with its decorations and (un)binds its click; nothing when there is no close button.</summary>
+    protected void SetCloseButtonVisibility(bool willBeOpened)
+    {
+        CloseButtonVisibility.Apply(CloseButton, _closeButtonElements, willBeOpened, CloseButtonClicked);
+    }
+
+    /// <summary>Grows from 0.3 to full size, then reports opened and shows the close button.</summary>
+    protected virtual void OpeningAnimation() =>
+        ScaleAnimation.Grow(Transform, () =>
+        {
+            OnOpened();
+            SetCloseButtonVisibility(true);
+        });
+
+    /// <summary>Shrinks to 0.3, then switches off and reports closed.</summary>
+    protected virtual void ClosingAnimation() =>
+        ScaleAnimation.Shrink(Transform, () =>
+        {
+            base.Close();
+            OnClosed();
+        });
+}

@@ -1,0 +1,89 @@
+using Engine;
+using Engine.Input;
+
+namespace Kestrix.Navigation;
+
+/// <summary>
+/// The access point through which everything reaches the three managers, and the handler of the back (Escape)
+/// key. While a navigation root is enabled, Escape presses reported by the host reach
+/// <see cref="HandleEscapeButton"/>.
+/// </summary>
+public class Nav : QelNavigation
+{
+    /// <summary>A second back press on the main menu within this many milliseconds quits.</summary>
+    public const double QuitIntervalMilliseconds = 1000;
+
+    private static DateTime _lastQuitRequested = DateTime.MinValue;
+    private static PopupManager? _popup;
+    private static PanelManager? _panel;
+    private static OverlayManager? _overlay;
+
+    /// <summary>The popup manager: the cached one, or the first active one in the loaded scene; none when there is none.</summary>
+    public static PopupManager? Popup => Find(ref _popup);
+
+    /// <summary>The panel manager: the cached one, or the first active one in the loaded scene; none when there is none.</summary>
+    public static PanelManager? Panel => Find(ref _panel);
+
+    /// <summary>The overlay manager: the cached one, or the first active one in the loaded scene; none when there is none.</summary>
+    public static OverlayManager? Overlay => Find(ref _overlay);
+
+    /// <summary>
+    /// The back button: closes a popup that has a close button; then, on a panel other than "MainMenuPanel",
+    /// changes to "MainMenuPanel"; on "MainMenuPanel", quits when the previous press there was less than a second ago.
+    /// </summary>
+    public static void HandleEscapeButton()
+    {
+        if (Popup?.ActivePopupView is { CloseButton: not null })
+        {
+            Popup.Close();
+        }
+
+        var panel = Panel?.ActivePanelView;
+        if (panel is null)
+        {
+            return;
+        }
+
+        if (panel.ContentType != CommonContentTypes.MainMenuPanel)
+        {
+            Panel!.ChangePanel(CommonContentTypes.MainMenuPanel);
+            return;
+        }
+
+        var now = UtcClock.UtcNow;
+        if ((now - _lastQuitRequested).TotalMilliseconds < QuitIntervalMilliseconds)
+        {
+            PlatformInfo.Quit();
+            return;
+        }
+
+        _lastQuitRequested = now;
+    }
+
+    // A new root starts with no back press on record, like a fresh start of the program.
+    protected override void OnCreate() => _lastQuitRequested = DateTime.MinValue;
+
+    protected override void OnEnabled() => KeyInput.Pressed += OnKeyPressed;
+
+    protected override void OnDisabled() => KeyInput.Pressed -= OnKeyPressed;
+
+    private static T? Find<T>(ref T? cached)
+        where T : ContentManagerBase
+    {
+        if (cached is null || cached.IsDestroyed || cached.SceneObject.IsDestroyed || !World.HasCurrent || cached.World != World.Current)
+        {
+            cached = World.HasCurrent ? World.Current.FindFirst<T>() : null;
+        }
+
+        return cached;
+    }
+
+    // Roots of worlds that are no longer current stay subscribed until disabled; only the current world's root answers.
+    private void OnKeyPressed(Key key)
+    {
+        if (key == Key.Escape && World.HasCurrent && World == World.Current)
+        {
+            HandleEscapeButton();
+        }
+    }
+}

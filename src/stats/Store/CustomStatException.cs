@@ -1,0 +1,10 @@
+namespace Plugins.QelStats;
+
+/// <summary>Thrown when a bound is asked for with a type that has none (only int, float and 64-bit stats have bounds).</summary>
+public class CustomStatException : Exception
+{
+    public CustomStatException(Type type)
+        : base(string.Format("Given Type: {0} is NOT numerical", type?.Name))
+    {
+    }
+}

@@ -1,0 +1,136 @@
+using System.Collections;
+using Engine;
+using Kestrix.Foundation;
+using Qelvaro.Plugins.QelStats.Models;
+
+namespace Plugins.QelStats;
+
+/// <summary>
+/// The persistent stats store. <see cref="Initialize"/> takes the game's stats with their defaults, loads those
+/// the preference store already holds and writes the defaults of the others. From then on reads and writes touch
+/// only memory; changed stats are marked dirty and written by <see cref="SaveDirtyStats"/>, which a keyed routine
+/// runs every 15 seconds of real time and the game calls on pause and quit. Main thread only. Every access before
+/// <see cref="Initialize"/> throws <see cref="InvalidOperationException"/>.
+/// </summary>
+public static partial class PlayerStats
+{
+    private const int SaveIntervalSeconds = 15;
+
+    private static Dictionary<string, BaseStat>? _stats;
+
+    /// <summary>The store's logger ("PlayerStats", level Info).</summary>
+    public static KesLog Log { get; } = new("PlayerStats", DebugLevels.Info);
+
+    private static Dictionary<string, BaseStat> Registry => StatAccess.Registry(_stats, nameof(PlayerStats));
+
+    /// <summary>
+    /// Makes <paramref name="stats"/> the registry and brings it in line with the preference store: a stored stat
+    /// replaces its default object in the dictionary (so subscribe to <see cref="BaseStat.Changed"/> only after this
+    /// call), and a stat not stored yet has its default written and saved at once. Then starts the periodic save.
+    /// Call once, at start-up, with a world present.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="stats"/> is null.</exception>
+    /// <exception cref="InvalidCastException">A stat has a value type the store cannot keep.</exception>
+    public static void Initialize(Dictionary<string, BaseStat> stats)
+    {
+        ArgumentNullException.ThrowIfNull(stats);
+        _stats = stats;
+
+        // Loading only replaces values under existing keys, so the key order taken here stays the dictionary's.
+        var wroteDefaults = false;
+        foreach (var key in stats.Keys.ToArray())
+        {
+            if (!Preferences.HasKey(key))
+            {
+                SaveToPrefStore(key, stats[key].GetStatType());
+                wroteDefaults = true;
+            }
+            else
+            {
+                PopulateFromPrefStore(key);
+            }
+        }
+
+        if (wroteDefaults)
+        {
+            Preferences.Save();
+        }
+
+        CoroutineController.StartCoroutine(SaveTimerCoroutine(SaveIntervalSeconds));
+    }
+
+    /// <summary>Whether the registry holds <paramref name="statKey"/>.</summary>
+    public static bool HasStat(string statKey) => Registry.ContainsKey(statKey);
+
+    /// <summary>The stat's value; a failure is logged as " does NOT exist in DefaultPlayerStats." and passed on.</summary>
+    /// <exception cref="KeyNotFoundException">No stat has the key.</exception>
+    /// <exception cref="InvalidCastException"><typeparamref name="T"/> is not the stat's value type.</exception>
+    public static T Get<T>(string statKey) => StatAccess.Get<T>(_stats, nameof(PlayerStats), Log, statKey);
+
+    /// <summary>
+    /// Sets the stat's value in memory (bounded by the stat); a change marks it dirty and raises its
+    /// <see cref="BaseStat.Changed"/>. A failure is logged as in <see cref="Get{T}"/> and passed on.
+    /// </summary>
+    /// <exception cref="KeyNotFoundException">No stat has the key.</exception>
+    /// <exception cref="InvalidCastException"><typeparamref name="T"/> is not the stat's value type.</exception>
+    public static void Set<T>(string statKey, T value) => StatAccess.Set(_stats, nameof(PlayerStats), Log, statKey, value);
+
+    /// <summary>The minimum of an <see cref="IntStat"/> (int), <see cref="FloatStat"/> (float) or <see cref="LongStat"/> (long).</summary>
+    /// <exception cref="CustomStatException"><typeparamref name="T"/> is not int, float or long.</exception>
+    /// <exception cref="InvalidCastException">The stat is not of the class that <typeparamref name="T"/> names.</exception>
+    /// <exception cref="KeyNotFoundException">No stat has the key.</exception>
+    public static T GetMin<T>(string statKey) => StatAccess.GetBound<T>(_stats, nameof(PlayerStats), statKey, max: false);
+
+    /// <summary>The maximum; as <see cref="GetMin{T}"/>.</summary>
+    /// <exception cref="CustomStatException"><typeparamref name="T"/> is not int, float or long.</exception>
+    /// <exception cref="InvalidCastException">The stat is not of the class that <typeparamref name="T"/> names.</exception>
+    /// <exception cref="KeyNotFoundException">No stat has the key.</exception>
+    public static T GetMax<T>(string statKey) => StatAccess.GetBound<T>(_stats, nameof(PlayerStats), statKey, max: true);
+
+    /// <summary>
+    /// Writes every dirty stat to the preference store, in registry order, marks it clean and saves the store's
+    /// file. With nothing dirty nothing is written.
+    /// </summary>
+    public static void SaveDirtyStats()
+    {
+        foreach (var (key, stat) in Registry)
+        {
+            if (!stat.IsDirty)
+            {
+                continue;
+            }
+
+            var type = stat.GetStatType();
+            SaveToPrefStore(key, type);
+            stat.IsDirty = false;
+            Log.Debug(string.Format(" {0} stat saved as {1}", key, type), "SaveTimerCoroutine");
+        }
+
+        // Also retries a file save that failed before: the entries wait in memory until one succeeds.
+        Preferences.Save();
+    }
+
+    /// <summary>A ready-made quit handler: saves the dirty stats.</summary>
+    public static void OnAppQuit() => SaveDirtyStats();
+
+    /// <summary>A ready-made pause handler: saves the dirty stats when <paramref name="isPaused"/> is true.</summary>
+    public static void OnPauseStateChanged(bool isPaused)
+    {
+        if (isPaused)
+        {
+            SaveDirtyStats();
+        }
+    }
+
+    /// <summary>Forgets the registry, as before <see cref="Initialize"/> (tests that initialize more than once).</summary>
+    internal static void Reset() => _stats = null;
+
+    private static IEnumerator SaveTimerCoroutine(int waitTime)
+    {
+        while (true)
+        {
+            SaveDirtyStats();
+            yield return Wait.RealSeconds(waitTime);
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace Plugins.Utility;
+
+/// <summary>
+/// Writes an <see cref="ObservableDict{TKey, TValue}"/> as the object {"_keys": [...], "_values": [...]}: being a
+/// dictionary, it would otherwise be written as a JSON object keyed by text, which most key types cannot be.
+/// </summary>
+internal sealed class ObservableDictJsonConverter() : OpenGenericConverterFactory(typeof(ObservableDict<,>), typeof(Converter<,>))
+{
+    private sealed class Converter<TKey, TValue> : JsonConverter<ObservableDict<TKey, TValue>>
+        where TKey : notnull
+    {
+        private const string KeysField = "_keys";
+        private const string ValuesField = "_values";
+
+        public override ObservableDict<TKey, TValue> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                throw new JsonException($"An ObservableDict is an object with the fields \"{KeysField}\" and \"{ValuesField}\", not {reader.TokenType}.");
+            }
+
+            var dict = new ObservableDict<TKey, TValue>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                var name = reader.GetString();
+                reader.Read();
+                switch (name)
+                {
+                    case KeysField:
+                        dict.SerializedKeys = JsonSerializer.Deserialize<TKey[]>(ref reader, options);
+                        break;
+                    case ValuesField:
+                        dict.SerializedValues = JsonSerializer.Deserialize<TValue[]>(ref reader, options);
+                        break;
+                    default:
+                        reader.Skip();
+                        break;
+                }
+            }
+
+            ((IRecordCallbacks)dict).OnAfterDeserialize();
+            return dict;
+        }
+
+        public override void Write(Utf8JsonWriter writer, ObservableDict<TKey, TValue> value, JsonSerializerOptions options)
+        {
+            ((IRecordCallbacks)value).OnBeforeSerialize();
+            writer.WriteStartObject();
+            writer.WritePropertyName(KeysField);
+            JsonSerializer.Serialize(writer, value.SerializedKeys, options);
+            writer.WritePropertyName(ValuesField);
+            JsonSerializer.Serialize(writer, value.SerializedValues, options);
+            writer.WriteEndObject();
+            value.SerializedKeys = null;
+            value.SerializedValues = null;
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using Plugins.QelStats.Models;
+using Plugins.Utility;
+
+namespace Stats.Tests.Models;
+
+public class CollectionStatTests
+{
+    [Theory]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"_list\": [1, 2]}")]
+    public void ListAcceptsABareArrayOrItsObjectForm(string text)
+    {
+        var stat = new ListStat<int>(text);
+        Assert.Equal([1, 2], stat.Get<ObservableList<int>>());
+        Assert.Equal("{\"_list\":[1,2]}", stat.Current);
+        Assert.False(stat.IsDirty);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void NoTextGivesEmptyCollections(string? text)
+    {
+        Assert.Empty(new ListStat<int>(text).Get<ObservableList<int>>());
+        Assert.Empty(new DictStat<string, int>(text).Get<ObservableDict<string, int>>());
+        Assert.Equal(0, new ObjectStat<Wallet>(text).ObjectModel.Gems);
+    }
+
+    [Fact]
+    public void ChangesOfTheLiveListMarkDirtyWithTheTextAlreadyUpToDate()
+    {
+        var stat = new ListStat<int>("[1]");
+        var textsSeen = new List<string>();
+        stat.Changed += () => textsSeen.Add(stat.Current);
+
+        stat.Get<ObservableList<int>>().Add(2);
+
+        Assert.True(stat.IsDirty);
+        Assert.Equal(["{\"_list\":[1,2]}"], textsSeen);
+    }
+
+    [Fact]
+    public void ListFollowsExactlyTheModelItemsItHolds()
+    {
+        var stat = new ListStat<Wallet>("[{\"Gems\": 1, \"Owner\": \"a\"}]");
+        var list = stat.Get<ObservableList<Wallet>>();
+        var loaded = list[0];
+        var replacement = new Wallet();
+        list[0] = replacement;
+        stat.IsDirty = false;
+
+        loaded.SetGems(9);
+        Assert.False(stat.IsDirty);
+
+        replacement.SetGems(5);
+        Assert.True(stat.IsDirty);
+        Assert.Contains("\"Gems\":5", stat.Current);
+
+        list.RemoveAt(0);
+        stat.IsDirty = false;
+        replacement.SetGems(6);
+        Assert.False(stat.IsDirty);
+    }
+
+    [Fact]
+    public void ListSetTakesJsonTextOnly()
+    {
+        var stat = new ListStat<int>("[1]");
+        Assert.False(stat.Set(stat.Current));
+        Assert.True(stat.Set("{\"_list\":[3,4,5]}"));
+        Assert.Equal([3, 4, 5], stat.Get<ObservableList<int>>());
+        Assert.Equal("{\"_list\":[3,4,5]}", stat.Current);
+
+        Assert.Throws<InvalidCastException>(() => stat.Set(new ObservableList<int>()));
+        Assert.Throws<InvalidCastException>(() => stat.Get<List<int>>());
+        Assert.Throws<FormatException>(() => stat.Set("{\"_list\":[\"x\"]}"));
+        Assert.Equal([3, 4, 5], stat.Get<ObservableList<int>>());
+        Assert.Equal("{\"_list\":[3,4,5]}", stat.Current);
+    }
+
+    [Fact]
+    public void DictionaryIsWrittenAsParallelKeyAndValueArrays()
+    {
+        var stat = new DictStat<string, int>();
+        Assert.Equal("{\"_keys\":null,\"_values\":null}", stat.Current);
+
+        var dict = stat.Get<ObservableDict<string, int>>();
+        dict.Add("a", 1);
+        dict["b"] = 2;
+        Assert.Equal("{\"_keys\":[\"a\",\"b\"],\"_values\":[1,2]}", stat.Current);
+
+        var back = new DictStat<string, int>(stat.Current).Get<ObservableDict<string, int>>();
+        Assert.Equal(2, back["b"]);
+    }
+
+    [Fact]
+    public void DictionaryReadsMissingValuesAsDefaultAndFollowsLoadedModels()
+    {
+        var shortValues = new DictStat<int, int>("{\"_keys\":[1,2,3],\"_values\":[10]}").Get<ObservableDict<int, int>>();
+        Assert.Equal((10, 0, 0), (shortValues[1], shortValues[2], shortValues[3]));
+
+        var stat = new DictStat<string, Wallet>("{\"_keys\":[\"w\"],\"_values\":[{\"Gems\":1,\"Owner\":\"o\"}]}");
+        stat.Get<ObservableDict<string, Wallet>>()["w"].SetGems(3);
+        Assert.True(stat.IsDirty);
+        Assert.Contains("\"Gems\":3", stat.Current);
+    }
+
+    [Fact]
+    public void ObjectStatTakesAModelOrItsTextAndFollowsTheLiveModel()
+    {
+        var stat = new ObjectStat<Wallet>("{\"Gems\":1,\"Owner\":\"me\"}");
+        var first = stat.Get<Wallet>();
+        Assert.Equal("me", first.Owner);
+        Assert.False(stat.Set(first));
+
+        var next = new Wallet { Gems = 2 };
+        Assert.True(stat.Set(next));
+        Assert.Equal("{\"Gems\":2,\"Owner\":\"\"}", stat.Current);
+        stat.IsDirty = false;
+        first.SetGems(7);
+        Assert.False(stat.IsDirty);
+        next.SetGems(8);
+        Assert.True(stat.IsDirty);
+        Assert.Equal("{\"Gems\":8,\"Owner\":\"\"}", stat.Current);
+
+        Assert.True(stat.Set("{\"Gems\":4}"));
+        Assert.Equal(4, stat.ObjectModel.Gems);
+
+        var error = Assert.Throws<InvalidCastException>(() => stat.Set(5));
+        Assert.Equal("Cannot cast value of type Int32 to type Wallet", error.Message);
+        Assert.Throws<InvalidCastException>(() => stat.Get<IObservableModel>());
+    }
+
+    [Fact]
+    public void ReconstructTakesStoredTextSilently()
+    {
+        var list = new ListStat<int>("[1]");
+        var dict = new DictStat<string, int>();
+        var obj = new ObjectStat<Wallet>();
+        var raised = 0;
+        list.Changed += () => raised++;
+        dict.Changed += () => raised++;
+        obj.Changed += () => raised++;
+
+        list.Reconstruct("{\"_list\":[7,8]}");
+        dict.Reconstruct("{\"_keys\":[\"k\"],\"_values\":[9]}");
+        obj.Reconstruct("{\"Gems\":6}");
+
+        Assert.Equal([7, 8], list.Get<ObservableList<int>>());
+        Assert.Equal(9, dict.Get<ObservableDict<string, int>>()["k"]);
+        Assert.Equal(6, obj.ObjectModel.Gems);
+        Assert.Equal(0, raised);
+        Assert.False(list.IsDirty || dict.IsDirty || obj.IsDirty);
+
+        // The reconstructed live objects are the ones followed.
+        list.Get<ObservableList<int>>().Add(1);
+        obj.ObjectModel.SetGems(1);
+        Assert.Equal(2, raised);
+    }
+}
