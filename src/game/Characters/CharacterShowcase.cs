@@ -139,7 +139,7 @@ public sealed class CharacterShowcase : Component
         // The lane of characters waiting to be knocked down, off to the side.
         for (var i = 0; i < 6; i++)
         {
-            _lane.Add(Spawn($"Lane {i + 1}", new Vector3(6f + (i * 1.5f), 0f, -2f)));
+            _lane.Add(Spawn($"Lane {i + 1}", new Vector3(4.5f + (i * 1.2f), 0f, -2f)));
         }
     }
 

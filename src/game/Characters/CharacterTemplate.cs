@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Game;
 
@@ -138,6 +139,7 @@ public static class CharacterTemplate
 
     private static HumanBone Parse(string name) => Enum.Parse<HumanBone>(name);
 
+    // The description, and a renderer on a child placed at the part's centre with its shared mesh.
     private static void Part(SceneObject o, PrimitiveKind kind, Vector3 size, Vector3 center, BodyPartGroup group)
     {
         var p = o.AddComponent<BodyPartShape>();
@@ -145,6 +147,12 @@ public static class CharacterTemplate
         p.Size = size;
         p.Center = center;
         p.Group = group;
+        var (mesh, scale) = BodyPartMeshes.For(kind, size);
+        var view = new SceneObject(o.Name + ".Mesh", o.Transform) { Layer = o.Layer };
+        view.Transform.LocalPosition = center;
+        view.Transform.LocalScale = scale;
+        view.AddComponent<MeshRenderer>().Mesh = mesh;
+        p.Renderer = view.GetComponent<MeshRenderer>();
     }
 
     private static Collider Box(SceneObject o, Vector3 size, Vector3 center)
