@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+// Poses cross between transforms and the simulation here: kinematic bodies and static colliders take their
+// transforms' poses before the step, dynamic bodies write theirs back after it.
+public sealed partial class PhysicsWorld
+{
+    private const float TeleportTolerance = 1e-5f;
+
+    private static bool SamePose(Vector3 p, Quaternion q, Vector3 p2, Quaternion q2) =>
+        Vector3.DistanceSquared(p, p2) < TeleportTolerance * TeleportTolerance && MathF.Abs(Quaternion.Dot(q, q2)) > 1f - 1e-7f;
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0f)
+        {
+            d = Quaternion.Negate(d);
+        }
+
+        var sinHalf = MathF.Sqrt((d.X * d.X) + (d.Y * d.Y) + (d.Z * d.Z));
+        if (sinHalf < 1e-7f)
+        {
+            return Vector3.Zero;
+        }
+
+        var angle = 2f * MathF.Atan2(sinHalf, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / sinHalf * (angle / dt);
+    }
+
+    private void DriveBodies(float dt)
+    {
+        foreach (var c in _static)
+        {
+            var t = c.Transform;
+            var version = t.Version;
+            if (version != c.HolderVersion)
+            {
+                c.HolderVersion = version;
+                c.Holder!.Position = t.Position;
+                c.Holder.Orientation = t.Rotation;
+            }
+        }
+
+        foreach (var b in _simulated)
+        {
+            var n = b.Native!;
+            var t = b.Transform;
+            if (b.IsKinematic)
+            {
+                var (position, rotation) = b.HasMoveTarget ? (b.MoveTargetPosition, b.MoveTargetRotation) : (t.Position, t.Rotation);
+                var target = position + Vector3.Transform(b.ComOffset, rotation);
+                var v = (target - (Vector3)n.Position) / dt;
+                var w = AngularVelocityBetween(n.Orientation, rotation, dt);
+                n.Velocity = v;
+                n.AngularVelocity = w;
+                if (v != Vector3.Zero || w != Vector3.Zero)
+                {
+                    n.SetActivationState(true);
+                }
+
+                continue;
+            }
+
+            if (b.HasMoveTarget)
+            {
+                Teleport(b, b.MoveTargetPosition, b.MoveTargetRotation);
+                b.ClearMoveTarget();
+            }
+            else if (t.Version != b.WrittenVersion)
+            {
+                // Someone moved the transform of a dynamic body: the body jumps there.
+                var p = t.Position;
+                var q = t.Rotation;
+                if (!SamePose(p, q, b.WrittenPosition, b.WrittenRotation))
+                {
+                    Teleport(b, p, q);
+                }
+            }
+
+            if (b.ContinuousCollision)
+            {
+                var fast = ((Vector3)n.Velocity).LengthSquared() > _ccdSpeed * _ccdSpeed;
+                if (n.EnableCcd != fast)
+                {
+                    n.EnableCcd = fast;
+                }
+            }
+
+            var (force, torque) = b.TakeForces();
+            if (force != Vector3.Zero)
+            {
+                var f = (Jitter2.LinearMath.JVector)force;
+                n.AddForce(in f, true);
+            }
+
+            if (torque != Vector3.Zero)
+            {
+                n.Torque += torque;
+                n.SetActivationState(true);
+            }
+        }
+    }
+
+    private static void Teleport(RigidBody b, Vector3 position, Quaternion rotation)
+    {
+        var n = b.Native!;
+        n.Position = position + Vector3.Transform(b.ComOffset, rotation);
+        n.Orientation = rotation;
+        n.SetActivationState(true);
+    }
+
+    private void WriteBackBodies()
+    {
+        foreach (var b in _simulated)
+        {
+            var n = b.Native!;
+            if (b.IsKinematic)
+            {
+                // Land exactly on the target instead of wherever integration put it.
+                var t = b.Transform;
+                var (position, rotation) = b.HasMoveTarget ? (b.MoveTargetPosition, b.MoveTargetRotation) : (t.Position, t.Rotation);
+                n.Position = position + Vector3.Transform(b.ComOffset, rotation);
+                n.Orientation = rotation;
+                if (b.HasMoveTarget)
+                {
+                    t.SetPositionAndRotation(position, rotation);
+                    b.ClearMoveTarget();
+                }
+
+                continue;
+            }
+
+            if (n.IsActive || b.WrittenVersion < 0)
+            {
+                Quaternion q = n.Orientation;
+                var p = (Vector3)n.Position - Vector3.Transform(b.ComOffset, q);
+                b.Transform.SetPositionAndRotation(p, q);
+                b.WrittenPosition = p;
+                b.WrittenRotation = q;
+            }
+        }
+
+        // Versions are read once every body is placed: writing a parent bone re-marks its children.
+        foreach (var b in _simulated)
+        {
+            if (!b.IsKinematic)
+            {
+                b.WrittenVersion = b.Transform.Version;
+            }
+        }
+    }
+}

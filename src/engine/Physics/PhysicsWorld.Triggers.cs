@@ -1,0 +1,107 @@
+namespace Engine.Physics;
+
+// Trigger overlaps found during the step are compared with the previous step's: new pairs enter, lasting
+// pairs stay, vanished pairs exit. Callbacks run after the simulation, on snapshots, so they may freely
+// switch colliders, bodies and objects; such changes take effect at the next step.
+public sealed partial class PhysicsWorld
+{
+    private static readonly Action<Component> EnterCall = static c => c.InvokeTriggerEnter(_other!);
+    private static readonly Action<Component> StayCall = static c => c.InvokeTriggerStay(_other!);
+    private static readonly Action<Component> ExitCall = static c => c.InvokeTriggerExit(_other!);
+    private static readonly Predicate<ColliderPair> HasLeft = static p => p.A.Shape is null || p.B.Shape is null;
+    private static Collider? _other;
+
+    private readonly List<ColliderPair> _events = [];
+    private readonly List<Component> _receivers = [];
+    private HashSet<ColliderPair> _overlaps = [];
+    private HashSet<ColliderPair> _previousOverlaps = [];
+
+    /// <summary>Trigger pairs overlapping after the last step.</summary>
+    public int TriggerPairCount => _previousOverlaps.Count;
+
+    internal void RecordOverlap(Collider a, Collider b) => _overlaps.Add(new ColliderPair(a, b));
+
+    private void ForgetPairsOfRemovedColliders() => _previousOverlaps.RemoveWhere(HasLeft);
+
+    private void DeliverTriggers()
+    {
+        _events.Clear();
+        foreach (var p in _overlaps)
+        {
+            if (!_previousOverlaps.Contains(p))
+            {
+                _events.Add(p);
+            }
+        }
+
+        var enters = _events.Count;
+        foreach (var p in _overlaps)
+        {
+            if (_previousOverlaps.Contains(p))
+            {
+                _events.Add(p);
+            }
+        }
+
+        var stays = _events.Count;
+        foreach (var p in _previousOverlaps)
+        {
+            if (!_overlaps.Contains(p))
+            {
+                _events.Add(p);
+            }
+        }
+
+        (_previousOverlaps, _overlaps) = (_overlaps, _previousOverlaps);
+        _overlaps.Clear();
+
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var call = i < enters ? EnterCall : i < stays ? StayCall : ExitCall;
+            var p = _events[i];
+            Deliver(p.A, p.B, call);
+            Deliver(p.B, p.A, call);
+        }
+
+        _events.Clear();
+    }
+
+    private void Deliver(Collider to, Collider other, Action<Component> call)
+    {
+        if (!to.IsActiveAndEnabled || !other.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        _receivers.Clear();
+        Collect(to.SceneObject);
+        if (to.Owner is { } body && body.SceneObject != to.SceneObject)
+        {
+            Collect(body.SceneObject);
+        }
+
+        for (var i = 0; i < _receivers.Count; i++)
+        {
+            var c = _receivers[i];
+            if (c.IsActiveAndEnabled)
+            {
+                _other = other;
+                _world.Guard(c, call);
+            }
+        }
+
+        _receivers.Clear();
+    }
+
+    private void Collect(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsActiveAndEnabled)
+            {
+                _receivers.Add(components[i]);
+            }
+        }
+    }
+}

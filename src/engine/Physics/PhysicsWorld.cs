@@ -1,0 +1,192 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics of one <see cref="World"/>, on Jitter2. Installed lazily by <see cref="For"/> (which sets
+/// <see cref="World.PhysicsSystem"/>) the first time a body, collider or joint needs it. Each physics step:
+/// scene changes since the last step (bodies, colliders, joints switched on or off) → kinematic bodies take
+/// their transforms' poses, forces are applied → simulation → dynamic bodies write their transforms →
+/// trigger enter, stay and exit callbacks.
+/// </summary>
+/// <remarks>
+/// Defaults follow what brings ragdolls to rest reliably on these machines: two substeps, solver iterations
+/// (6, 4), sleeping on, single-threaded stepping. Everything runs on the main thread.
+/// </remarks>
+public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
+{
+    private readonly World _world;
+    private readonly JWorld _jitter;
+    private readonly uint[] _layerIgnore = new uint[32];
+    private JBody? _ground;
+    private float _ccdSpeed = 4f;
+
+    private PhysicsWorld(World world)
+    {
+        _world = world;
+        _jitter = new JWorld
+        {
+            SubstepCount = 2,
+            SolverIterations = (6, 4),
+            AllowDeactivation = true,
+        };
+        _jitter.BroadPhaseFilter = new ContactFilter(this);
+    }
+
+    /// <summary>Gravity in units per second squared; (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _jitter.Gravity;
+        set => _jitter.Gravity = value;
+    }
+
+    /// <summary>Substeps per physics step; 2 by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Less than 1.</exception>
+    public int Substeps
+    {
+        get => _jitter.SubstepCount;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            _jitter.SubstepCount = value;
+        }
+    }
+
+    /// <summary>Solver and relaxation iterations per substep; (6, 4) by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A count is less than 1.</exception>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _jitter.SolverIterations;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value.Solver, 1, nameof(value));
+            ArgumentOutOfRangeException.ThrowIfLessThan(value.Relaxation, 1, nameof(value));
+            _jitter.SolverIterations = value;
+        }
+    }
+
+    /// <summary>Whether resting bodies go to sleep; true by default.</summary>
+    public bool AllowSleeping
+    {
+        get => _jitter.AllowDeactivation;
+        set => _jitter.AllowDeactivation = value;
+    }
+
+    /// <summary>Speed in units per second above which bodies that ask for continuous collision get it; 4 by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Negative.</exception>
+    public float ContinuousCollisionSpeed
+    {
+        get => _ccdSpeed;
+        set
+        {
+            if (!(value >= 0f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A speed is 0 or more.");
+            }
+
+            _ccdSpeed = value;
+        }
+    }
+
+    /// <summary>Bodies currently in the simulation (kinematic bodies with their colliders off are not).</summary>
+    public int SimulatedBodyCount => _simulated.Count;
+
+    /// <summary>The height of the ground's top face, or null when there is no ground.</summary>
+    public float? GroundHeight { get; private set; }
+
+    /// <summary>The physics of <paramref name="world"/>, created and installed on first use.</summary>
+    /// <exception cref="InvalidOperationException">The world already runs another physics system.</exception>
+    public static PhysicsWorld For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.PhysicsSystem is PhysicsWorld existing)
+        {
+            return existing;
+        }
+
+        if (world.PhysicsSystem is not null)
+        {
+            throw new InvalidOperationException($"The world already runs the physics system {world.PhysicsSystem.GetType().Name}.");
+        }
+
+        var created = new PhysicsWorld(world);
+        world.PhysicsSystem = created;
+        return created;
+    }
+
+    /// <summary>Adds (or moves) a static ground: an endless flat floor whose top face lies at <paramref name="height"/>.</summary>
+    public void CreateGround(float height = 0f)
+    {
+        if (_ground is null)
+        {
+            _ground = _jitter.CreateRigidBody();
+            _ground.AddShape(new BoxShape(4000f, 20f, 4000f));
+            _ground.MotionType = Jitter2.Dynamics.MotionType.Static;
+            _ground.Friction = 0.8f;
+        }
+
+        _ground.Position = new Vector3(0f, height - 10f, 0f);
+        GroundHeight = height;
+    }
+
+    /// <summary>Makes bodies and triggers of layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or not).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer is outside 0–31.</exception>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (ignore)
+        {
+            _layerIgnore[a] |= 1u << b;
+            _layerIgnore[b] |= 1u << a;
+        }
+        else
+        {
+            _layerIgnore[a] &= ~(1u << b);
+            _layerIgnore[b] &= ~(1u << a);
+        }
+    }
+
+    /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer is outside 0–31.</exception>
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (_layerIgnore[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>One physics step of <paramref name="interval"/> seconds; the world calls it at the fixed physics interval.</summary>
+    public void Step(float interval)
+    {
+        ApplyChanges();
+        DriveBodies(interval);
+        _jitter.Step(interval, multiThread: false);
+        WriteBackBodies();
+        DeliverTriggers();
+    }
+
+    /// <summary>Releases the simulation's memory; the world has no physics afterwards.</summary>
+    public void Dispose()
+    {
+        if (_world.PhysicsSystem == this)
+        {
+            _world.PhysicsSystem = null;
+        }
+
+        _jitter.Dispose();
+    }
+
+    internal bool LayersIgnore(int a, int b) => (_layerIgnore[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if (layer is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(name, layer, "Layers are numbered 0–31.");
+        }
+    }
+}
