@@ -18,8 +18,18 @@ public sealed record AppOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>The scene showcase's crowd size.</summary>
+    public int? Crowd { get; init; }
+
+    /// <summary>Draw frame statistics in the window.</summary>
+    public bool ShowStats { get; init; }
+
+    /// <summary>The fraction of the window's size the 3D scene is rendered at.</summary>
+    public float? RenderScale { get; init; }
+
     public const string Usage =
-        "usage: CrowdRunner [--headless] [--frames N] [--demo NAME] [--data-dir DIR] [--seed N] [--screenshot FILE --frames N]";
+        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation] [--data-dir DIR] [--seed N]\n" +
+        "                   [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -52,6 +62,27 @@ public sealed record AppOptions
                     }
 
                     o = o with { Frames = frames };
+                    break;
+                case "--stats":
+                    o = o with { ShowStats = true };
+                    break;
+                case "--crowd":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var crowd) || crowd <= 0)
+                    {
+                        error = "--crowd needs a positive whole number";
+                        return null;
+                    }
+
+                    o = o with { Crowd = crowd };
+                    break;
+                case "--render-scale":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || !(scale > 0f && scale <= 1f))
+                    {
+                        error = "--render-scale needs a number above 0 and at most 1";
+                        return null;
+                    }
+
+                    o = o with { RenderScale = scale };
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

@@ -25,12 +25,19 @@ public static class Program
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "crowdrunner.log"));
         Log.AddSink(fileLog);
 
-        switch (options.Demo ?? "core")
+        // Until the game itself lands, the scene showcase is what the app opens by default.
+        switch (options.Demo ?? "scene")
         {
             case "core":
                 return CoreDemo.Run(options);
+            case "scene":
+                return DesktopShowcase.Run(args);
+            case "characters":
+                return CharactersDemo.Run(options);
+            case "navigation":
+                return NavigationDemo.Run(options);
             default:
-                Console.Error.WriteLine($"error: unknown demo \"{options.Demo}\" (known: core)");
+                Console.Error.WriteLine($"error: unknown demo \"{options.Demo}\" (known: core, scene, characters, navigation)");
                 return 2;
         }
     }

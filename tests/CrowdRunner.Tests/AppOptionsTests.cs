@@ -17,6 +17,8 @@ public class AppOptionsTests
     [InlineData(new[] { "--demo", "--headless" }, "--demo")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot")]
     [InlineData(new[] { "--fast" }, "--fast")]
+    [InlineData(new[] { "--crowd", "-3" }, "--crowd")]
+    [InlineData(new[] { "--render-scale", "2" }, "--render-scale")]
     public void MistakesNameTheArgument(string[] args, string named)
     {
         Assert.Null(AppOptions.Parse(args, out var error));

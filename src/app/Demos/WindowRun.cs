@@ -1,0 +1,20 @@
+using Engine;
+using Engine.Desktop;
+using Engine.Desktop.Ui;
+
+namespace CrowdRunner.Demos;
+
+/// <summary>Runs a composed world in the desktop window with the UI drawn over it (and the screenshot option honoured).</summary>
+internal static class WindowRun
+{
+    public static int Run(World world, AppOptions options)
+    {
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFrame = options.Frames ?? 1,
+        });
+        host.AddScreenPass(new UiScreenPass());
+        return host.Run(world);
+    }
+}
