@@ -23,15 +23,7 @@ public sealed class VirtualCamera : Component
     public float FieldOfView
     {
         get => _fieldOfView;
-        set
-        {
-            if (!(value > 0f && value < 180f))
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "The field of view lies strictly between 0 and 180 degrees.");
-            }
-
-            _fieldOfView = value;
-        }
+        set => _fieldOfView = LensChecks.FieldOfView(value);
     }
 
     /// <summary>The object to stay with; null keeps this object where it is.</summary>
