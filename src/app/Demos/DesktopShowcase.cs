@@ -42,7 +42,8 @@ public static class DesktopShowcase
     private static int RunWindow(ShowcaseArguments options)
     {
         var world = new World();
-        ShowcaseScene.Build(world, options.Crowd);
+        var scene = ShowcaseScene.Build(world, options.Crowd);
+        scene.SideCamera.SceneObject.SetActive(options.SideCamera);
         var host = new DesktopHost(new DesktopHostOptions
         {
             ScreenshotPath = options.ScreenshotPath,

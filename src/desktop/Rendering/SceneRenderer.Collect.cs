@@ -34,7 +34,8 @@ public sealed partial class SceneRenderer
 
             var world = r.Transform.LocalToWorld;
             var center = Vector3.Transform(mesh.BoundsCenter, world);
-            if (!frustum.Intersects(center, mesh.BoundsRadius * MaxScale(world)))
+            var radius = mesh.BoundsRadius * MaxScale(world);
+            if (!frustum.Intersects(center, radius))
             {
                 _culled++;
                 continue;
@@ -55,7 +56,7 @@ public sealed partial class SceneRenderer
             var pass = material.IsTransparent
                 ? (material.Unlit ? Pass.TransparentUnlit : Pass.Transparent)
                 : (material.Unlit ? Pass.OpaqueUnlit : Pass.Opaque);
-            BatchFor(mesh, pass).Add(world, material.Color);
+            BatchFor(mesh, pass).Add(world, material.Color, radius);
         }
     }
 
