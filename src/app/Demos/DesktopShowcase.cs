@@ -21,7 +21,7 @@ public static class DesktopShowcase
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(e.Message.Replace($" (Parameter '{e.ParamName}')", string.Empty, StringComparison.Ordinal));
             return 2;
         }
 
@@ -50,6 +50,16 @@ public static class DesktopShowcase
             ScreenshotFrame = options.Frames ?? 1,
             ShowStats = options.ShowStats,
         });
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+
         return host.Run(world);
     }
 }
