@@ -309,6 +309,9 @@ public sealed partial class SceneRenderer : IDisposable
 
         _target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+
+        // Repeating would blend the opposite edge into the first row of pixels when scaled up.
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         _hasTarget = true;
     }
 }
