@@ -69,19 +69,19 @@ public sealed class ShowcaseScene
         director.BlendDuration = 1.2f;
 
         var follow = new SceneObject("Follow Camera").AddComponent<VirtualCamera>();
-        follow.Follow = crowd.Transform;
-        follow.FollowOffset = new Vector3(0f, 11f, -17f);
-        follow.LookAt = crowd.Transform;
-        follow.LookAtOffset = new Vector3(0f, 0f, 9f);
-        follow.PositionDamping = 0.15f;
+        follow.Target = crowd.Transform;
+        follow.TargetOffset = new Vector3(0f, 11f, -17f);
+        follow.AimAt = crowd.Transform;
+        follow.AimOffset = new Vector3(0f, 0f, 9f);
+        follow.PositionLag = 0.15f;
         follow.FieldOfView = 58f;
 
         var side = new SceneObject("Side Camera", active: false).AddComponent<VirtualCamera>();
         side.Priority = 20;
-        side.Follow = crowd.Transform;
-        side.FollowOffset = new Vector3(11f, 3.5f, 9f);
-        side.LookAt = crowd.Transform;
-        side.LookAtOffset = new Vector3(0f, 0.8f, 0f);
+        side.Target = crowd.Transform;
+        side.TargetOffset = new Vector3(11f, 3.5f, 9f);
+        side.AimAt = crowd.Transform;
+        side.AimOffset = new Vector3(0f, 0.8f, 0f);
         side.FieldOfView = 50f;
 
         var controls = new SceneObject("Showcase Controls").AddComponent<ShowcaseControls>();
@@ -218,7 +218,7 @@ public sealed class ShowcaseScene
             // The crowd keeps running while it rains, so the paper travels along with it.
             foreach (var system in cannon.SceneObject.GetComponentsInChildren<ParticleSystem>())
             {
-                system.SimulationSpace = ParticleSpace.Local;
+                system.Space = ParticleSpace.Local;
             }
         }
 

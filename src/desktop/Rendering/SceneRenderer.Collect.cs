@@ -99,15 +99,15 @@ public sealed partial class SceneRenderer
                 continue;
             }
 
-            var local = system.SimulationSpace == ParticleSpace.Local;
+            var local = system.Space == ParticleSpace.Local;
             var toWorld = local ? system.Transform.LocalToWorld : Matrix4x4.Identity;
             var objectRotation = local ? system.Transform.Rotation : Quaternion.Identity;
-            var billboard = system.RenderMode == ParticleRenderMode.Billboard;
+            var facesCamera = system.Facing == ParticleFacing.Camera;
             var batch = BatchFor(_particleQuad, system.Lit ? Pass.ParticleLit : Pass.ParticleUnlit);
             foreach (ref readonly var p in particles)
             {
                 var w = system.SizeOf(p);
-                var rotation = billboard ? cameraRotation * p.Rotation : objectRotation * p.Rotation;
+                var rotation = facesCamera ? cameraRotation * p.Rotation : objectRotation * p.Rotation;
                 var position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
                 var world = Matrix4x4.CreateScale(w, w * system.QuadAspect, 1f) * Matrix4x4.CreateFromQuaternion(rotation)
                     * Matrix4x4.CreateTranslation(position);

@@ -55,7 +55,7 @@ public class ParticleSystemTests
         {
             p.Looping = false;
             p.Duration = 0.5f;
-            p.StartLifetime = 1f;
+            p.Lifetime = 1f;
             p.Bursts = [new ParticleBurst(0f, 5)];
         });
         p.Play();
@@ -78,7 +78,7 @@ public class ParticleSystemTests
         var p = Make(p =>
         {
             p.ConeAngle = 0f;
-            p.StartSpeed = 2f;
+            p.Speed = 2f;
             p.Gravity = new Vector3(0f, -10f, 0f);
         });
         p.Transform.Position = new Vector3(0f, 5f, 0f);
@@ -105,11 +105,11 @@ public class ParticleSystemTests
         using var h = new Helper(Step);
         var p = Make(p =>
         {
-            p.StartLifetime = 2f;
-            p.StartSize = 0.4f;
+            p.Lifetime = 2f;
+            p.Size = 0.4f;
             p.EndSizeScale = 0f;
-            p.StartColor = Color.Red;
-            p.ColorOverLifetime = ColorGradient.Between(Color.White, Color.White.WithAlpha(0f));
+            p.BaseColor = Color.Red;
+            p.ColorOverLife = ColorGradient.Between(Color.White, Color.White.WithAlpha(0f));
         });
         p.Emit(1);
         h.Frames(64);
@@ -124,9 +124,9 @@ public class ParticleSystemTests
     {
         using var h = new Helper(Step);
         Color[] palette = [Color.Red, Color.Green, Color.Blue];
-        var p = Make(p => p.StartColors = palette);
+        var p = Make(p => p.Palette = palette);
         p.Emit(200);
-        var seen = p.Particles.ToArray().Select(q => q.StartColor).Distinct().ToHashSet();
+        var seen = p.Particles.ToArray().Select(q => q.Color).Distinct().ToHashSet();
         Assert.True(seen.SetEquals(palette));
     }
 
@@ -134,7 +134,7 @@ public class ParticleSystemTests
     public void NothingIsEmittedBeyondTheCap()
     {
         using var h = new Helper(Step);
-        var p = Make(p => p.MaxParticles = 7);
+        var p = Make(p => p.Capacity = 7);
         p.Emit(20);
         Assert.Equal(7, p.ParticleCount);
     }
@@ -190,11 +190,11 @@ public class ParticleSystemTests
     public void LocalParticlesMoveWithTheirObjectAndWorldParticlesStayBehind()
     {
         using var h = new Helper(Step);
-        var world = Make(p => p.StartSpeed = 0f);
+        var world = Make(p => p.Speed = 0f);
         var local = Make(p =>
         {
-            p.StartSpeed = 0f;
-            p.SimulationSpace = ParticleSpace.Local;
+            p.Speed = 0f;
+            p.Space = ParticleSpace.Local;
             p.Gravity = new Vector3(0f, -1f, 0f);
         });
         local.Transform.Rotation = MathUtil.Euler(0f, 0f, 90f);
@@ -242,7 +242,7 @@ public class ParticleSystemTests
     public void PlayOnStartPlaysInTheFirstFrame()
     {
         using var h = new Helper(Step);
-        var p = Make(p => p.PlayOnStart = true);
+        var p = Make(p => p.AutoPlay = true);
         Assert.False(p.IsPlaying);
         h.Frames();
         Assert.True(p.IsPlaying);
@@ -255,8 +255,8 @@ public class ParticleSystemTests
         var p = Make(_ => { });
         Assert.Throws<ArgumentOutOfRangeException>(() => p.Duration = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => p.EmissionRate = -1f);
-        Assert.Throws<ArgumentOutOfRangeException>(() => p.StartLifetime = new FloatRange(0f, 1f));
-        Assert.Throws<ArgumentOutOfRangeException>(() => p.StartLifetime = new FloatRange(2f, 1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => p.Lifetime = new FloatRange(0f, 1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => p.Lifetime = new FloatRange(2f, 1f));
         Assert.Throws<ArgumentException>(() => p.Bursts = [new ParticleBurst(0f, -1)]);
         Assert.Throws<ArgumentOutOfRangeException>(() => p.Simulate(-1f));
     }
@@ -265,7 +265,7 @@ public class ParticleSystemTests
     {
         var p = new SceneObject("particles", parent).AddComponent<ParticleSystem>();
         p.EmissionRate = 0f;
-        p.StartLifetime = 100f;
+        p.Lifetime = 100f;
         configure(p);
         return p;
     }

@@ -96,16 +96,16 @@ public class CameraDirectorTests
     }
 
     [Fact]
-    public void FollowKeepsTheOffsetInTheTargetsHeadingAndLookAtAims()
+    public void CameraStaysAtTheOffsetInTheTargetsHeadingAndAimsAtItsMark()
     {
         using var h = new Helper(Step);
         var (camera, director) = MakeCamera();
         var target = new SceneObject("target");
         target.Transform.SetPositionAndRotation(new Vector3(5f, 0f, 5f), MathUtil.Euler(0f, 90f, 0f));
         var shot = Shot("follow", Vector3.Zero, 10);
-        shot.Follow = target.Transform;
-        shot.FollowOffset = new Vector3(0f, 3f, -4f);
-        shot.LookAt = target.Transform;
+        shot.Target = target.Transform;
+        shot.TargetOffset = new Vector3(0f, 3f, -4f);
+        shot.AimAt = target.Transform;
         h.Frames();
 
         // Heading +x: "behind" is −x.
@@ -119,14 +119,14 @@ public class CameraDirectorTests
     }
 
     [Fact]
-    public void DampedFollowLagsButAJustActivatedShotStartsInPlace()
+    public void LaggedFollowingTrailsButAJustActivatedShotStartsInPlace()
     {
         using var h = new Helper(Step);
         var (camera, _) = MakeCamera();
         var target = new SceneObject("target");
         var shot = Shot("follow", Vector3.Zero, 10);
-        shot.Follow = target.Transform;
-        shot.PositionDamping = 0.5f;
+        shot.Target = target.Transform;
+        shot.PositionLag = 0.5f;
         target.Transform.Position = new Vector3(0f, 0f, 50f);
         h.Frames();
         Assert.Equal(50f, camera.Transform.Position.Z, 4);

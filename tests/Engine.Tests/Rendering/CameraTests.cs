@@ -15,13 +15,13 @@ public class CameraTests
         var camera = new SceneObject("cam").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
 
-        var ahead = camera.WorldToScreenPoint(Vector3.Zero);
+        var ahead = camera.ProjectToScreen(Vector3.Zero);
         Assert.Equal(270f, ahead.X, 3);
         Assert.Equal(480f, ahead.Y, 3);
         Assert.Equal(10f, ahead.Z, 4);
-        Assert.True(camera.WorldToScreenPoint(new Vector3(1f, 0f, 0f)).X > 270f, "+x is to the right");
-        Assert.True(camera.WorldToScreenPoint(new Vector3(0f, 1f, 0f)).Y < 480f, "+y is up, screen y grows down");
-        Assert.True(camera.WorldToScreenPoint(new Vector3(0f, 0f, -20f)).Z < 0f, "behind the camera");
+        Assert.True(camera.ProjectToScreen(new Vector3(1f, 0f, 0f)).X > 270f, "+x is to the right");
+        Assert.True(camera.ProjectToScreen(new Vector3(0f, 1f, 0f)).Y < 480f, "+y is up, screen y grows down");
+        Assert.True(camera.ProjectToScreen(new Vector3(0f, 0f, -20f)).Z < 0f, "behind the camera");
     }
 
     [Fact]
@@ -33,8 +33,8 @@ public class CameraTests
         camera.FieldOfView = 50f;
         var target = new Vector3(4f, 1f, 6f);
 
-        var screen = camera.WorldToScreenPoint(target);
-        var (origin, direction) = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var screen = camera.ProjectToScreen(target);
+        var (origin, direction) = camera.RayFromScreen(new Vector2(screen.X, screen.Y));
 
         var closest = origin + (direction * Vector3.Dot(target - origin, direction));
         Assert.True(Vector3.Distance(closest, target) < 1e-3f);

@@ -28,7 +28,7 @@ internal sealed class ConfettiScene : IDisposable
     {
         var p = new SceneObject(name, parent).AddComponent<ParticleSystem>();
         p.EmissionRate = 0f;
-        p.StartLifetime = 1000f;
+        p.Lifetime = 1000f;
         p.Emit(1);
         return p;
     }
