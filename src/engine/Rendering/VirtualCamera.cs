@@ -44,7 +44,7 @@ public sealed class VirtualCamera : Component
         {
             if (!(value >= 0f) || !float.IsFinite(value))
             {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "Damping is a finite number of seconds, 0 or more.");
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The lag is a finite number of seconds, 0 or more.");
             }
 
             _positionLag = value;
