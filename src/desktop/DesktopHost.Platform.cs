@@ -73,6 +73,13 @@ public sealed partial class DesktopHost
     private void ReportScreen()
     {
         Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+
+        // Finding the window's monitor asks the display server (a round trip on X11), so only now and then.
+        if (_frame % 60 != 0)
+        {
+            return;
+        }
+
         var monitor = Raylib.GetCurrentMonitor();
         if (monitor != _monitor)
         {

@@ -61,11 +61,18 @@ public sealed partial class DesktopHost : IDisposable
     public bool RemoveScreenPass(IScreenPass pass) => _passes.Remove(pass);
 
     /// <summary>Opens the window (if not open yet) and loads the renderer.</summary>
+    /// <exception cref="InvalidOperationException">There is no display to open a window on.</exception>
     public void Open()
     {
         if (IsOpen)
         {
             return;
+        }
+
+        // raylib's X11 window layer crashes the process when it finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new InvalidOperationException("No display to open the window on (DISPLAY is not set): run with --headless, or under xvfb-run.");
         }
 
         NativeAllocatorTuning.Apply();
@@ -85,7 +92,7 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (no display? run under xvfb-run).");
+            throw new InvalidOperationException("The window could not be opened; see raylib's log above.");
         }
 
         // Escape is the game's back button, not a way out.
@@ -170,6 +177,12 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.EndDrawing();
         _lastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameClock.Restart();
+        if (done)
+        {
+            // The app ends after its screenshot, the way it ends when the window is closed.
+            world.Quit();
+        }
+
         return !done;
     }
 
@@ -246,7 +259,7 @@ public sealed partial class DesktopHost : IDisposable
     private void DrawStats()
     {
         var s = Renderer.LastFrame;
-        var text = $"{_lastFrameMs:F1} ms  {s.DrawCalls} draws  {s.Instances} inst  {s.Triangles / 1000}k tris";
+        var text = $"{_lastFrameMs:F1} ms  {s.DrawCalls} draws  {s.Instances} inst  {s.Triangles / 1000}k tris  gather {s.CollectMilliseconds:F1} ms";
         Raylib.DrawRectangle(4, 4, 10 + Raylib.MeasureText(text, 16), 22, new Raylib_cs.Color(0, 0, 0, 150));
         Raylib.DrawText(text, 9, 7, 16, Raylib_cs.Color.RayWhite);
     }

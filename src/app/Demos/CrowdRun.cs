@@ -35,7 +35,18 @@ public sealed class CrowdRun : Component
 
     public void Add(Figure figure) => _figures.Add(figure);
 
-    protected override void OnStart() => Place();
+    protected override void OnStart()
+    {
+        Place();
+
+        // Elbows stay bent through the whole stride.
+        var bent = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f);
+        foreach (var f in _figures)
+        {
+            f.LeftForearm.LocalRotation = bent;
+            f.RightForearm.LocalRotation = bent;
+        }
+    }
 
     protected override void OnUpdate()
     {
@@ -71,8 +82,6 @@ public sealed class CrowdRun : Component
             var c = MathF.Cos((_clock * stride) + f.Phase);
             f.LeftArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s * 0.9f);
             f.RightArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -s * 0.9f);
-            f.LeftForearm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f);
-            f.RightForearm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f);
             f.LeftLeg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -s * 0.8f);
             f.RightLeg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s * 0.8f);
             f.LeftShin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f + (0.5f * c));

@@ -21,7 +21,7 @@ public static class DesktopShowcase
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(e.Message.Replace($" (Parameter '{e.ParamName}')", string.Empty, StringComparison.Ordinal));
             return 2;
         }
 
@@ -42,13 +42,24 @@ public static class DesktopShowcase
     private static int RunWindow(ShowcaseArguments options)
     {
         var world = new World();
-        ShowcaseScene.Build(world, options.Crowd);
+        var scene = ShowcaseScene.Build(world, options.Crowd);
+        scene.SideCamera.SceneObject.SetActive(options.SideCamera);
         var host = new DesktopHost(new DesktopHostOptions
         {
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.Frames ?? 1,
             ShowStats = options.ShowStats,
         });
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+
         return host.Run(world);
     }
 }

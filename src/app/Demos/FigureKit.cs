@@ -6,7 +6,7 @@ namespace CrowdRunner.Demos;
 
 /// <summary>
 /// Low-poly stick-and-ball runners of 12 parts (pelvis, torso, head, cap, two arms and two legs of two parts
-/// each), about 380 triangles near the camera and 150 beyond <see cref="LowDetailDistance"/>. Limb meshes
+/// each), about 380 triangles near the camera and 160 beyond <see cref="LowDetailDistance"/>. Limb meshes
 /// hang from their joint (the origin) so that turning a part swings it about the joint.
 /// </summary>
 public sealed class FigureKit
@@ -34,7 +34,7 @@ public sealed class FigureKit
         Pelvis = Primitives.Box(new Vector3(0.3f, 0.16f, 0.19f), "Pelvis");
         Torso = WithLow(Primitives.Capsule(0.16f, 0.46f, 8, 2, "Torso"), Primitives.Capsule(0.16f, 0.46f, 5, 1, "Torso low"));
         Head = WithLow(Primitives.Sphere(0.14f, 8, 5, "Head"), Primitives.Sphere(0.14f, 5, 3, "Head low"));
-        Cap = WithLow(Hang(Primitives.Sphere(0.15f, 8, 4, "Cap"), new Vector3(1f, 0.55f, 1f), 0f), Primitives.Empty("Cap low"));
+        Cap = WithLow(Hang(Primitives.Sphere(0.15f, 8, 4, "Cap"), new Vector3(1f, 0.55f, 1f), 0f), Hang(Primitives.Sphere(0.15f, 5, 2), new Vector3(1f, 0.55f, 1f), 0f, "Cap low"));
         UpperArm = WithLow(Hang(Primitives.Capsule(0.055f, 0.3f, 6, 1), Vector3.One, 0.15f, "Upper arm"), Hang(Primitives.Box(new Vector3(0.1f, 0.3f, 0.1f)), Vector3.One, 0.15f, "Upper arm low"));
         LowerArm = WithLow(Hang(Primitives.Capsule(0.05f, 0.28f, 6, 1), Vector3.One, 0.14f, "Lower arm"), Hang(Primitives.Box(new Vector3(0.09f, 0.28f, 0.09f)), Vector3.One, 0.14f, "Lower arm low"));
         UpperLeg = WithLow(Hang(Primitives.Capsule(0.075f, 0.3f, 6, 1), Vector3.One, 0.15f, "Upper leg"), Hang(Primitives.Box(new Vector3(0.14f, 0.3f, 0.14f)), Vector3.One, 0.15f, "Upper leg low"));

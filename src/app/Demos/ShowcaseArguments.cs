@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace CrowdRunner.Demos;
 
-/// <summary>The command line of the showcase: <c>--demo scene [--headless] [--screenshot FILE] [--frames N] [--crowd N] [--stats] [--render-scale X]</c>.</summary>
+/// <summary>The command line of the showcase: <c>--demo scene [--headless] [--screenshot FILE] [--frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]</c>.</summary>
 public sealed record ShowcaseArguments
 {
     public bool Headless { get; init; }
@@ -17,6 +17,9 @@ public sealed record ShowcaseArguments
     public bool ShowStats { get; init; }
 
     public float RenderScale { get; init; } = 1f;
+
+    /// <summary>Start with the second camera live instead of the following one.</summary>
+    public bool SideCamera { get; init; }
 
     /// <summary>True when the command line asks for the scene showcase (<c>--demo scene</c>).</summary>
     public static bool IsShowcase(string[] args)
@@ -40,6 +43,9 @@ public sealed record ShowcaseArguments
                     break;
                 case "--headless":
                     result = result with { Headless = true };
+                    break;
+                case "--side-camera":
+                    result = result with { SideCamera = true };
                     break;
                 case "--stats":
                     result = result with { ShowStats = true };

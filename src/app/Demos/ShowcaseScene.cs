@@ -48,7 +48,10 @@ public sealed class ShowcaseScene
         var drag = new ShowcaseDrag();
         world.PointerSystem = drag;
 
-        RenderSettings.Skybox = Material.Sky(Color.FromHex("#3F8CE8"), Color.FromHex("#CFE7FA"));
+        // The far grass is the sky's lower half: the software renderer then shades it only where nothing else is.
+        var sky = Material.Sky(Color.FromHex("#3F8CE8"), Color.FromHex("#CFE7FA"));
+        sky.GroundColor = Color.FromHex("#6FBF5A");
+        RenderSettings.Skybox = sky;
         RenderSettings.LightDirection = new Vector3(-0.45f, -1f, 0.35f);
         RenderSettings.LightColor = new Color(1f, 0.95f, 0.86f);
         RenderSettings.AmbientColor = new Color(0.48f, 0.52f, 0.6f);
@@ -66,19 +69,19 @@ public sealed class ShowcaseScene
         director.BlendDuration = 1.2f;
 
         var follow = new SceneObject("Follow Camera").AddComponent<VirtualCamera>();
-        follow.Follow = crowd.Transform;
-        follow.FollowOffset = new Vector3(0f, 11f, -17f);
-        follow.LookAt = crowd.Transform;
-        follow.LookAtOffset = new Vector3(0f, 0f, 7f);
-        follow.PositionDamping = 0.15f;
+        follow.Target = crowd.Transform;
+        follow.TargetOffset = new Vector3(0f, 11f, -17f);
+        follow.AimAt = crowd.Transform;
+        follow.AimOffset = new Vector3(0f, 0f, 9f);
+        follow.PositionLag = 0.15f;
         follow.FieldOfView = 58f;
 
         var side = new SceneObject("Side Camera", active: false).AddComponent<VirtualCamera>();
         side.Priority = 20;
-        side.Follow = crowd.Transform;
-        side.FollowOffset = new Vector3(11f, 3.5f, 9f);
-        side.LookAt = crowd.Transform;
-        side.LookAtOffset = new Vector3(0f, 0.8f, 0f);
+        side.Target = crowd.Transform;
+        side.TargetOffset = new Vector3(11f, 3.5f, 9f);
+        side.AimAt = crowd.Transform;
+        side.AimOffset = new Vector3(0f, 0.8f, 0f);
         side.FieldOfView = 50f;
 
         var controls = new SceneObject("Showcase Controls").AddComponent<ShowcaseControls>();
@@ -117,10 +120,6 @@ public sealed class ShowcaseScene
             .Set(RoadMesh.BuildStrip(path, half - 0.35f, half, 0.02f, 1.5f, "Right kerb"), white);
         new SceneObject("Centre line", roadObject.Transform).AddComponent<MeshRenderer>()
             .Set(RoadMesh.BuildDashes(path, 0f, 0.25f, 2.5f, 2.5f, 0.02f), new Material(Color.FromHex("#FFD23F"), "Line"));
-
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.36f, 100f);
-        ground.AddComponent<MeshRenderer>().Set(Primitives.Plane(700f, 700f), new Material(Color.FromHex("#6FBF5A"), "Grass"));
         return path;
     }
 
@@ -219,7 +218,7 @@ public sealed class ShowcaseScene
             // The crowd keeps running while it rains, so the paper travels along with it.
             foreach (var system in cannon.SceneObject.GetComponentsInChildren<ParticleSystem>())
             {
-                system.SimulationSpace = ParticleSpace.Local;
+                system.Space = ParticleSpace.Local;
             }
         }
 

@@ -18,8 +18,16 @@ public sealed class InstanceBatch
     /// <summary>Frame in which the batch last had instances; idle batches are dropped.</summary>
     public long LastUsed { get; set; }
 
-    public void Add(in Matrix4x4 world, Engine.Color color)
+    /// <summary>The largest bounding radius among this frame's instances, in world units.</summary>
+    public float LargestRadius { get; private set; }
+
+    public void Add(in Matrix4x4 world, Engine.Color color, float radius = 0f)
     {
+        if (radius > LargestRadius)
+        {
+            LargestRadius = radius;
+        }
+
         if (Count == _instances.Length)
         {
             Array.Resize(ref _instances, _instances.Length * 2);
@@ -28,5 +36,9 @@ public sealed class InstanceBatch
         RaylibSpace.WriteInstance(ref _instances[Count++], world, color);
     }
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        LargestRadius = 0f;
+    }
 }

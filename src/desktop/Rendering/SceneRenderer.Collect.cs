@@ -34,7 +34,8 @@ public sealed partial class SceneRenderer
 
             var world = r.Transform.LocalToWorld;
             var center = Vector3.Transform(mesh.BoundsCenter, world);
-            if (!frustum.Intersects(center, mesh.BoundsRadius * MaxScale(world)))
+            var radius = mesh.BoundsRadius * MaxScale(world);
+            if (!frustum.Intersects(center, radius))
             {
                 _culled++;
                 continue;
@@ -55,7 +56,7 @@ public sealed partial class SceneRenderer
             var pass = material.IsTransparent
                 ? (material.Unlit ? Pass.TransparentUnlit : Pass.Transparent)
                 : (material.Unlit ? Pass.OpaqueUnlit : Pass.Opaque);
-            BatchFor(mesh, pass).Add(world, material.Color);
+            BatchFor(mesh, pass).Add(world, material.Color, radius);
         }
     }
 
@@ -98,15 +99,15 @@ public sealed partial class SceneRenderer
                 continue;
             }
 
-            var local = system.SimulationSpace == ParticleSpace.Local;
+            var local = system.Space == ParticleSpace.Local;
             var toWorld = local ? system.Transform.LocalToWorld : Matrix4x4.Identity;
             var objectRotation = local ? system.Transform.Rotation : Quaternion.Identity;
-            var billboard = system.RenderMode == ParticleRenderMode.Billboard;
+            var facesCamera = system.Facing == ParticleFacing.Camera;
             var batch = BatchFor(_particleQuad, system.Lit ? Pass.ParticleLit : Pass.ParticleUnlit);
             foreach (ref readonly var p in particles)
             {
                 var w = system.SizeOf(p);
-                var rotation = billboard ? cameraRotation * p.Rotation : objectRotation * p.Rotation;
+                var rotation = facesCamera ? cameraRotation * p.Rotation : objectRotation * p.Rotation;
                 var position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
                 var world = Matrix4x4.CreateScale(w, w * system.QuadAspect, 1f) * Matrix4x4.CreateFromQuaternion(rotation)
                     * Matrix4x4.CreateTranslation(position);

@@ -14,11 +14,13 @@ namespace Engine.Desktop.Rendering;
 public sealed partial class SceneRenderer : IDisposable
 {
     private readonly Dictionary<(Engine.Rendering.Mesh Mesh, Pass Pass), InstanceBatch> _batches = [];
+    private readonly Dictionary<Engine.Rendering.Mesh, InstanceBatch?[]> _batchesByMesh = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Engine.Rendering.Mesh Mesh, Pass Pass)> _idle = [];
+    private readonly List<InstanceBatch> _ordered = [];
     private readonly InstancedShader _lit;
     private readonly InstancedShader _shadow;
     private readonly InstancedShader _sky;
-    private readonly Engine.Rendering.Mesh _skyDome = Primitives.Sphere(1f, 16, 10, "Sky dome");
+    private readonly Engine.Rendering.Mesh _skyDome = SkyDome.Build();
     private readonly Engine.Rendering.Mesh _shadowQuad = Primitives.Plane(1f, 1f, name: "Blob shadow");
     private readonly Engine.Rendering.Mesh _particleQuad = Primitives.Quad(1f, 1f, "Particle");
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
@@ -30,6 +32,7 @@ public sealed partial class SceneRenderer : IDisposable
     private long _triangles;
     private int _culled;
     private int _lowDetail;
+    private double _collectMs;
 
     public SceneRenderer()
     {
@@ -37,6 +40,8 @@ public sealed partial class SceneRenderer : IDisposable
         _shadow = InstancedShader.LoadShadow();
         _sky = InstancedShader.LoadSky();
     }
+
+    private const int PassCount = (int)Pass.ParticleUnlit + 1;
 
     private enum Pass
     {
@@ -64,6 +69,7 @@ public sealed partial class SceneRenderer : IDisposable
         _frame++;
         _drawCalls = _instances = _culled = _lowDetail = 0;
         _triangles = 0;
+        _collectMs = 0;
         var scene = RenderScene.Of(world);
         var camera = scene.MainCamera;
         var scale = Math.Clamp(Engine.Input.Screen.RenderScale, 0.25f, 1f);
@@ -91,7 +97,7 @@ public sealed partial class SceneRenderer : IDisposable
 
         DropIdleBatches();
         Meshes.EndFrame();
-        LastFrame = new RenderStats(_drawCalls, _instances, _triangles, _culled, _lowDetail);
+        LastFrame = new RenderStats(_drawCalls, _instances, _triangles, _culled, _lowDetail, _collectMs);
     }
 
     public void Dispose()
@@ -114,6 +120,22 @@ public sealed partial class SceneRenderer : IDisposable
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
         (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
 
+    /// <summary>
+    /// Issues the draws of the last <see cref="Render"/> again, exactly as they were, with none of the work that
+    /// produced them: the baseline that the benchmark holds the renderer against.
+    /// </summary>
+    internal void ReplayLastFrame(World world, int width, int height)
+    {
+        var scene = RenderScene.Of(world);
+        if (scene.MainCamera is not { } camera)
+        {
+            return;
+        }
+
+        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+        Draw(scene, camera, camera.ViewMatrix, camera.GetProjectionMatrix(width / (float)height));
+    }
+
     private void DrawScene(RenderScene scene, Engine.Rendering.Camera camera, float aspect)
     {
         var view = camera.ViewMatrix;
@@ -121,16 +143,22 @@ public sealed partial class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(view * projection);
         var eye = camera.Transform.Position;
 
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(scene, camera, frustum, eye);
+        _collectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Draw(scene, camera, view, projection);
+    }
+
+    private void Draw(RenderScene scene, Engine.Rendering.Camera camera, Matrix4x4 view, Matrix4x4 projection)
+    {
         RaylibSpace.Begin3D(view, projection);
         SetLighting(scene, camera);
+        DrawPass(Pass.Opaque);
+        DrawPass(Pass.OpaqueUnlit);
         if (scene.Skybox is { } sky)
         {
             DrawSky(sky, camera);
         }
-
-        DrawPass(Pass.Opaque);
-        DrawPass(Pass.OpaqueUnlit);
 
         Rlgl.DisableDepthMask();
         DrawPass(Pass.Shadow);
@@ -162,16 +190,17 @@ public sealed partial class SceneRenderer : IDisposable
 
         _sky.Set("topColor", sky.TopColor);
         _sky.Set("bottomColor", sky.BottomColor);
+        _sky.Set("groundColor", sky.GroundColor ?? sky.BottomColor);
         var radius = camera.FarClip * 0.5f;
         var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camera.Transform.Position);
         RaylibSpace.WriteInstance(ref _single[0], world, Engine.Color.White);
+
+        // Seen from inside; the depth test (less or equal) keeps it behind everything already drawn.
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         _sky.Draw(dome, _single, 1);
         Count(_skyDome, 1);
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 
@@ -184,15 +213,25 @@ public sealed partial class SceneRenderer : IDisposable
             _lit.Set("twoSided", pass is Pass.ParticleLit or Pass.ParticleUnlit ? 1f : 0f);
         }
 
-        foreach (var ((mesh, p), batch) in _batches)
+        _ordered.Clear();
+        foreach (var ((_, p), batch) in _batches)
         {
-            if (p != pass || batch.Count == 0 || !Meshes.TryGet(mesh, out var gpu))
+            if (p == pass && batch.Count > 0)
             {
-                continue;
+                _ordered.Add(batch);
             }
+        }
 
-            shader.Draw(gpu, batch.Instances, batch.Count);
-            Count(mesh, batch.Count);
+        // Small things first, so that the big ones drawn behind them (road, ground) skip the pixels already
+        // covered: the depth test runs before shading on the software renderer.
+        _ordered.Sort(static (a, b) => a.LargestRadius.CompareTo(b.LargestRadius));
+        foreach (var batch in _ordered)
+        {
+            if (Meshes.TryGet(batch.Mesh, out var gpu))
+            {
+                shader.Draw(gpu, batch.Instances, batch.Count);
+                Count(batch.Mesh, batch.Count);
+            }
         }
     }
 
@@ -205,9 +244,17 @@ public sealed partial class SceneRenderer : IDisposable
 
     private InstanceBatch BatchFor(Engine.Rendering.Mesh mesh, Pass pass)
     {
-        if (!_batches.TryGetValue((mesh, pass), out var batch))
+        if (!_batchesByMesh.TryGetValue(mesh, out var byPass))
+        {
+            byPass = new InstanceBatch?[PassCount];
+            _batchesByMesh[mesh] = byPass;
+        }
+
+        var batch = byPass[(int)pass];
+        if (batch is null)
         {
             batch = new InstanceBatch(mesh);
+            byPass[(int)pass] = batch;
             _batches[(mesh, pass)] = batch;
         }
 
@@ -237,6 +284,12 @@ public sealed partial class SceneRenderer : IDisposable
         foreach (var key in _idle)
         {
             _batches.Remove(key);
+            var byPass = _batchesByMesh[key.Mesh];
+            byPass[(int)key.Pass] = null;
+            if (Array.TrueForAll(byPass, static b => b is null))
+            {
+                _batchesByMesh.Remove(key.Mesh);
+            }
         }
 
         _idle.Clear();
@@ -256,6 +309,9 @@ public sealed partial class SceneRenderer : IDisposable
 
         _target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+
+        // Repeating would blend the opposite edge into the first row of pixels when scaled up.
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         _hasTarget = true;
     }
 }

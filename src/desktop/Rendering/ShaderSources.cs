@@ -70,37 +70,43 @@ internal static class ShaderSources
         void main()
         {
             float r = length(fragTexCoord * 2.0 - 1.0);
-            float a = 1.0 - smoothstep(0.25, 1.0, r);
-            finalColor = vec4(fragColor.rgb, fragColor.a * a * a);
+            float a = 1.0 - smoothstep(0.2, 1.0, r);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
         }
         """;
 
+    // The gradient is worked out per vertex of a dome whose rings crowd round the horizon, so that a pixel
+    // of sky costs no more than a copy.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 skyDirection;
+        uniform vec3 topColor;
+        uniform vec3 bottomColor;
+        uniform vec3 groundColor;
+        out vec3 skyColor;
         void main()
         {
             mat4 m = instanceTransform;
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            skyDirection = vertexPosition;
-            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+            float h = normalize(vertexPosition).y;
+            vec3 sky = mix(bottomColor, topColor, smoothstep(0.0, 0.4, h));
+            vec3 ground = mix(bottomColor, groundColor, smoothstep(0.0, -0.08, h));
+            skyColor = h >= 0.0 ? sky : ground;
+
+            // Pinned to the far plane: drawn after the scene, it only fills what nothing else covered.
+            gl_Position = (mvp * (m * vec4(vertexPosition, 1.0))).xyww;
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec3 skyDirection;
-        uniform vec3 topColor;
-        uniform vec3 bottomColor;
+        in vec3 skyColor;
         out vec4 finalColor;
         void main()
         {
-            float h = normalize(skyDirection).y;
-            float t = smoothstep(-0.05, 0.65, h);
-            finalColor = vec4(mix(bottomColor, topColor, t), 1.0);
+            finalColor = vec4(skyColor, 1.0);
         }
         """;
 }

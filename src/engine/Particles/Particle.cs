@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Particles;
 
-/// <summary>One live particle, in the space of its system's <see cref="ParticleSystem.SimulationSpace"/>.</summary>
+/// <summary>One live particle, in the space of its system's <see cref="ParticleSystem.Space"/>.</summary>
 public struct Particle
 {
     public Vector3 Position;
@@ -16,9 +16,10 @@ public struct Particle
     public Vector3 AngularVelocity;
 
     /// <summary>Width of the quad at birth, in world units.</summary>
-    public float StartSize;
+    public float Size;
 
-    public Color StartColor;
+    /// <summary>Colour at birth, before the colour over life.</summary>
+    public Color Color;
 
     /// <summary>Seconds since birth.</summary>
     public float Age;

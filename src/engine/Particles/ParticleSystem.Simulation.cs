@@ -132,7 +132,7 @@ public sealed partial class ParticleSystem
 
     // Gravity is given in world space; particles that move with the object feel it turned into its space.
     private Vector3 GravityInSimulationSpace =>
-        SimulationSpace == ParticleSpace.Local && Gravity != Vector3.Zero ? Transform.InverseTransformDirection(Gravity) : Gravity;
+        Space == ParticleSpace.Local && Gravity != Vector3.Zero ? Transform.InverseTransformDirection(Gravity) : Gravity;
 
     private Random RandomSource => _random ??= new Random(Seed != 0 ? Seed : Rand.Range(1, int.MaxValue));
 
@@ -151,15 +151,15 @@ public sealed partial class ParticleSystem
         var r = RandomSource;
         Vector3 position;
         Vector3 direction;
-        if (Shape == EmitterShape.Sphere)
+        if (Emitter == EmitterShape.Sphere)
         {
             direction = RandomUnitVector(r);
-            position = direction * (ShapeRadius * MathF.Cbrt(r.NextSingle()));
+            position = direction * (EmitterRadius * MathF.Cbrt(r.NextSingle()));
         }
         else
         {
             var a = r.NextSingle() * MathF.Tau;
-            var d = ShapeRadius * MathF.Sqrt(r.NextSingle());
+            var d = EmitterRadius * MathF.Sqrt(r.NextSingle());
             position = new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d, 0f);
 
             // Uniform over the cone's cap of directions.
@@ -170,17 +170,17 @@ public sealed partial class ParticleSystem
             direction = new Vector3(s * MathF.Cos(b), s * MathF.Sin(b), z);
         }
 
-        var velocity = direction * StartSpeed.Lerp(r.NextSingle());
-        if (SimulationSpace == ParticleSpace.World)
+        var velocity = direction * Speed.Lerp(r.NextSingle());
+        if (Space == ParticleSpace.World)
         {
             position = Transform.TransformPoint(position);
             velocity = Transform.TransformDirection(velocity);
         }
 
-        var spin = AngularSpeed.Lerp(r.NextSingle()) * MathUtil.Deg2Rad;
+        var spin = Spin.Lerp(r.NextSingle()) * MathUtil.Deg2Rad;
         Quaternion rotation;
         Vector3 angular;
-        if (RenderMode == ParticleRenderMode.Tumbling)
+        if (Facing == ParticleFacing.Tumbling)
         {
             rotation = Quaternion.CreateFromAxisAngle(RandomUnitVector(r), r.NextSingle() * MathF.Tau);
             angular = RandomUnitVector(r) * spin;
@@ -191,7 +191,7 @@ public sealed partial class ParticleSystem
             angular = new Vector3(0f, 0f, r.NextSingle() < 0.5f ? -spin : spin);
         }
 
-        var color = _startColors.Length > 0 ? _startColors[r.Next(_startColors.Length)] : StartColor;
+        var color = _startColors.Length > 0 ? _startColors[r.Next(_startColors.Length)] : BaseColor;
         ref var p = ref _particles[_count++];
         p = new Particle
         {
@@ -199,8 +199,8 @@ public sealed partial class ParticleSystem
             Velocity = velocity,
             Rotation = rotation,
             AngularVelocity = angular,
-            StartSize = StartSize.Lerp(r.NextSingle()),
-            StartColor = color,
+            Size = Size.Lerp(r.NextSingle()),
+            Color = color,
             Age = 0f,
             Lifetime = MathF.Max(1e-3f, _startLifetime.Lerp(r.NextSingle())),
         };

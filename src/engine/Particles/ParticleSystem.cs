@@ -41,11 +41,11 @@ public sealed partial class ParticleSystem : Component
     public bool Looping { get; set; } = true;
 
     /// <summary>Whether the system plays itself (not its children) in its first frame; false by default.</summary>
-    public bool PlayOnStart { get; set; }
+    public bool AutoPlay { get; set; }
 
     /// <summary>Particles alive at most; emission beyond it is dropped. 1000 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Negative.</exception>
-    public int MaxParticles
+    public int Capacity
     {
         get => _maxParticles;
         set
@@ -97,7 +97,7 @@ public sealed partial class ParticleSystem : Component
 
     /// <summary>Seconds each particle lives; 1 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The minimum is not positive or the maximum is below it.</exception>
-    public FloatRange StartLifetime
+    public FloatRange Lifetime
     {
         get => _startLifetime;
         set
@@ -111,23 +111,23 @@ public sealed partial class ParticleSystem : Component
         }
     }
 
-    /// <summary>Speed at birth in units per second, along the shape's direction; 5 by default.</summary>
-    public FloatRange StartSpeed { get; set; } = 5f;
+    /// <summary>Speed at birth in units per second, along the emitter's direction; 5 by default.</summary>
+    public FloatRange Speed { get; set; } = 5f;
 
     /// <summary>Quad width at birth in world units; 0.2 by default.</summary>
-    public FloatRange StartSize { get; set; } = 0.2f;
+    public FloatRange Size { get; set; } = 0.2f;
 
     /// <summary>Quad height over width; 1 by default (square).</summary>
     public float QuadAspect { get; set; } = 1f;
 
     /// <summary>Spin in degrees per second (about a random axis when tumbling); 0 by default.</summary>
-    public FloatRange AngularSpeed { get; set; } = 0f;
+    public FloatRange Spin { get; set; } = 0f;
 
-    /// <summary>Colour at birth when <see cref="StartColors"/> is empty; white by default.</summary>
-    public Color StartColor { get; set; } = Color.White;
+    /// <summary>Colour at birth when <see cref="Palette"/> is empty; white by default.</summary>
+    public Color BaseColor { get; set; } = Color.White;
 
-    /// <summary>Colours picked from at random for each new particle; empty (use <see cref="StartColor"/>) by default.</summary>
-    public Color[] StartColors
+    /// <summary>Colours picked from at random for each new particle; empty (use <see cref="BaseColor"/>) by default.</summary>
+    public Color[] Palette
     {
         get => _startColors;
         set
@@ -138,7 +138,7 @@ public sealed partial class ParticleSystem : Component
     }
 
     /// <summary>Multiplies the start colour over each particle's life (alpha fades); null leaves it unchanged.</summary>
-    public ColorGradient? ColorOverLifetime { get; set; }
+    public ColorGradient? ColorOverLife { get; set; }
 
     /// <summary>Size multiplier reached at the end of life, reached linearly from 1; 1 by default.</summary>
     public float EndSizeScale { get; set; } = 1f;
@@ -162,20 +162,20 @@ public sealed partial class ParticleSystem : Component
         }
     }
 
-    /// <summary>Where particles start; <see cref="EmitterShape.Cone"/> by default.</summary>
-    public EmitterShape Shape { get; set; } = EmitterShape.Cone;
+    /// <summary>Where particles start and which way they go; <see cref="EmitterShape.Cone"/> by default.</summary>
+    public EmitterShape Emitter { get; set; } = EmitterShape.Cone;
 
-    /// <summary>Radius of the shape's disc or ball; 0 (a point) by default.</summary>
-    public float ShapeRadius { get; set; }
+    /// <summary>Radius of the emitter's disc or ball; 0 (a point) by default.</summary>
+    public float EmitterRadius { get; set; }
 
     /// <summary>Half-angle of the cone in degrees; 25 by default.</summary>
     public float ConeAngle { get; set; } = 25f;
 
     /// <summary>Whether particles stay in the world or move with the object; <see cref="ParticleSpace.World"/> by default.</summary>
-    public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.World;
+    public ParticleSpace Space { get; set; } = ParticleSpace.World;
 
-    /// <summary>How quads are turned; <see cref="ParticleRenderMode.Billboard"/> by default.</summary>
-    public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
+    /// <summary>How quads are turned; <see cref="ParticleFacing.Camera"/> by default.</summary>
+    public ParticleFacing Facing { get; set; } = ParticleFacing.Camera;
 
     /// <summary>Whether the scene's light shades the quads (a tumbling quad then glints as it turns); false by default.</summary>
     public bool Lit { get; set; }
@@ -233,14 +233,14 @@ public sealed partial class ParticleSystem : Component
     }
 
     /// <summary>The colour a particle shows now: its start colour times the colour over lifetime.</summary>
-    public Color ColorOf(in Particle p) => ColorOverLifetime is { } g ? p.StartColor * g.Evaluate(p.NormalizedAge) : p.StartColor;
+    public Color ColorOf(in Particle p) => ColorOverLife is { } g ? p.Color * g.Evaluate(p.NormalizedAge) : p.Color;
 
     /// <summary>The width a particle shows now.</summary>
-    public float SizeOf(in Particle p) => p.StartSize * (1f + ((EndSizeScale - 1f) * p.NormalizedAge));
+    public float SizeOf(in Particle p) => p.Size * (1f + ((EndSizeScale - 1f) * p.NormalizedAge));
 
     protected override void OnStart()
     {
-        if (PlayOnStart)
+        if (AutoPlay)
         {
             Play(withChildren: false);
         }

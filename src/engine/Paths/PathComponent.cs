@@ -14,9 +14,14 @@ public sealed class PathComponent : Component
     private float _width = 4f;
     private int _samplesPerSegment = 16;
     private int _builtVersion = -1;
+
+    /// <summary>The longest gap between two measured points of the arc-length table, in local units.</summary>
+    public const float MaxSampleSpacing = 0.25f;
+
     private bool _tableDirty = true;
-    private Vector3[] _samples = [];
     private float[] _distances = [];
+    private int[] _sampleSegment = [];
+    private float[] _sampleU = [];
 
     /// <summary>The waypoints in local space, in path order (a read-only view). Two points 10 units apart along +z by default.</summary>
     public IReadOnlyList<Vector3> Waypoints => _waypoints;
@@ -37,7 +42,10 @@ public sealed class PathComponent : Component
         }
     }
 
-    /// <summary>Points measured per span between waypoints for the arc-length table; 16 by default.</summary>
+    /// <summary>
+    /// Fewest points measured per span between waypoints for the arc-length table; 16 by default. Long spans get
+    /// more, one at least every <see cref="MaxSampleSpacing"/> units, so that speed along the path stays even.
+    /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">Below 1.</exception>
     public int SamplesPerSegment
     {
@@ -202,14 +210,13 @@ public sealed class PathComponent : Component
             index = ~index - 1;
         }
 
-        var last = _distances.Length - 1;
-        index = Math.Clamp(index, 0, last - 1);
+        index = Math.Clamp(index, 0, _distances.Length - 2);
         var span = _distances[index + 1] - _distances[index];
         var f = span > 0f ? (d - _distances[index]) / span : 0f;
-        var sample = index + f;
-        var segment = Math.Min((int)(sample / _samplesPerSegment), _waypoints.Length - 2);
-        var u = (sample - (segment * _samplesPerSegment)) / _samplesPerSegment;
-        return (segment, Math.Clamp(u, 0f, 1f));
+        var segment = _sampleSegment[index];
+        var from = _sampleU[index];
+        var to = _sampleSegment[index + 1] == segment ? _sampleU[index + 1] : 1f;
+        return (segment, Math.Clamp(from + ((to - from) * f), 0f, 1f));
     }
 
     private void EnsureTable()
@@ -221,26 +228,43 @@ public sealed class PathComponent : Component
         }
 
         var segments = _waypoints.Length - 1;
-        var count = (segments * _samplesPerSegment) + 1;
-        if (_samples.Length != count)
+        var counts = new int[segments];
+        var count = 1;
+        for (var s = 0; s < segments; s++)
         {
-            _samples = new Vector3[count];
+            var chord = Vector3.Distance(_waypoints[s], _waypoints[s + 1]);
+            counts[s] = Math.Max(_samplesPerSegment, (int)MathF.Ceiling(chord / MaxSampleSpacing));
+            count += counts[s];
+        }
+
+        if (_distances.Length != count)
+        {
             _distances = new float[count];
+            _sampleSegment = new int[count];
+            _sampleU = new float[count];
         }
 
         var transform = Transform;
         var total = 0f;
-        for (var i = 0; i < count; i++)
+        var previous = Vector3.Zero;
+        var i = 0;
+        for (var s = 0; s < segments; s++)
         {
-            var segment = Math.Min(i / _samplesPerSegment, segments - 1);
-            var u = (i - (segment * _samplesPerSegment)) / (float)_samplesPerSegment;
-            _samples[i] = transform.TransformPoint(Evaluate(segment, u));
-            if (i > 0)
+            var last = s == segments - 1 ? counts[s] : counts[s] - 1;
+            for (var k = 0; k <= last; k++, i++)
             {
-                total += Vector3.Distance(_samples[i - 1], _samples[i]);
-            }
+                var u = k / (float)counts[s];
+                var point = transform.TransformPoint(Evaluate(s, u));
+                if (i > 0)
+                {
+                    total += Vector3.Distance(previous, point);
+                }
 
-            _distances[i] = total;
+                previous = point;
+                _distances[i] = total;
+                _sampleSegment[i] = s;
+                _sampleU[i] = u;
+            }
         }
 
         _builtVersion = version;

@@ -22,15 +22,7 @@ public sealed class Camera : Component
     public float FieldOfView
     {
         get => _fieldOfView;
-        set
-        {
-            if (!(value > 0f && value < 180f))
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "The field of view lies strictly between 0 and 180 degrees.");
-            }
-
-            _fieldOfView = value;
-        }
+        set => _fieldOfView = LensChecks.FieldOfView(value);
     }
 
     /// <summary>Nearest distance drawn; 0.3 by default.</summary>
@@ -94,7 +86,7 @@ public sealed class Camera : Component
     /// Where a world point appears on the screen: x and y in pixels from the top-left corner, z its distance in
     /// front of the camera (negative behind it).
     /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 ProjectToScreen(Vector3 world)
     {
         var view = Vector3.Transform(world, ViewMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1f), GetProjectionMatrix(ScreenAspect));
@@ -104,7 +96,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The ray from the camera through a screen point (pixels from the top-left corner), in world space.</summary>
-    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
+    public (Vector3 Origin, Vector3 Direction) RayFromScreen(Vector2 screen)
     {
         var ndc = new Vector2((screen.X / Screen.Width * 2f) - 1f, 1f - (screen.Y / Screen.Height * 2f));
         var tan = MathF.Tan(_fieldOfView * MathUtil.Deg2Rad * 0.5f);

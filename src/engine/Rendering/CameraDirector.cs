@@ -31,7 +31,7 @@ public sealed class CameraDirector : Component
         }
     }
 
-    /// <summary>When true blends and damping run on real time, unaffected by the time scale; false by default.</summary>
+    /// <summary>When true blends and follow lag run on real time, unaffected by the time scale; false by default.</summary>
     public bool UseRealTime { get; set; }
 
     /// <summary>The virtual camera shown, or being blended to; null before any was live.</summary>

@@ -29,6 +29,12 @@ public sealed class Material
     /// <summary>The sky colour at and below the horizon, when this material is a skybox; a pale blue by default.</summary>
     public Color BottomColor { get; set; } = new(0.82f, 0.9f, 0.98f);
 
+    /// <summary>
+    /// When this material is a skybox, the colour below the horizon, blending in from <see cref="BottomColor"/>
+    /// just under it: a far ground that costs nothing to draw. Null (the default) carries the bottom colour on down.
+    /// </summary>
+    public Color? GroundColor { get; set; }
+
     public bool IsTransparent => Color.A < 0.999f;
 
     /// <summary>A material for <see cref="RenderSettings.Skybox"/>: a vertical gradient from <paramref name="bottom"/> at the horizon to <paramref name="top"/> overhead.</summary>

@@ -3,16 +3,16 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// A camera placement that a <see cref="CameraDirector"/> shows while it is live (active and enabled) and has
-/// the highest <see cref="Priority"/> of the live ones; the most recently activated wins a tie. Activating
-/// one blends the real camera over to it. Each frame the director moves this object: after
-/// <see cref="Follow"/> (kept at <see cref="FollowOffset"/>) and turned towards <see cref="LookAt"/>; without
-/// them the object's own pose is the shot.
+/// A camera placement that a <see cref="CameraDirector"/> shows while it is active and enabled and has the
+/// highest <see cref="Priority"/> of those that are; the most recently activated wins a tie. Activating one
+/// blends the real camera over to it. Each frame the director moves this object: kept at
+/// <see cref="TargetOffset"/> from <see cref="Target"/> and turned towards <see cref="AimAt"/>; without them the
+/// object's own pose is the shot.
 /// </summary>
 public sealed class VirtualCamera : Component
 {
     private float _fieldOfView = 60f;
-    private float _positionDamping;
+    private float _positionLag;
     private bool _snapNext = true;
 
     /// <summary>Higher wins; 10 by default.</summary>
@@ -23,50 +23,42 @@ public sealed class VirtualCamera : Component
     public float FieldOfView
     {
         get => _fieldOfView;
-        set
-        {
-            if (!(value > 0f && value < 180f))
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "The field of view lies strictly between 0 and 180 degrees.");
-            }
-
-            _fieldOfView = value;
-        }
+        set => _fieldOfView = LensChecks.FieldOfView(value);
     }
 
     /// <summary>The object to stay with; null keeps this object where it is.</summary>
-    public Transform? Follow { get; set; }
+    public Transform? Target { get; set; }
 
-    /// <summary>Where to stay relative to <see cref="Follow"/>; turned with the target's heading when <see cref="OffsetFollowsHeading"/>.</summary>
-    public Vector3 FollowOffset { get; set; }
+    /// <summary>Where to stay relative to <see cref="Target"/>; turned with the target's heading when <see cref="OffsetFollowsHeading"/>.</summary>
+    public Vector3 TargetOffset { get; set; }
 
-    /// <summary>Whether <see cref="FollowOffset"/> turns with the target's heading (its rotation about y); true by default.</summary>
+    /// <summary>Whether <see cref="TargetOffset"/> turns with the target's heading (its rotation about y); true by default.</summary>
     public bool OffsetFollowsHeading { get; set; } = true;
 
     /// <summary>Seconds to close most of the distance to the follow position (an exponential lag); 0, rigid, by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Negative.</exception>
-    public float PositionDamping
+    public float PositionLag
     {
-        get => _positionDamping;
+        get => _positionLag;
         set
         {
             if (!(value >= 0f) || !float.IsFinite(value))
             {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "Damping is a finite number of seconds, 0 or more.");
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The lag is a finite number of seconds, 0 or more.");
             }
 
-            _positionDamping = value;
+            _positionLag = value;
         }
     }
 
     /// <summary>The object to aim at; null keeps this object's rotation.</summary>
-    public Transform? LookAt { get; set; }
+    public Transform? AimAt { get; set; }
 
-    /// <summary>Added to the <see cref="LookAt"/> target's position (world space) to get the aim point.</summary>
-    public Vector3 LookAtOffset { get; set; }
+    /// <summary>Added to the <see cref="AimAt"/> target's position (world space) to get the aim point.</summary>
+    public Vector3 AimOffset { get; set; }
 
     /// <summary>True while active and enabled: only live cameras can be shown.</summary>
-    public bool IsLive => IsActiveAndEnabled;
+    public bool CanBeShown => IsActiveAndEnabled;
 
     internal int ActivationOrder { get; private set; }
 
@@ -74,9 +66,9 @@ public sealed class VirtualCamera : Component
     internal void UpdatePose(float deltaTime)
     {
         var t = Transform;
-        if (Follow is { } follow && !follow.SceneObject.IsDestroyed)
+        if (Target is { } follow && !follow.SceneObject.IsDestroyed)
         {
-            var offset = FollowOffset;
+            var offset = TargetOffset;
             if (OffsetFollowsHeading)
             {
                 var f = follow.Forward;
@@ -85,21 +77,21 @@ public sealed class VirtualCamera : Component
             }
 
             var target = follow.Position + offset;
-            if (_snapNext || _positionDamping <= 0f)
+            if (_snapNext || _positionLag <= 0f)
             {
                 t.Position = target;
             }
             else
             {
                 // Frame-rate independent: the same lag whatever the frame length.
-                var k = 1f - MathF.Exp(-deltaTime / _positionDamping);
+                var k = 1f - MathF.Exp(-deltaTime / _positionLag);
                 t.Position = Vector3.Lerp(t.Position, target, k);
             }
         }
 
-        if (LookAt is { } look && !look.SceneObject.IsDestroyed)
+        if (AimAt is { } look && !look.SceneObject.IsDestroyed)
         {
-            var dir = look.Position + LookAtOffset - t.Position;
+            var dir = look.Position + AimOffset - t.Position;
             if (dir.LengthSquared() > 1e-10f)
             {
                 t.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);

@@ -45,21 +45,21 @@ public static class ConfettiFactory
         p.Duration = 1f;
         p.EmissionRate = 0f;
         p.Bursts = [new ParticleBurst(0f, pieces)];
-        p.MaxParticles = Math.Max(1, pieces);
-        p.StartLifetime = new FloatRange(2.8f, 4.2f);
-        p.StartSpeed = speed;
-        p.StartSize = size;
+        p.Capacity = Math.Max(1, pieces);
+        p.Lifetime = new FloatRange(2.8f, 4.2f);
+        p.Speed = speed;
+        p.Size = size;
         p.QuadAspect = aspect;
-        p.AngularSpeed = new FloatRange(300f, 900f);
-        p.StartColors = Palette;
-        p.ColorOverLifetime = new ColorGradient(new ColorKey(0f, Color.White), new ColorKey(0.8f, Color.White), new ColorKey(1f, Color.White.WithAlpha(0f)));
+        p.Spin = new FloatRange(300f, 900f);
+        p.Palette = Palette;
+        p.ColorOverLife = new ColorGradient(new ColorKey(0f, Color.White), new ColorKey(0.8f, Color.White), new ColorKey(1f, Color.White.WithAlpha(0f)));
 
         // Strong air resistance against weak gravity: a quick pop upwards, then a slow flutter down.
         p.Gravity = new Vector3(0f, -4.5f, 0f);
         p.Drag = 2.2f;
         p.ConeAngle = 20f;
-        p.ShapeRadius = 0.15f;
-        p.RenderMode = ParticleRenderMode.Tumbling;
+        p.EmitterRadius = 0.15f;
+        p.Facing = ParticleFacing.Tumbling;
         p.Lit = true;
     }
 }
