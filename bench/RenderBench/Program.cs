@@ -32,6 +32,7 @@ public static class Program
         Log.RemoveConsole();
 
         var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner bench" });
+        host.AddScreenPass(new Engine.Desktop.Ui.UiScreenPass());
         host.Open();
         var rows = new List<string>();
         try

@@ -21,6 +21,9 @@ public sealed record AppOptions
     /// <summary>The scene showcase's crowd size.</summary>
     public int? Crowd { get; init; }
 
+    /// <summary>Start the scene showcase on its side camera.</summary>
+    public bool SideCamera { get; init; }
+
     /// <summary>Draw frame statistics in the window.</summary>
     public bool ShowStats { get; init; }
 
@@ -29,7 +32,7 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation] [--data-dir DIR] [--seed N]\n" +
-        "                   [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X]";
+        "                   [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -62,6 +65,9 @@ public sealed record AppOptions
                     }
 
                     o = o with { Frames = frames };
+                    break;
+                case "--side-camera":
+                    o = o with { SideCamera = true };
                     break;
                 case "--stats":
                     o = o with { ShowStats = true };

@@ -31,7 +31,7 @@ public static class Program
             case "core":
                 return CoreDemo.Run(options);
             case "scene":
-                return DesktopShowcase.Run(args);
+                return DesktopShowcase.Run(options);
             case "characters":
                 return CharactersDemo.Run(options);
             case "navigation":

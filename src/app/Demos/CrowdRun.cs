@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Input;
 using Engine.Paths;
+using Game;
 
 namespace CrowdRunner.Demos;
 
@@ -18,7 +19,7 @@ public sealed class CrowdRun : Component
 
     public PathComponent Path { get; set; } = null!;
 
-    public ShowcaseDrag? Drag { get; set; }
+    private float _pendingDrag;
 
     /// <summary>Units per second along the path.</summary>
     public float Speed { get; set; } = 5f;
@@ -30,6 +31,9 @@ public sealed class CrowdRun : Component
     public float DragSensitivity { get; set; } = 1.2f;
 
     public float Distance => _distance;
+
+    /// <summary>How far the crowd is shifted across the road from its middle.</summary>
+    public float SideOffset => _side;
 
     public IReadOnlyList<Figure> Figures => _figures;
 
@@ -48,6 +52,10 @@ public sealed class CrowdRun : Component
         }
     }
 
+    protected override void OnEnabled() => InputController.Dragging += OnDragging;
+
+    protected override void OnDisabled() => InputController.Dragging -= OnDragging;
+
     protected override void OnUpdate()
     {
         var dt = World.Time.Delta;
@@ -58,15 +66,15 @@ public sealed class CrowdRun : Component
             _distance = 0f;
         }
 
-        if (Drag is not null)
-        {
-            _side += Drag.TakeHorizontal() / Screen.Width * Path.Width * DragSensitivity;
-        }
+        _side += _pendingDrag / Screen.Width * Path.Width * DragSensitivity;
+        _pendingDrag = 0f;
 
         _side = Path.ClampSideOffset(_side, HalfWidth);
         Place();
         Animate();
     }
+
+    private void OnDragging(Vector2 position, Vector2 delta) => _pendingDrag += delta.X;
 
     private void Place()
     {

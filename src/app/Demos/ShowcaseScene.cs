@@ -9,8 +9,8 @@ namespace CrowdRunner.Demos;
 
 /// <summary>
 /// The rendering showcase: a curved road laid along a path with a few coloured obstacles, a crowd of runners
-/// going along it (dragged sideways with the pointer), a camera following it, a second camera that V blends
-/// in, and confetti on C (and once at the start).
+/// going along it (dragged sideways through the game's drag input), a camera following it, a second camera that V
+/// blends in, confetti on C or its button (and once at the start), a crossfade on F, and a UI layer over it all.
 /// </summary>
 public sealed class ShowcaseScene
 {
@@ -45,8 +45,7 @@ public sealed class ShowcaseScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentOutOfRangeException.ThrowIfLessThan(figures, 1);
         world.MakeCurrent();
-        var drag = new ShowcaseDrag();
-        world.PointerSystem = drag;
+        ShowcaseUi.Build(world);
 
         // The far grass is the sky's lower half: the software renderer then shades it only where nothing else is.
         var sky = Material.Sky(Color.FromHex("#3F8CE8"), Color.FromHex("#CFE7FA"));
@@ -59,7 +58,8 @@ public sealed class ShowcaseScene
         var path = BuildRoad();
         BuildObstacles(path);
         var kit = new FigureKit();
-        var crowd = BuildCrowd(path, kit, figures, drag);
+        var crowd = BuildCrowd(path, kit, figures);
+        ShowcaseUi.ShowCrowdSize(figures);
         var confetti = BuildConfetti(crowd.Transform);
 
         var cameraObject = new SceneObject("Main Camera");
@@ -183,12 +183,11 @@ public sealed class ShowcaseScene
         o.AddComponent<MeshRenderer>().Set(mesh, material);
     }
 
-    private static CrowdRun BuildCrowd(PathComponent path, FigureKit kit, int figures, ShowcaseDrag drag)
+    private static CrowdRun BuildCrowd(PathComponent path, FigureKit kit, int figures)
     {
         var root = new SceneObject("Crowd");
         var crowd = root.AddComponent<CrowdRun>();
         crowd.Path = path;
-        crowd.Drag = drag;
         const float spacing = 0.72f;
         var columns = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(figures) * 0.95f), 1, 18);
         var rows = (figures + columns - 1) / columns;

@@ -13,8 +13,20 @@ internal static class WindowRun
         {
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.Frames ?? 1,
+            ShowStats = options.ShowStats,
         });
         host.AddScreenPass(new UiScreenPass());
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            // No display: say so instead of letting the window library take the process down.
+            Log.Error(e.Message);
+            return 1;
+        }
+
         return host.Run(world);
     }
 }
