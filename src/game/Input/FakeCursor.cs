@@ -47,6 +47,9 @@ public sealed class FakeCursor : Component
     {
         KeyInput.Pressed -= OnKey;
         Cursor.Visible = true;
+
+        // A key that came in before the frame's update must not act frames later, once enabled again.
+        _pressedK = _pressedL = _pressedSpace = false;
     }
 
     protected override void OnUpdate()

@@ -7,14 +7,17 @@ namespace Game.Tests.Input;
 
 public class FakeCursorTests
 {
+    private static SceneObject[] Images(Canvas canvas, int count) =>
+        Enumerable.Range(0, count)
+            .Select(i => Ui.CreateImage(canvas.Transform, "Cursor" + i, Color.White, new Vector2(32, 32)).SceneObject)
+            .ToArray();
+
     [Fact]
     public void FollowsTheMouseAndSwitchesImagesAndTheSystemCursorByKey()
     {
         using var f = new GameFixture();
         var canvas = Ui.CreateCanvas("Cursor", sortingOrder: 1000);
-        var cursors = Enumerable.Range(0, 3)
-            .Select(i => Ui.CreateImage(canvas.Transform, "Cursor" + i, Color.White, new Vector2(32, 32)).SceneObject)
-            .ToArray();
+        var cursors = Images(canvas, 3);
         var holder = new SceneObject("FakeCursor", canvas.Transform, active: false);
         var fake = holder.AddComponent<FakeCursor>();
         fake.Cursors = cursors;
@@ -48,5 +51,24 @@ public class FakeCursorTests
         Assert.True(Cursor.Visible);
         KeyInput.Raise(Key.L);
         Assert.Equal(0, fake.currentCursor);
+    }
+
+    [Fact]
+    public void AKeyPressedBeforeDisablingDoesNotActAfterEnablingAgain()
+    {
+        using var f = new GameFixture();
+        var canvas = Ui.CreateCanvas("Cursor", sortingOrder: 1000);
+        var cursors = Images(canvas, 3);
+        var fake = new SceneObject("FakeCursor", canvas.Transform).AddComponent<FakeCursor>();
+        fake.Cursors = cursors;
+        f.Frames();
+
+        KeyInput.Raise(Key.L);
+        fake.Enabled = false;
+        f.Frames(3);
+        fake.Enabled = true;
+        f.Frames();
+        Assert.Equal(0, fake.currentCursor);
+        Assert.Equal([true, false, false], cursors.Select(c => c.ActiveSelf));
     }
 }
