@@ -19,10 +19,12 @@ internal static class ShowcaseUi
         EventSystem.Install(world);
         var canvas = Ui.CreateCanvas("Showcase UI", sortingOrder: 0);
 
-        // The catcher sits first, under everything else, so buttons still get their own presses.
-        var catcher = Ui.CreateImage(canvas.Transform, "Input Catcher", Color.Clear, Vector2.Zero);
+        // The catcher sits first, under everything else, so buttons still get their own presses. The controller
+        // is its parent, so that switching input off hides the catcher without switching the controller off.
+        var inputRoot = RectTransform.Create("Input", canvas.Transform).StretchToParent();
+        var catcher = Ui.CreateImage(inputRoot.Transform, "Input Catcher", Color.Clear, Vector2.Zero);
         catcher.SceneObject.GetComponent<RectTransform>()!.StretchToParent();
-        var input = catcher.SceneObject.AddComponent<InputController>();
+        var input = inputRoot.SceneObject.AddComponent<InputController>();
         input.RaycastCatcher = catcher;
 
         var title = Ui.CreateText(canvas.Transform, "Title", "Crowd Runner", 92f, new Vector2(1000f, 130f), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
