@@ -100,9 +100,37 @@ public class CollectionStatTests
         Assert.Equal((10, 0, 0), (shortValues[1], shortValues[2], shortValues[3]));
 
         var stat = new DictStat<string, Wallet>("{\"_keys\":[\"w\"],\"_values\":[{\"Gems\":1,\"Owner\":\"o\"}]}");
-        stat.Get<ObservableDict<string, Wallet>>()["w"].SetGems(3);
+        var dict = stat.Get<ObservableDict<string, Wallet>>();
+        var loaded = dict["w"];
+        loaded.SetGems(3);
         Assert.True(stat.IsDirty);
         Assert.Contains("\"Gems\":3", stat.Current);
+
+        // A value put in under an existing key is followed in place of the old one, and the text is current when Changed is raised.
+        var replacement = new Wallet();
+        dict["w"] = replacement;
+        stat.IsDirty = false;
+        loaded.SetGems(9);
+        Assert.False(stat.IsDirty);
+        var textsSeen = new List<string>();
+        stat.Changed += () => textsSeen.Add(stat.Current);
+        replacement.SetGems(5);
+        Assert.Equal(["{\"_keys\":[\"w\"],\"_values\":[{\"Gems\":5,\"Owner\":\"\"}]}"], textsSeen);
+    }
+
+    [Fact]
+    public void ABadTextLeavesDictionaryAndObjectStatsAsTheyWere()
+    {
+        var dict = new DictStat<string, int>("{\"_keys\":[\"a\"],\"_values\":[1]}");
+        var obj = new ObjectStat<Wallet>("{\"Gems\":1,\"Owner\":\"me\"}");
+        var (dictText, objText) = (dict.Current, obj.Current);
+
+        Assert.Throws<FormatException>(() => dict.Set("{\"_keys\":[\"a\"],\"_values\":[\"x\"]}"));
+        Assert.Throws<FormatException>(() => obj.Set("{\"Gems\":\"x\"}"));
+
+        Assert.Equal((dictText, 1), (dict.Current, dict.Get<ObservableDict<string, int>>()["a"]));
+        Assert.Equal((objText, 1), (obj.Current, obj.ObjectModel.Gems));
+        Assert.False(dict.IsDirty || obj.IsDirty);
     }
 
     [Fact]
