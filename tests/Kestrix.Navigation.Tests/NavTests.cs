@@ -76,6 +76,24 @@ public class NavTests
     }
 
     [Fact]
+    public void PressBeforeASceneReloadCountsForTheSecondPress()
+    {
+        using var h = new Helper();
+        h.Panel.Open(CommonContentTypes.MainMenuPanel);
+        Escape();
+        h.World.LoadScene(() =>
+        {
+            var b = new NavigationBuilder();
+            b.CreatePanel<TestPanel>(CommonContentTypes.MainMenuPanel);
+            b.Build();
+        });
+        Nav.Panel!.Open(CommonContentTypes.MainMenuPanel);
+        h.RunFor(0.5f);
+        Escape();
+        Assert.True(h.World.QuitRequested);
+    }
+
+    [Fact]
     public void EscapeWithoutPanelDoesNothing()
     {
         using var h = new Helper();

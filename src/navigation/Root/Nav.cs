@@ -14,6 +14,7 @@ public class Nav : QelNavigation
     public const double QuitIntervalMilliseconds = 1000;
 
     private static DateTime _lastQuitRequested = DateTime.MinValue;
+    private static readonly WeakReference<World?> LastQuitWorld = new(null);
     private static PopupManager? _popup;
     private static PanelManager? _panel;
     private static OverlayManager? _overlay;
@@ -50,6 +51,14 @@ public class Nav : QelNavigation
             return;
         }
 
+        // The press time survives scene reloads; a press made in another world was timed on that world's clock.
+        var world = World.HasCurrent ? World.Current : null;
+        if (!LastQuitWorld.TryGetTarget(out var pressedIn) || !ReferenceEquals(world, pressedIn))
+        {
+            LastQuitWorld.SetTarget(world);
+            _lastQuitRequested = DateTime.MinValue;
+        }
+
         var now = UtcClock.UtcNow;
         if ((now - _lastQuitRequested).TotalMilliseconds < QuitIntervalMilliseconds)
         {
@@ -59,9 +68,6 @@ public class Nav : QelNavigation
 
         _lastQuitRequested = now;
     }
-
-    // A new root starts with no back press on record, like a fresh start of the program.
-    protected override void OnCreate() => _lastQuitRequested = DateTime.MinValue;
 
     protected override void OnEnabled() => KeyInput.Pressed += OnKeyPressed;
 
