@@ -42,8 +42,20 @@ public static partial class PlayerStats
         else if (IsJsonType(type))
         {
             var value = LoadValueFromPrefStore<string>(statKey);
-            ((StringStat)stat).Reconstruct(value);
-            LogLoaded(value, statKey);
+            var textStat = (StringStat)stat;
+            var fallback = textStat.Current;
+            try
+            {
+                textStat.Reconstruct(value);
+                LogLoaded(value, statKey);
+            }
+            catch (FormatException e)
+            {
+                // A damaged stored collection must not stop the game from starting: keep the default, say so, and
+                // leave the stored text as it is until the stat is written again.
+                textStat.Reconstruct(fallback);
+                Engine.Log.Error($"The stored value of the stat \"{statKey}\" could not be read ({e.Message}); its default is used.");
+            }
         }
         else if (type == typeof(bool))
         {

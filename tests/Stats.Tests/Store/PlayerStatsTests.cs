@@ -50,6 +50,26 @@ public class PlayerStatsTests
         Assert.Contains("[DEBUG] [PlayerStats] [SaveToPrefStore]: Value hello with Key string Saved", t.Lines(LogChannel.Warning));
     }
 
+    [Theory]
+    [InlineData("list", "[1, 2")]
+    [InlineData("dict", "{\"_keys\":[\"a\"],\"_values\":[\"x\"]}")]
+    [InlineData("object", "not json")]
+    public void ADamagedStoredCollectionFallsBackToItsDefaultWithAnError(string key, string damaged)
+    {
+        using var dir = new TempFolder();
+        var file = PreferenceStore.Open(dir.Path);
+        file.SetString(key, damaged);
+        file.Save();
+
+        using var t = new Helper(dir.Path);
+        PlayerStats.Initialize(Defaults());
+        Assert.Equal([1, 2], PlayerStats.Get<ObservableList<int>>("list"));
+        Assert.Empty(PlayerStats.Get<ObservableDict<string, int>>("dict"));
+        Assert.Equal(3, PlayerStats.Get<Wallet>("object").Gems);
+        Assert.Contains(t.Capture.Messages(LogChannel.Error), l => l.Contains($"\"{key}\" could not be read", StringComparison.Ordinal));
+        Assert.Equal(damaged, PreferenceStore.Open(dir.Path).GetString(key));
+    }
+
     [Fact]
     public void EveryKindOfStatSurvivesARestart()
     {
