@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
 
     private void DriveBodies(float dt)
     {
+        BeginContinuousCollision();
         foreach (var c in _static)
         {
             var t = c.Transform;
@@ -81,11 +82,7 @@ public sealed partial class PhysicsWorld
 
             if (b.ContinuousCollision)
             {
-                var fast = ((Vector3)n.Velocity).LengthSquared() > _ccdSpeed * _ccdSpeed;
-                if (n.EnableCcd != fast)
-                {
-                    n.EnableCcd = fast;
-                }
+                DriveContinuousCollision(n, dt);
             }
 
             var (force, torque) = b.TakeForces();

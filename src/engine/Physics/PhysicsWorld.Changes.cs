@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
             SyncJoint(_dirtyJoints[i]);
         }
 
+        ObstaclesChanged();
         _dirtyColliders.Clear();
         _dirtyBodies.Clear();
         _dirtyJoints.Clear();

@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         set => _jitter.AllowDeactivation = value;
     }
 
-    /// <summary>Speed in units per second above which bodies that ask for continuous collision get it; 4 by default.</summary>
+    /// <summary>Speed in units per second above which bodies that ask for continuous collision are swept against obstacles in reach and hold the ground with all nearby points; 4 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Negative.</exception>
     public float ContinuousCollisionSpeed
     {

@@ -170,8 +170,10 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Continuous collision detection: contacts are predicted along the motion, so a fast body does not sink into
-    /// or pass through what it meets between steps. It is costly, so it acts only while the body moves faster than
-    /// <see cref="PhysicsWorld.ContinuousCollisionSpeed"/>; false by default.
+    /// or pass through what it meets between steps. Its landing on the ground is predicted every step; while it
+    /// moves faster than <see cref="PhysicsWorld.ContinuousCollisionSpeed"/> and a solid static or kinematic
+    /// collider is within its reach, it is also swept against the scene. Other dynamic bodies meet it through
+    /// ordinary contacts only. False by default.
     /// </summary>
     public bool ContinuousCollision
     {
