@@ -19,13 +19,13 @@ public class AsyncPopupTests
 
         Assert.Equal(["Opening:LoadingOverlay", "ActiveViewChanged:LoadingOverlay", "Opened:LoadingOverlay"], overlays);
         Assert.Equal([null], popup.Checked);
-        Assert.False(popup.SceneObject.ActiveSelf);
+        Assert.False(popup.SceneObject.IsActiveSelf);
 
         // No time limit: a long preparation is waited for.
         h.RunUntil(() => popup.PreparationEnded);
         h.Frames(1);
         Assert.Contains("Closed:LoadingOverlay", overlays);
-        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.True(popup.SceneObject.IsActiveSelf);
         Assert.False(popup.IsOpened);
         h.RunUntil(() => popup.IsOpened);
         Assert.InRange(h.Now - switchedOn, 0.3 - h.Step, 0.3 + h.Step);
@@ -71,7 +71,7 @@ public class AsyncPopupTests
         h.Popup.Register(new AsyncPopupParams("Async", showLoadingOverlay: false));
         h.RunUntil(() => popup.PreparationEnded);
         h.Frames(1);
-        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.True(popup.SceneObject.IsActiveSelf);
         h.RunUntil(() => popup.IsOpened);
         Assert.Empty(overlays);
     }
@@ -90,11 +90,11 @@ public class AsyncPopupTests
         h.RunUntil(() => popup.PreparationEnded);
         h.Frames(2);
         Assert.Null(h.Overlay.ActiveView);
-        Assert.False(popup.SceneObject.ActiveSelf);
+        Assert.False(popup.SceneObject.IsActiveSelf);
 
         h.Overlay.Open(new OverlayParams(CommonContentTypes.LoadingOverlay, animationEnabled: false));
         h.Overlay.Close();
-        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.True(popup.SceneObject.IsActiveSelf);
         h.RunUntil(() => popup.IsOpened);
     }
 
@@ -105,7 +105,7 @@ public class AsyncPopupTests
         var popup = h.AsyncPopup;
         popup.PreparationSeconds = 0.2f;
         h.Popup.Register("Async", NavigationType.Queue);
-        h.RunUntil(() => popup.SceneObject.ActiveSelf);
+        h.RunUntil(() => popup.SceneObject.IsActiveSelf);
         h.Popup.CloseButtonClicked();
         h.Frames(2);
         Assert.True(h.Popup.CompareActiveContentType("Async"));
@@ -113,7 +113,7 @@ public class AsyncPopupTests
         h.RunUntil(() => popup.IsOpened);
         h.Click(popup.CloseButton!);
         h.RunUntil(() => h.Popup.ActiveView is null);
-        Assert.False(popup.SceneObject.ActiveSelf);
+        Assert.False(popup.SceneObject.IsActiveSelf);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public class AsyncPopupTests
         h.RunUntil(() => h.Popup.ActiveView is null);
         h.RunFor(3f);
         Assert.False(popup.PreparationEnded);
-        Assert.False(popup.SceneObject.ActiveSelf);
+        Assert.False(popup.SceneObject.IsActiveSelf);
 
         // A second close of the already closed popup does not touch another overlay.
         h.Overlay.Open("O");
@@ -163,6 +163,6 @@ public class AsyncPopupTests
         Assert.Null(h.Overlay.ActiveView);
         h.RunFor(2f);
         Assert.False(popup.PreparationEnded);
-        Assert.False(popup.SceneObject.ActiveSelf);
+        Assert.False(popup.SceneObject.IsActiveSelf);
     }
 }

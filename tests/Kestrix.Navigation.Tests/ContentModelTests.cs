@@ -17,7 +17,7 @@ public class ContentModelTests
 
         // The routine's first step comes in the frame after the registration and waits for that frame's end.
         h.Frames(1);
-        Assert.True(view.SceneObject.ActiveSelf);
+        Assert.True(view.SceneObject.IsActiveSelf);
         var shown = h.Now;
         Assert.Equal([$"Opening:A@{shown:0.###}", $"ActiveViewChanged:A@{shown:0.###}"], log);
         Assert.Equal(h.Step, shown - registered, 5);
@@ -29,11 +29,11 @@ public class ContentModelTests
 
         h.Popup.Close();
         Assert.StartsWith("Closing:A", log[3]);
-        Assert.True(view.SceneObject.ActiveSelf);
+        Assert.True(view.SceneObject.IsActiveSelf);
         var closed = h.RunUntil(() => log.Count == 5);
         Assert.StartsWith("Closed:A", log[4]);
         Assert.InRange(closed, 0.2 - 1e-6, 0.2 + h.Step);
-        Assert.False(view.SceneObject.ActiveSelf);
+        Assert.False(view.SceneObject.IsActiveSelf);
         Assert.Null(h.Popup.ActiveView);
         Assert.Null(h.Popup.ActiveParams);
         Assert.False(h.Popup.CompareActiveContentType("A"));
@@ -57,7 +57,7 @@ public class ContentModelTests
         var log = h.RecordNames(h.Panel);
         var panel = h.Panels[Helper.Game];
         h.Panel.Open(Helper.Game);
-        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.True(panel.SceneObject.IsActiveSelf);
         panel.ReportOpened();
         panel.ReportOpened();
         Assert.Equal(["Opening:GamePanel", "ActiveViewChanged:GamePanel", "Opened:GamePanel"], log);

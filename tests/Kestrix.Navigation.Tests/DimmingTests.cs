@@ -35,25 +35,25 @@ public class DimmingTests
     public void LayerFollowsThePopupsAndGoesOffWhenTheLastHasClosed()
     {
         using var h = new Helper();
-        Assert.False(Layer(h).SceneObject.ActiveSelf);
+        Assert.False(Layer(h).SceneObject.IsActiveSelf);
         h.Popup.Register("A", NavigationType.Queue);
         h.Popup.Register("B", NavigationType.Queue);
         h.UntilShown("A");
-        Assert.True(Layer(h).SceneObject.ActiveInHierarchy);
+        Assert.True(Layer(h).SceneObject.IsActiveInTree);
         Assert.Same(h.Builder.PopupRoot, Layer(h).Parent);
         Assert.Equal(0, Layer(h).GetSiblingIndex());
 
         // Between two popups the layer stays on.
         h.Popup.CloseNow();
-        Assert.True(Layer(h).SceneObject.ActiveSelf);
+        Assert.True(Layer(h).SceneObject.IsActiveSelf);
         h.UntilShown("B");
-        Assert.True(Layer(h).SceneObject.ActiveSelf);
+        Assert.True(Layer(h).SceneObject.IsActiveSelf);
 
         var all = 0;
         h.Popup.AllPopupsClosed += () => all++;
         h.Popup.CloseNow();
         h.RunUntil(() => all == 1);
-        Assert.False(Layer(h).SceneObject.ActiveSelf);
+        Assert.False(Layer(h).SceneObject.IsActiveSelf);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class DimmingTests
         h.Overlay.Close();
         h.RunUntil(() => h.Overlay.ActiveView is null);
         Assert.Same(h.Builder.PopupRoot, Layer(h).Parent);
-        Assert.True(Layer(h).SceneObject.ActiveSelf);
+        Assert.True(Layer(h).SceneObject.IsActiveSelf);
 
         // A popup opening while an overlay is shown leaves the layer below the overlays.
         h.Popup.CloseNow();
@@ -78,10 +78,10 @@ public class DimmingTests
 
         h.Popup.CloseNow();
         h.RunFor(0.2f);
-        Assert.True(Layer(h).SceneObject.ActiveSelf);
+        Assert.True(Layer(h).SceneObject.IsActiveSelf);
         h.Overlay.Close();
         h.RunUntil(() => h.Overlay.ActiveView is null);
-        Assert.False(Layer(h).SceneObject.ActiveSelf);
+        Assert.False(Layer(h).SceneObject.IsActiveSelf);
     }
 
     [Fact]

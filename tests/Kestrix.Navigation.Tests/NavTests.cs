@@ -112,13 +112,13 @@ public class NavTests
         var log = h.RecordNames(h.Popup);
         h.Popup.Register("A", NavigationType.Queue);
         h.UntilShown("A");
-        Assert.False(a.CloseButton!.SceneObject.ActiveSelf);
+        Assert.False(a.CloseButton!.SceneObject.IsActiveSelf);
         h.RunUntil(() => log.Contains("Opened:A"));
-        Assert.True(a.CloseButton.SceneObject.ActiveSelf);
+        Assert.True(a.CloseButton.SceneObject.IsActiveSelf);
 
         h.Click(a.CloseButton);
         Assert.Contains("Closing:A", log);
-        Assert.False(a.CloseButton.SceneObject.ActiveSelf);
+        Assert.False(a.CloseButton.SceneObject.IsActiveSelf);
         h.RunUntil(() => log.Contains("Closed:A"));
     }
 
@@ -128,11 +128,11 @@ public class NavTests
         using var h = new Helper();
         var o = h.Overlays["O"];
         h.Overlay.Open("O");
-        Assert.False(o.CloseButton!.SceneObject.ActiveSelf);
+        Assert.False(o.CloseButton!.SceneObject.IsActiveSelf);
         h.RunFor(0.35f);
         h.Click(o.CloseButton);
         h.RunFor(0.25f);
         Assert.Null(h.Overlay.ActiveView);
-        Assert.False(o.SceneObject.ActiveSelf);
+        Assert.False(o.SceneObject.IsActiveSelf);
     }
 }

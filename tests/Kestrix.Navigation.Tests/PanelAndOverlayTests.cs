@@ -13,12 +13,12 @@ public class PanelAndOverlayTests
 
         h.Panel.ChangePanel(Helper.Shop);
         Assert.Equal(["Closing:GamePanel", "Closed:GamePanel"], log);
-        Assert.False(h.Panels[Helper.Game].SceneObject.ActiveSelf);
+        Assert.False(h.Panels[Helper.Game].SceneObject.IsActiveSelf);
         Assert.Same(h.Panels[Helper.Game], h.Panel.PreviousPanelView);
         var waited = h.RunUntil(() => log.Count == 4);
         Assert.Equal(["Closing:GamePanel", "Closed:GamePanel", "Opening:ShopPanel", "ActiveViewChanged:ShopPanel"], log);
         Assert.InRange(waited, h.World.Time.PhysicsInterval - 1e-6, h.World.Time.PhysicsInterval + h.Step + 1e-6);
-        Assert.True(h.Panels[Helper.Shop].SceneObject.ActiveSelf);
+        Assert.True(h.Panels[Helper.Shop].SceneObject.IsActiveSelf);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class PanelAndOverlayTests
         // The parameter form does not check: P becomes active and O stays on.
         Assert.NotNull(h.Overlay.Open(new OverlayParams("P")));
         Assert.True(h.Overlay.CompareActiveContentType("P"));
-        Assert.True(h.Overlays["O"].SceneObject.ActiveSelf);
+        Assert.True(h.Overlays["O"].SceneObject.IsActiveSelf);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class PanelAndOverlayTests
         h.Overlay.Close();
         Assert.Equal(["Opening:O", "ActiveViewChanged:O", "Opened:O", "Closing:O", "Closed:O"], log);
         Assert.Same(h.Overlays["O"], h.Overlay.PreviousOverlayView);
-        Assert.False(h.Overlays["O"].SceneObject.ActiveSelf);
+        Assert.False(h.Overlays["O"].SceneObject.IsActiveSelf);
 
         h.Overlay.CloseButtonClicked();
         Assert.Contains("[ContentManagerBase] : ActivePopupView is NULL!", h.Errors);

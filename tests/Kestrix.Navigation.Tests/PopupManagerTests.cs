@@ -174,7 +174,7 @@ public class PopupManagerTests
         h.Popup.Register("B", NavigationType.Queue);
         h.Popup.Register("C", NavigationType.Queue);
         h.Popup.CloseNow();
-        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.False(a.SceneObject.IsActiveSelf);
         h.UntilShown("B");
 
         Assert.True(h.Popup.Restore("A", "page 2"));
@@ -231,6 +231,6 @@ public class PopupManagerTests
         Assert.Single(closes);
         Assert.DoesNotContain("Opened:A", log);
         Assert.Single(log, "Closed:A");
-        Assert.False(h.Popups["A"].SceneObject.ActiveSelf);
+        Assert.False(h.Popups["A"].SceneObject.IsActiveSelf);
     }
 }

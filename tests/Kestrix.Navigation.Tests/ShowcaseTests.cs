@@ -21,13 +21,13 @@ public class ShowcaseTests
         var dimming = host.World.FindObject("Dimming")!;
 
         // The reward popup queued at start opens over the dimmed menu with the coin counter lifted.
-        Assert.True(host.RunUntil(() => popups.ActivePopupView?.CloseButton?.SceneObject.ActiveSelf == true, 2f));
+        Assert.True(host.RunUntil(() => popups.ActivePopupView?.CloseButton?.SceneObject.IsActiveSelf == true, 2f));
         Assert.True(popups.CompareActiveContentType(NavigationShowcase.RewardPopup));
-        Assert.True(dimming.ActiveInHierarchy);
+        Assert.True(dimming.IsActiveInTree);
         Assert.Same(dimming.Transform, showcase.CoinCounter.Transform.Parent);
 
         Helper.Click(host, popups.ActivePopupView!.CloseButton!);
-        Assert.True(host.RunUntil(() => !dimming.ActiveSelf, 2f));
+        Assert.True(host.RunUntil(() => !dimming.IsActiveSelf, 2f));
         Assert.NotSame(dimming.Transform, showcase.CoinCounter.Transform.Parent);
 
         // Queue then stack in one click: the stacked notice comes first.
@@ -49,7 +49,7 @@ public class ShowcaseTests
         Assert.DoesNotContain(NavigationShowcase.DailyDealPopup, opened);
 
         // The dimming goes once the popup manager reports that nothing is left to open.
-        Assert.True(host.RunUntil(() => !dimming.ActiveSelf, 1f));
+        Assert.True(host.RunUntil(() => !dimming.IsActiveSelf, 1f));
         Helper.Click(host, Button(host, "Info overlay"));
         Assert.True(overlays.CompareActiveContentType(NavigationShowcase.InfoOverlay));
         overlays.Close();

@@ -33,7 +33,7 @@ public sealed class ShowcaseControls : Component
         switch (key)
         {
             case Key.V when SideCamera is not null:
-                SideCamera.SceneObject.SetActive(!SideCamera.SceneObject.ActiveSelf);
+                SideCamera.SceneObject.SetActive(!SideCamera.SceneObject.IsActiveSelf);
                 break;
             case Key.C:
                 ConfettiBehaviour.Launch();

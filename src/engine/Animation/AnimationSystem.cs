@@ -42,7 +42,7 @@ public sealed class AnimationSystem : IFrameSystem
         for (var i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
-            if (a is not null && a.IsActiveAndEnabled)
+            if (a is not null && a.IsLive)
             {
                 a.Advance(scaledDelta);
             }

@@ -19,7 +19,7 @@ namespace Engine;
 /// (the same frame when enabled before that phase ran; a component enabled from another component's
 /// first-frame callback starts in the same phase).</item>
 /// <item>Per frame, in this order once started: <see cref="OnPhysicsStep"/> (zero or more times, each followed by
-/// the simulation and the trigger callbacks), <see cref="OnUpdate"/>, <see cref="OnLateUpdate"/> (after routines,
+/// the simulation and the trigger callbacks), <see cref="OnUpdate"/>, <see cref="OnAfterAnimation"/> (after routines,
 /// tweens and animation).</item>
 /// <item><see cref="OnPause"/>, <see cref="OnFocus"/> and <see cref="OnQuit"/> when the host reports them, to every
 /// created, enabled component of an active object.</item>
@@ -46,7 +46,7 @@ public abstract class Component
     {
         None = 0,
         Update = 1,
-        LateUpdate = 2,
+        AfterAnimation = 2,
         PhysicsStep = 4,
     }
 
@@ -74,7 +74,7 @@ public abstract class Component
             }
 
             _enabled = value;
-            if (_sceneObject is null || IsDestroyed || !_sceneObject.ActiveInHierarchy || !IsCreated)
+            if (_sceneObject is null || IsDestroyed || !_sceneObject.IsActiveInTree || !IsCreated)
             {
                 return;
             }
@@ -91,7 +91,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _sceneObject is { ActiveInHierarchy: true } && IsCreated;
+    public bool IsLive => _enabled && !IsDestroyed && _sceneObject is { IsActiveInTree: true } && IsCreated;
 
     public bool IsCreated { get; private set; }
 
@@ -120,7 +120,7 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!IsActiveAndEnabled)
+        if (!IsLive)
         {
             throw new InvalidOperationException($"Cannot start a routine on {GetType().Name} of \"{_sceneObject?.Name}\": it is not active and enabled.");
         }
@@ -165,7 +165,7 @@ public abstract class Component
     internal void InvokeEnabled()
     {
         World.Guard(this, static c => c.OnEnabled());
-        if (!IsStarted && !StartQueued && IsActiveAndEnabled)
+        if (!IsStarted && !StartQueued && IsLive)
         {
             StartQueued = true;
             World.QueueStart(this);
@@ -186,7 +186,7 @@ public abstract class Component
 
     internal void InvokeUpdate() => OnUpdate();
 
-    internal void InvokeLateUpdate() => OnLateUpdate();
+    internal void InvokeAfterAnimation() => OnAfterAnimation();
 
     internal void InvokePhysicsStep() => OnPhysicsStep();
 
@@ -221,7 +221,7 @@ public abstract class Component
     }
 
     /// <summary>Every frame after routines, tweens and animation.</summary>
-    protected virtual void OnLateUpdate()
+    protected virtual void OnAfterAnimation()
     {
     }
 
@@ -275,9 +275,9 @@ public abstract class Component
             set |= CallbackSet.Update;
         }
 
-        if (IsOverridden(type, nameof(OnLateUpdate)))
+        if (IsOverridden(type, nameof(OnAfterAnimation)))
         {
-            set |= CallbackSet.LateUpdate;
+            set |= CallbackSet.AfterAnimation;
         }
 
         if (IsOverridden(type, nameof(OnPhysicsStep)))

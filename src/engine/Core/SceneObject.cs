@@ -32,7 +32,7 @@ public sealed class SceneObject
         }
         else
         {
-            ActiveInHierarchy = active;
+            IsActiveInTree = active;
             _callbacksActive = active;
         }
     }
@@ -62,10 +62,10 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
 
-    public bool ActiveSelf => _activeSelf;
+    public bool IsActiveSelf => _activeSelf;
 
     /// <summary>True when this object and all its ancestors are active.</summary>
-    public bool ActiveInHierarchy { get; private set; }
+    public bool IsActiveInTree { get; private set; }
 
     /// <summary>True once destruction has taken effect (end of the frame of <see cref="Destroy"/>).</summary>
     public bool IsDestroyed { get; private set; }
@@ -163,7 +163,7 @@ public sealed class SceneObject
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if (!includeInactive && !IsActiveInTree)
         {
             return null;
         }
@@ -236,8 +236,8 @@ public sealed class SceneObject
             Transform.GetChild(i).SceneObject.DestroyNow();
         }
 
-        var wasActive = ActiveInHierarchy;
-        ActiveInHierarchy = false;
+        var wasActive = IsActiveInTree;
+        IsActiveInTree = false;
         for (var i = _components.Count - 1; i >= 0; i--)
         {
             var c = _components[i];
@@ -268,7 +268,7 @@ public sealed class SceneObject
     private void CollectInChildren<T>(List<T> list, bool includeInactive)
         where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if (!includeInactive && !IsActiveInTree)
         {
             return;
         }
@@ -297,10 +297,10 @@ public sealed class SceneObject
         c.Bind(this);
         _components.Add(c);
         World.RegisterComponent(c);
-        if (ActiveInHierarchy)
+        if (IsActiveInTree)
         {
             c.InvokeCreated();
-            if (c.Enabled && ActiveInHierarchy && !c.IsDestroyed)
+            if (c.Enabled && IsActiveInTree && !c.IsDestroyed)
             {
                 c.InvokeEnabled();
             }
@@ -326,13 +326,13 @@ public sealed class SceneObject
 
     private void CollectActivityChanges(List<SceneObject> changed)
     {
-        var now = _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
-        if (now == ActiveInHierarchy || IsDestroyed)
+        var now = _activeSelf && (Transform.Parent?.SceneObject.IsActiveInTree ?? true);
+        if (now == IsActiveInTree || IsDestroyed)
         {
             return;
         }
 
-        ActiveInHierarchy = now;
+        IsActiveInTree = now;
         changed.Add(this);
         for (var i = 0; i < Transform.ChildCount; i++)
         {
@@ -343,17 +343,17 @@ public sealed class SceneObject
     private void RunActivityCallbacks()
     {
         // A callback earlier in the pass may have flipped this object back; run only what its state now needs.
-        if (IsDestroyed || _callbacksActive == ActiveInHierarchy)
+        if (IsDestroyed || _callbacksActive == IsActiveInTree)
         {
             return;
         }
 
-        _callbacksActive = ActiveInHierarchy;
+        _callbacksActive = IsActiveInTree;
 
-        if (ActiveInHierarchy)
+        if (IsActiveInTree)
         {
             // Iterate by index: a creation callback may add components to this very object.
-            for (var i = 0; i < _components.Count && ActiveInHierarchy; i++)
+            for (var i = 0; i < _components.Count && IsActiveInTree; i++)
             {
                 var c = _components[i];
                 if (c.IsDestroyed)
@@ -366,7 +366,7 @@ public sealed class SceneObject
                     c.InvokeCreated();
                 }
 
-                if (c.Enabled && ActiveInHierarchy && !c.IsDestroyed)
+                if (c.Enabled && IsActiveInTree && !c.IsDestroyed)
                 {
                     c.InvokeEnabled();
                 }

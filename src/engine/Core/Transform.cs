@@ -81,7 +81,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => LocalToWorld.Translation;
-        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set => LocalPosition = _parent is null ? value : _parent.ToLocalPoint(value);
     }
 
     public Quaternion Rotation
@@ -102,7 +102,7 @@ public sealed class Transform
     }
 
     /// <summary>The world scale, ignoring any shear that rotated non-uniform parents introduce.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 WorldScale => _parent is null ? _localScale : _parent.WorldScale * _localScale;
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -126,17 +126,17 @@ public sealed class Transform
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
-    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorld);
+    public Vector3 ToWorldPoint(Vector3 point) => Vector3.Transform(point, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocal);
+    public Vector3 ToLocalPoint(Vector3 point) => Vector3.Transform(point, WorldToLocal);
 
     /// <summary>Rotates a direction into world space (scale is not applied).</summary>
-    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+    public Vector3 ToWorldDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+    public Vector3 ToLocalDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
     /// <summary>Rotates and scales a vector into world space (no translation).</summary>
-    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorld);
+    public Vector3 ToWorldVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorld);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -146,7 +146,7 @@ public sealed class Transform
 
     /// <summary>Moves by <paramref name="delta"/>, in world space or along the local axes.</summary>
     public void Translate(Vector3 delta, bool local = false) =>
-        Position += local ? TransformDirection(delta) : delta;
+        Position += local ? ToWorldDirection(delta) : delta;
 
     /// <summary>Rotates by Euler degrees about the local axes, or about the world axes.</summary>
     public void Rotate(Vector3 eulerDegrees, bool local = true)
@@ -196,7 +196,7 @@ public sealed class Transform
 
         var position = Position;
         var rotation = Rotation;
-        var scale = LossyScale;
+        var scale = WorldScale;
 
         _parent?._children.Remove(this);
         _parent = parent;
@@ -204,9 +204,9 @@ public sealed class Transform
 
         if (worldPositionStays)
         {
-            _localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+            _localPosition = parent is null ? position : parent.ToLocalPoint(position);
             _localRotation = parent is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
-            var ps = parent?.LossyScale ?? Vector3.One;
+            var ps = parent?.WorldScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
 
@@ -227,9 +227,9 @@ public sealed class Transform
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void MoveToLast() => SetSiblingIndex(int.MaxValue);
 
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void MoveToFirst() => SetSiblingIndex(0);
 
     public Transform GetChild(int index) => _children[index];
 

@@ -26,7 +26,7 @@ public sealed partial class World
         Routines.ResumeFrameWaits();
         TweenSystem?.Advance(Time.Delta, Time.RealDelta);
         AnimationSystem?.Advance(Time.Delta, Time.RealDelta);
-        RunEach(_lateUpdaters, static c => c.InvokeLateUpdate());
+        RunEach(_afterAnimationCallers, static c => c.InvokeAfterAnimation());
         EndFrame();
     }
 
@@ -50,7 +50,7 @@ public sealed partial class World
         {
             var c = _startQueue[i];
             c.StartQueued = false;
-            if (!c.IsStarted && c.IsActiveAndEnabled)
+            if (!c.IsStarted && c.IsLive)
             {
                 c.InvokeStart();
             }
@@ -66,7 +66,7 @@ public sealed partial class World
         for (var i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsStarted && c.IsActiveAndEnabled)
+            if (c.IsStarted && c.IsLive)
             {
                 if (RethrowExceptions)
                 {
@@ -119,7 +119,7 @@ public sealed partial class World
         if (_listsNeedCompaction)
         {
             _updaters.RemoveAll(static c => c.IsDestroyed);
-            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            _afterAnimationCallers.RemoveAll(static c => c.IsDestroyed);
             _physicsSteppers.RemoveAll(static c => c.IsDestroyed);
             _listsNeedCompaction = false;
         }
@@ -136,7 +136,7 @@ public sealed partial class World
         }
 
         var owner = c.SceneObject;
-        if (c.IsCreated && c.Enabled && owner.ActiveInHierarchy)
+        if (c.IsCreated && c.Enabled && owner.IsActiveInTree)
         {
             c.InvokeDisabled();
         }

@@ -11,7 +11,7 @@ public sealed partial class World
     private static World? _current;
     private readonly List<SceneObject> _objects = [];
     private readonly List<Component> _updaters = [];
-    private readonly List<Component> _lateUpdaters = [];
+    private readonly List<Component> _afterAnimationCallers = [];
     private readonly List<Component> _physicsSteppers = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<SceneObject> _destroyQueue = [];
@@ -72,7 +72,7 @@ public sealed partial class World
     {
         foreach (var o in _objects)
         {
-            if (!o.ActiveInHierarchy || o.IsDestroying)
+            if (!o.IsActiveInTree || o.IsDestroying)
             {
                 continue;
             }
@@ -94,7 +94,7 @@ public sealed partial class World
         var list = new List<T>();
         foreach (var o in _objects)
         {
-            if (o.ActiveInHierarchy && !o.IsDestroying)
+            if (o.IsActiveInTree && !o.IsDestroying)
             {
                 list.AddRange(o.GetComponents<T>());
             }
@@ -217,9 +217,9 @@ public sealed partial class World
             _updaters.Add(c);
         }
 
-        if ((c.Callbacks & Component.CallbackSet.LateUpdate) != 0)
+        if ((c.Callbacks & Component.CallbackSet.AfterAnimation) != 0)
         {
-            _lateUpdaters.Add(c);
+            _afterAnimationCallers.Add(c);
         }
 
         if ((c.Callbacks & Component.CallbackSet.PhysicsStep) != 0)
@@ -253,14 +253,14 @@ public sealed partial class World
         _scratch.Clear();
         foreach (var o in _objects)
         {
-            if (!o.ActiveInHierarchy)
+            if (!o.IsActiveInTree)
             {
                 continue;
             }
 
             foreach (var c in o.Components)
             {
-                if (c.IsActiveAndEnabled)
+                if (c.IsLive)
                 {
                     _scratch.Add(c);
                 }
@@ -271,7 +271,7 @@ public sealed partial class World
         _scratch.Clear();
         foreach (var c in targets)
         {
-            if (c.IsActiveAndEnabled)
+            if (c.IsLive)
             {
                 Guard(c, call);
             }

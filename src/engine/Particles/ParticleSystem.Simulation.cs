@@ -132,7 +132,7 @@ public sealed partial class ParticleSystem
 
     // Gravity is given in world space; particles that move with the object feel it turned into its space.
     private Vector3 GravityInSimulationSpace =>
-        Space == ParticleSpace.Local && Gravity != Vector3.Zero ? Transform.InverseTransformDirection(Gravity) : Gravity;
+        Space == ParticleSpace.Local && Gravity != Vector3.Zero ? Transform.ToLocalDirection(Gravity) : Gravity;
 
     private Random RandomSource => _random ??= new Random(Seed != 0 ? Seed : Rand.Range(1, int.MaxValue));
 
@@ -173,8 +173,8 @@ public sealed partial class ParticleSystem
         var velocity = direction * Speed.Lerp(r.NextSingle());
         if (Space == ParticleSpace.World)
         {
-            position = Transform.TransformPoint(position);
-            velocity = Transform.TransformDirection(velocity);
+            position = Transform.ToWorldPoint(position);
+            velocity = Transform.ToWorldDirection(velocity);
         }
 
         var spin = Spin.Lerp(r.NextSingle()) * MathUtil.Deg2Rad;

@@ -101,7 +101,7 @@ public sealed class PathComponent : Component
     public Vector3 GetPositionAtDistance(float distance)
     {
         var (segment, t) = Locate(distance);
-        return Transform.TransformPoint(Evaluate(segment, t));
+        return Transform.ToWorldPoint(Evaluate(segment, t));
     }
 
     /// <summary>
@@ -111,7 +111,7 @@ public sealed class PathComponent : Component
     public Vector3 GetPositionAtDistance(float distance, float sideOffset)
     {
         var (segment, t) = Locate(distance);
-        var position = Transform.TransformPoint(Evaluate(segment, t));
+        var position = Transform.ToWorldPoint(Evaluate(segment, t));
         return position + (RightAt(segment, t) * ClampSideOffset(sideOffset));
     }
 
@@ -188,7 +188,7 @@ public sealed class PathComponent : Component
         const float h = 1e-3f;
         var a = Evaluate(segment, MathF.Max(0f, u - h));
         var b = Evaluate(segment, MathF.Min(1f, u + h));
-        var d = Transform.TransformVector(b - a);
+        var d = Transform.ToWorldVector(b - a);
         return d.LengthSquared() > 1e-14f ? Vector3.Normalize(d) : Transform.Forward;
     }
 
@@ -254,7 +254,7 @@ public sealed class PathComponent : Component
             for (var k = 0; k <= last; k++, i++)
             {
                 var u = k / (float)counts[s];
-                var point = transform.TransformPoint(Evaluate(s, u));
+                var point = transform.ToWorldPoint(Evaluate(s, u));
                 if (i > 0)
                 {
                     total += Vector3.Distance(previous, point);

@@ -102,9 +102,9 @@ public static class RoadMesh
         return [.. list];
     }
 
-    private static Vector3 Local(PathComponent path, Vector3 world) => path.Transform.InverseTransformPoint(world);
+    private static Vector3 Local(PathComponent path, Vector3 world) => path.Transform.ToLocalPoint(world);
 
-    private static Vector3 LocalDirection(PathComponent path, Vector3 world) => path.Transform.InverseTransformDirection(world);
+    private static Vector3 LocalDirection(PathComponent path, Vector3 world) => path.Transform.ToLocalDirection(world);
 
     private static void AddRibbon(MeshBuilder b, PathComponent path, float[] sections, float left, float right, float lift)
     {

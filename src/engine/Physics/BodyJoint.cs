@@ -71,7 +71,7 @@ public sealed class BodyJoint : Component
 
         var ct = _connected.Transform;
         _restRelativeRotation = Quaternion.Normalize(Quaternion.Inverse(ct.Rotation) * Transform.Rotation);
-        _restAnchorInConnected = ct.InverseTransformPoint(Transform.TransformPoint(Anchor));
+        _restAnchorInConnected = ct.ToLocalPoint(Transform.ToWorldPoint(Anchor));
         _hasRest = true;
     }
 
@@ -80,7 +80,7 @@ public sealed class BodyJoint : Component
         b1 = null!;
         b2 = null!;
         var body = Body;
-        if (!IsActiveAndEnabled || body?.Native is not { } n2 || _connected?.Native is not { } n1 || !_connected.IsActiveAndEnabled)
+        if (!IsLive || body?.Native is not { } n2 || _connected?.Native is not { } n1 || !_connected.IsLive)
         {
             return false;
         }
@@ -104,9 +104,9 @@ public sealed class BodyJoint : Component
         }
 
         var ct = _connected!.Transform;
-        var anchorWorld = ct.TransformPoint(_restAnchorInConnected);
+        var anchorWorld = ct.ToWorldPoint(_restAnchorInConnected);
         var restRotation = Quaternion.Normalize(ct.Rotation * _restRelativeRotation);
-        var scaledAnchor = Anchor * Transform.LossyScale;
+        var scaledAnchor = Anchor * Transform.WorldScale;
         var restPosition = anchorWorld - Vector3.Transform(scaledAnchor, restRotation);
 
         var actualPosition = b2.Position;

@@ -89,7 +89,7 @@ public sealed class CapsuleCollider : Collider
     internal override Bounds WorldBounds()
     {
         var t = Transform;
-        var (axisScale, radiusScale) = Scales(Abs(t.LossyScale));
+        var (axisScale, radiusScale) = Scales(Abs(t.WorldScale));
         var r = _radius * radiusScale;
         var half = MathF.Max(0f, (_height * axisScale * 0.5f) - r);
         var axis = _direction switch
@@ -98,7 +98,7 @@ public sealed class CapsuleCollider : Collider
             CapsuleAxis.Z => Vector3.UnitZ,
             _ => Vector3.UnitY,
         };
-        var center = t.TransformPoint(Center);
+        var center = t.ToWorldPoint(Center);
         var d = Abs(Vector3.Transform(axis, t.Rotation) * half);
         return new Bounds(center, (2f * d) + new Vector3(2f * r));
     }

@@ -57,8 +57,8 @@ public abstract class Collider : Component
     internal virtual Bounds WorldBounds()
     {
         var t = Transform;
-        var half = LocalHalfExtents(Abs(t.LossyScale));
-        var center = t.TransformPoint(_center);
+        var half = LocalHalfExtents(Abs(t.WorldScale));
+        var center = t.ToWorldPoint(_center);
         var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
         var extents = new Vector3(
             (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),

@@ -80,11 +80,11 @@ public sealed partial class PhysicsWorld
                 ColliderChanged(c);
             }
 
-            if (b.IsActiveAndEnabled)
+            if (b.IsLive)
             {
                 foreach (var c in b.GetComponentsInChildren<Collider>())
                 {
-                    if (c.Owner != b && c.IsActiveAndEnabled)
+                    if (c.Owner != b && c.IsLive)
                     {
                         ColliderChanged(c);
                     }
@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
             var b = t.SceneObject.GetComponent<RigidBody>();
-            if (b is not null && b.IsActiveAndEnabled)
+            if (b is not null && b.IsLive)
             {
                 return b;
             }
@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
 
     private void ResolveCollider(Collider c)
     {
-        var live = c.IsActiveAndEnabled;
+        var live = c.IsLive;
         var owner = live ? FindBody(c) : null;
         if (c.Owner is { } old)
         {
@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
         // A collider without a body is static and follows its transform between steps.
         var t = c.Transform;
         var h = _jitter.CreateRigidBody();
-        var shape = new ColliderShape(c, c.CreatePrimitive(Collider.Abs(t.LossyScale)), c.Center * t.LossyScale, JMatrix.Identity);
+        var shape = new ColliderShape(c, c.CreatePrimitive(Collider.Abs(t.WorldScale)), c.Center * t.WorldScale, JMatrix.Identity);
         h.AddShape(shape);
         h.MotionType = MotionType.Static;
         h.Tag = c;
@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var j in b.Joints)
         {
-            if (j.Body is { IsKinematic: false } other && other.IsActiveAndEnabled && j.IsActiveAndEnabled)
+            if (j.Body is { IsKinematic: false } other && other.IsLive && j.IsLive)
             {
                 return true;
             }
@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var j in b.SceneObject.GetComponents<BodyJoint>())
         {
-            if (j.ConnectedBody is { IsKinematic: false } other && other.IsActiveAndEnabled && j.IsActiveAndEnabled)
+            if (j.ConnectedBody is { IsKinematic: false } other && other.IsLive && j.IsLive)
             {
                 return true;
             }
@@ -213,7 +213,7 @@ public sealed partial class PhysicsWorld
 
     private void SyncBody(RigidBody b)
     {
-        var want = b.IsActiveAndEnabled && (!b.IsKinematic || b.AttachedColliders.Count > 0 || JoinedToDynamic(b));
+        var want = b.IsLive && (!b.IsKinematic || b.AttachedColliders.Count > 0 || JoinedToDynamic(b));
         if (!want)
         {
             if (b.Native is { } n)
@@ -240,7 +240,7 @@ public sealed partial class PhysicsWorld
         {
             if (!c.IsTrigger)
             {
-                com += InverseRotate(rotation, c.Transform.TransformPoint(c.Center) - position);
+                com += InverseRotate(rotation, c.Transform.ToWorldPoint(c.Center) - position);
                 solids++;
             }
         }
@@ -258,9 +258,9 @@ public sealed partial class PhysicsWorld
         foreach (var c in b.AttachedColliders)
         {
             var ct = c.Transform;
-            var center = InverseRotate(rotation, ct.TransformPoint(c.Center) - position) - com;
+            var center = InverseRotate(rotation, ct.ToWorldPoint(c.Center) - position) - com;
             var relative = Quaternion.Normalize(Quaternion.Conjugate(rotation) * ct.Rotation);
-            var shape = new ColliderShape(c, c.CreatePrimitive(Collider.Abs(ct.LossyScale)), center, JMatrix.CreateFromQuaternion(relative));
+            var shape = new ColliderShape(c, c.CreatePrimitive(Collider.Abs(ct.WorldScale)), center, JMatrix.CreateFromQuaternion(relative));
             c.Shape = shape;
             _shapeScratch.Add(shape);
         }

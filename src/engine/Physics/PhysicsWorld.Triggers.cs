@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(Collider to, Collider other, Action<Component> call)
     {
-        if (!to.IsActiveAndEnabled || !other.IsActiveAndEnabled)
+        if (!to.IsLive || !other.IsLive)
         {
             return;
         }
@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _receivers.Count; i++)
         {
             var c = _receivers[i];
-            if (c.IsActiveAndEnabled)
+            if (c.IsLive)
             {
                 _other = other;
                 _world.Guard(c, call);
@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i].IsActiveAndEnabled)
+            if (components[i].IsLive)
             {
                 _receivers.Add(components[i]);
             }

@@ -31,8 +31,8 @@ public sealed class SphereCollider : Collider
     internal override Bounds WorldBounds()
     {
         var t = Transform;
-        var r = _radius * MaxOf(Abs(t.LossyScale));
-        return new Bounds(t.TransformPoint(Center), new Vector3(2f * r));
+        var r = _radius * MaxOf(Abs(t.WorldScale));
+        return new Bounds(t.ToWorldPoint(Center), new Vector3(2f * r));
     }
 
     private static float MaxOf(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));

@@ -45,7 +45,7 @@ public sealed class CameraDirector : Component
     /// <summary>Raised when another virtual camera becomes the active one (the new one, the previous one or null).</summary>
     public event Action<VirtualCamera, VirtualCamera?>? ActiveCameraChanged;
 
-    protected override void OnLateUpdate()
+    protected override void OnAfterAnimation()
     {
         var dt = UseRealTime ? World.Time.RealDelta : World.Time.Delta;
         var scene = RenderScene.Of(World);

@@ -58,7 +58,7 @@ public sealed class VirtualCamera : Component
     public Vector3 AimOffset { get; set; }
 
     /// <summary>True while active and enabled: only live cameras can be shown.</summary>
-    public bool CanBeShown => IsActiveAndEnabled;
+    public bool CanBeShown => IsLive;
 
     internal int ActivationOrder { get; private set; }
 

@@ -17,7 +17,7 @@ public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHan
     public bool Interactable { get; set; } = true;
 
     /// <summary>True while interactable here and in every canvas group above, and active.</summary>
-    public bool IsInteractable => Interactable && IsActiveAndEnabled && CanvasGroup.Combined(SceneObject).Interactable;
+    public bool IsInteractable => Interactable && IsLive && CanvasGroup.Combined(SceneObject).Interactable;
 
     /// <summary>True between a press on the button and its release.</summary>
     public bool IsPressed { get; private set; }

@@ -85,7 +85,7 @@ public sealed class EventSystem : IPointerSystem
             var components = t.SceneObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is T handler and Component { IsActiveAndEnabled: true })
+                if (components[i] is T handler and Component { IsLive: true })
                 {
                     return handler;
                 }
@@ -95,7 +95,7 @@ public sealed class EventSystem : IPointerSystem
         return null;
     }
 
-    private static bool IsLive(object? handler) => handler is Component { IsActiveAndEnabled: true };
+    private static bool IsLive(object? handler) => handler is Component { IsLive: true };
 
     private void PressAt(Vector2 p)
     {

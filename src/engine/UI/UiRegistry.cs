@@ -40,7 +40,7 @@ internal sealed class UiRegistry
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.IsActiveAndEnabled)
+            if (!c.IsLive)
             {
                 continue;
             }
@@ -82,7 +82,7 @@ internal sealed class UiRegistry
 
     private static void SyncTree(Transform t)
     {
-        if (!t.SceneObject.ActiveInHierarchy)
+        if (!t.SceneObject.IsActiveInTree)
         {
             return;
         }
@@ -97,12 +97,12 @@ internal sealed class UiRegistry
     private static void CollectTree(Transform t, Canvas root, List<UiDrawable> drawables)
     {
         var o = t.SceneObject;
-        if (!o.ActiveInHierarchy || o.IsDestroying)
+        if (!o.IsActiveInTree || o.IsDestroying)
         {
             return;
         }
 
-        if (o.GetComponent<Canvas>() is { IsActiveAndEnabled: true, IsDrawRoot: true } nested && nested != root)
+        if (o.GetComponent<Canvas>() is { IsLive: true, IsDrawRoot: true } nested && nested != root)
         {
             return;
         }
@@ -110,7 +110,7 @@ internal sealed class UiRegistry
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is UiDrawable { IsActiveAndEnabled: true } g)
+            if (components[i] is UiDrawable { IsLive: true } g)
             {
                 drawables.Add(g);
             }

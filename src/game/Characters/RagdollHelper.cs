@@ -117,7 +117,7 @@ public class RagdollHelper : Component
         }
     }
 
-    protected override void OnLateUpdate()
+    protected override void OnAfterAnimation()
     {
         if (state != RagdollState.blendToAnim)
         {

@@ -28,5 +28,5 @@ internal static class CloseButtonVisibility
     }
 
     /// <summary>True when the button is set and its scene object is active.</summary>
-    public static bool IsShown(Button? closeButton) => closeButton is not null && closeButton.SceneObject.ActiveInHierarchy;
+    public static bool IsShown(Button? closeButton) => closeButton is not null && closeButton.SceneObject.IsActiveInTree;
 }

@@ -74,7 +74,7 @@ internal sealed partial class BlackenManager : Component
     private static void MoveToFront(Transform element, Transform? parent)
     {
         Reparent(element, parent);
-        element.SetAsFirstSibling();
+        element.MoveToFirst();
     }
 
     // A UI element's pose is brought up to date lazily; settle it first, or the pose kept would be a stale one.
@@ -137,7 +137,7 @@ internal sealed partial class BlackenManager : Component
 
     private void ShowLayer()
     {
-        if (_backgroundObject is { SceneObject.ActiveSelf: false })
+        if (_backgroundObject is { SceneObject.IsActiveSelf: false })
         {
             _backgroundObject.SceneObject.SetActive(true);
         }

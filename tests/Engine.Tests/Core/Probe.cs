@@ -29,7 +29,7 @@ internal sealed class Probe : Component
         OnUpdateDo?.Invoke(this);
     }
 
-    protected override void OnLateUpdate() => Journal.Add(Label + ".late");
+    protected override void OnAfterAnimation() => Journal.Add(Label + ".late");
 
     protected override void OnPhysicsStep() => Journal.Add(Label + ".physics");
 

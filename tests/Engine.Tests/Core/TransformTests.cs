@@ -76,8 +76,8 @@ public class TransformTests
         t.EulerAngles = new Vector3(20f, 40f, 60f);
         t.LocalScale = new Vector3(1f, 2f, 3f);
         var p = new Vector3(-4f, 5f, 0.5f);
-        AssertNear(p, t.InverseTransformPoint(t.TransformPoint(p)));
-        AssertNear(p, t.InverseTransformDirection(t.TransformDirection(p)));
+        AssertNear(p, t.ToLocalPoint(t.ToWorldPoint(p)));
+        AssertNear(p, t.ToLocalDirection(t.ToWorldDirection(p)));
         AssertNear(t.Right, Vector3.Cross(t.Up, t.Forward));
     }
 

@@ -205,7 +205,7 @@ public class ParticleSystemTests
         Assert.Equal(Vector3.Zero, world.Particles[0].Position);
 
         // Gravity stays world-down for particles kept in a turned object's space.
-        var fell = local.Transform.TransformDirection(local.Particles[0].Velocity);
+        var fell = local.Transform.ToWorldDirection(local.Particles[0].Velocity);
         Assert.True(Vector3.Distance(new Vector3(0f, -1f, 0f), fell) < 1e-3f);
     }
 

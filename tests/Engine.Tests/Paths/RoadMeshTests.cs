@@ -37,7 +37,7 @@ public class RoadMeshTests
         for (var i = 0; i < vertices.Length; i += 2)
         {
             var d = top.Uvs[i].Y;
-            var center = path.Transform.InverseTransformPoint(path.GetPositionAtDistance(d));
+            var center = path.Transform.ToLocalPoint(path.GetPositionAtDistance(d));
             Assert.Equal(3f, Vector3.Distance(center, vertices[i]), 3);
             Assert.Equal(3f, Vector3.Distance(center, vertices[i + 1]), 3);
         }

@@ -22,13 +22,13 @@ public class CrossfadeBehaviourTests
     {
         using var f = new GameFixture();
         var fade = Cover(0.5f, 1f);
-        Assert.False(fade.SceneObject.ActiveSelf);
+        Assert.False(fade.SceneObject.IsActiveSelf);
         Assert.Same(fade, CrossfadeBehaviour.Instance);
 
         f.World.Time.Scale = 0f;
         var coveredAt = -1.0;
         fade.BeginTransition(() => coveredAt = f.World.Time.RealNow);
-        Assert.True(fade.SceneObject.ActiveSelf);
+        Assert.True(fade.SceneObject.IsActiveSelf);
         Assert.Equal(0f, fade.Image.Color.A);
         Assert.True(f.Capture.Contains("Begin TRANSITION"));
         f.Host.RunFor(0.25f);
@@ -52,7 +52,7 @@ public class CrossfadeBehaviourTests
         fade.EndTransition(() => uncoveredAfter = f.World.Time.RealNow - start);
         f.Host.RunUntil(() => uncoveredAfter >= 0, 2f);
         Assert.Equal(0.5, uncoveredAfter, 3);
-        Assert.False(fade.SceneObject.ActiveSelf);
+        Assert.False(fade.SceneObject.IsActiveSelf);
         Assert.True(f.Capture.Contains("End TRANSITION"));
     }
 
@@ -64,12 +64,12 @@ public class CrossfadeBehaviourTests
         var journal = new List<string>();
         fade.BeginTransition(() => journal.Add("covered"));
         f.Host.RunFor(0.6f);
-        fade.EndTransition(() => journal.Add($"uncovered, shown {fade.SceneObject.ActiveSelf}"));
+        fade.EndTransition(() => journal.Add($"uncovered, shown {fade.SceneObject.IsActiveSelf}"));
         f.Host.RunFor(0.3f);
 
         fade.BeginTransition(() => journal.Add("covered again"));
         Assert.Equal(["covered", "uncovered, shown False"], journal);
-        Assert.True(fade.SceneObject.ActiveSelf);
+        Assert.True(fade.SceneObject.IsActiveSelf);
         Assert.Equal(0f, fade.Image.Color.A);
         f.Host.RunFor(0.5f);
         Assert.Equal("covered again", journal[^1]);

@@ -23,7 +23,7 @@ public class FakeCursorTests
         fake.Cursors = cursors;
         holder.SetActive(true);
         Assert.False(Cursor.Visible);
-        Assert.Equal([true, false, false], cursors.Select(c => c.ActiveSelf));
+        Assert.Equal([true, false, false], cursors.Select(c => c.IsActiveSelf));
 
         Cursor.Position = new Vector2(100, 60);
         f.Frames();
@@ -32,7 +32,7 @@ public class FakeCursorTests
         KeyInput.Raise(Key.K);
         f.Frames();
         Assert.Equal(2, fake.currentCursor);
-        Assert.Equal([false, false, true], cursors.Select(c => c.ActiveSelf));
+        Assert.Equal([false, false, true], cursors.Select(c => c.IsActiveSelf));
         KeyInput.Raise(Key.L);
         f.Frames();
         Assert.Equal(0, fake.currentCursor);
@@ -41,11 +41,11 @@ public class FakeCursorTests
         f.Frames();
         Assert.True(Cursor.Visible);
         Assert.False(fake.IsShown);
-        Assert.False(cursors[0].ActiveSelf);
+        Assert.False(cursors[0].IsActiveSelf);
         KeyInput.Raise(Key.Space);
         f.Frames();
         Assert.False(Cursor.Visible);
-        Assert.True(cursors[0].ActiveSelf);
+        Assert.True(cursors[0].IsActiveSelf);
 
         holder.SetActive(false);
         Assert.True(Cursor.Visible);
@@ -69,6 +69,6 @@ public class FakeCursorTests
         fake.Enabled = true;
         f.Frames();
         Assert.Equal(0, fake.currentCursor);
-        Assert.Equal([true, false, false], cursors.Select(c => c.ActiveSelf));
+        Assert.Equal([true, false, false], cursors.Select(c => c.IsActiveSelf));
     }
 }
