@@ -24,8 +24,8 @@ internal static class CharactersDemo
 
         var camera = new SceneObject("Main Camera");
         camera.AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(2.6f, 12f, -19f);
-        camera.Transform.LookAt(new Vector3(2.6f, 0.4f, 2.5f));
+        camera.Transform.Position = new Vector3(2.2f, 4.5f, -12f);
+        camera.Transform.LookAt(new Vector3(2.2f, 0.6f, 1.5f));
         return WindowRun.Run(world, options);
     }
 }
