@@ -17,10 +17,11 @@ namespace Engine.Desktop.Ui;
 /// </summary>
 public sealed class UiScreenPass : IScreenPass, IDisposable
 {
+    // Four diagonal copies read as a full outline at the widths the UI uses, at about half the fill of eight:
+    // on the software renderer glyph fill is most of the UI's cost.
     private static readonly Vector2[] OutlineDirections =
     [
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+        new(0.8f, 0.8f), new(-0.8f, 0.8f), new(0.8f, -0.8f), new(-0.8f, -0.8f),
     ];
 
     private readonly List<UiDrawable> _drawables = [];
