@@ -27,11 +27,14 @@ public sealed record AppOptions
     /// <summary>Draw frame statistics in the window.</summary>
     public bool ShowStats { get; init; }
 
+    /// <summary>Let the bot play the level demo.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>The fraction of the window's size the 3D scene is rendered at.</summary>
     public float? RenderScale { get; init; }
 
     public const string Usage =
-        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation] [--data-dir DIR] [--seed N]\n" +
+        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level] [--autoplay] [--data-dir DIR] [--seed N]\n" +
         "                   [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
@@ -68,6 +71,9 @@ public sealed record AppOptions
                     break;
                 case "--side-camera":
                     o = o with { SideCamera = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
                     break;
                 case "--stats":
                     o = o with { ShowStats = true };
