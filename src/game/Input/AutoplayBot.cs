@@ -129,14 +129,16 @@ public sealed class AutoplayBot : Component
                 var p = o.Transform.Position;
                 var ahead = p.Z - crowd.Z;
                 var driving = o is CarObstacle car && car.Effects.Length > 0 && car.Effects[0].Enabled;
-                var relevant = driving ? ahead is > -14f and < 4f : ahead is > -1.5f and < LookAhead;
+                var relevant = driving ? ahead is > -16f and < 4f : ahead is > -2.5f and < LookAhead;
                 if (!relevant)
                 {
                     continue;
                 }
 
-                var reach = Reach(o) + half + 0.5f;
-                var gap = MathF.Abs((centre.X + s) - p.X);
+                // The crowd keeps its offset from the road's middle, so compare sides where the obstacle stands.
+                var reach = Reach(o) + half + 0.55f;
+                var there = path.GetPositionAtDistance(distance + MathF.Max(0f, ahead));
+                var gap = MathF.Abs(s - (p.X - there.X));
                 if (gap < reach)
                 {
                     danger += (reach - gap) * (1f + ((LookAhead - MathF.Abs(ahead)) * 0.2f));
@@ -178,10 +180,18 @@ public sealed class AutoplayBot : Component
         return best;
     }
 
-    private static float Reach(BaseObstacle o) => o switch
+    // Half the width of the obstacle's trigger, across the road.
+    private static float Reach(BaseObstacle o)
     {
-        CarObstacle => 1.3f,
-        OnwardsObstacle => 1.4f,
-        _ => 1.1f,
-    };
+        var reach = 0.5f;
+        foreach (var c in o.SceneObject.GetComponents<Engine.Physics.Collider>())
+        {
+            if (c.IsTrigger && c.Enabled)
+            {
+                reach = MathF.Max(reach, c.Bounds.Extents.X);
+            }
+        }
+
+        return reach;
+    }
 }
