@@ -29,7 +29,7 @@ internal static class LevelDemo
     public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options)
     {
         world.MakeCurrent();
-        EventSystem.Install(world);
+        EventSystem.For(world);
         var canvas = Ui.CreateCanvas("Level UI", sortingOrder: 0);
         var inputRoot = RectTransform.Create("Input", canvas.Transform).StretchToParent();
         var catcher = Ui.CreateImage(inputRoot.Transform, "Input Catcher", Color.Clear, Vector2.Zero);
@@ -44,15 +44,15 @@ internal static class LevelDemo
         RenderSettings.LightColor = new Color(1f, 0.96f, 0.88f);
         RenderSettings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
         var level = LevelBuilder.Build(DemoLevel.Create(options.Crowd ?? 5));
-        LevelCameraRig.Create(level.Player!.Transform);
+        LevelCameraRig.Create(level.Crowd!.Transform);
         level.Initialize(null);
         LevelBehaviour.Started += () => hint.SceneObject.SetActive(false);
         if (options.Autoplay)
         {
-            new SceneObject("Autoplay").AddComponent<AutoplayBot>().Player = level.Player;
+            new SceneObject("Autoplay").AddComponent<AutoplayBot>().Player = level.Crowd;
         }
 
-        return (level, CrowdTally.Watch(level.Player));
+        return (level, CrowdTally.Watch(level.Crowd!));
     }
 
     private static int RunHeadless(AppOptions options)
@@ -66,7 +66,7 @@ internal static class LevelDemo
         Console.WriteLine($"Level \"Demo\" {tally} after {host.World.Time.Now:F1} s of game time ({host.World.Time.FrameCount} frames).");
         if (completed is null)
         {
-            Console.WriteLine(level.Player!.LevelStarted ? "The level did not complete in time." : "The level never started: nobody dragged (try --autoplay).");
+            Console.WriteLine(level.Crowd!.LevelStarted ? "The level did not complete in time." : "The level never started: nobody dragged (try --autoplay).");
             return 1;
         }
 

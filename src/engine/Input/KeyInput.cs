@@ -28,4 +28,11 @@ public static class KeyInput
 
     /// <summary>Forgets every held key (tests, focus loss).</summary>
     public static void ReleaseAll() => Held.Clear();
+
+    // Handlers of an earlier world's components would otherwise outlive it, and so would its held keys.
+    internal static void Reset()
+    {
+        Pressed = null;
+        Held.Clear();
+    }
 }
