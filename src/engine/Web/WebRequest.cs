@@ -87,6 +87,14 @@ public sealed class WebRequest : IAsyncOperation
         return request;
     }
 
+    /// <summary>A request that is already finished with this answer (a canned answer for tests or a stand-in service).</summary>
+    public static WebRequest Answered(string url, int statusCode, string text)
+    {
+        var request = new WebRequest(url, new WebForm());
+        request.Finish(statusCode, text ?? string.Empty, null, TlsValidation.NotChecked, timedOut: false);
+        return request;
+    }
+
     /// <summary>Starts the request; returns it so a routine can yield it directly.</summary>
     /// <exception cref="InvalidOperationException">Sent twice.</exception>
     public WebRequest Send()

@@ -22,6 +22,8 @@ public class KesGmConfig
     public const string AdvertisingIdKey = "gmAdvertisingId";
 
     private const string NotIntegrated = "NotIntegrated";
+    // The "en-GB" long date as day, month name and year; platforms' own long patterns differ (some add the weekday).
+    private const string LongDatePattern = "dd MMMM yyyy";
     private static readonly CultureInfo DateCulture = CultureInfo.GetCultureInfo("en-GB");
 
     /// <summary>Set once the platform answered the advertising-id request, whatever the answer.</summary>
@@ -182,7 +184,7 @@ public class KesGmConfig
         try
         {
             CultureInfo.CurrentCulture = DateCulture;
-            Preferences.SetString(key, value.ToString("D"));
+            Preferences.SetString(key, value.ToString(LongDatePattern, CultureInfo.CurrentCulture));
         }
         finally
         {

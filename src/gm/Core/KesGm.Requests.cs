@@ -24,6 +24,9 @@ public partial class KesGm
         set => _trackerUrl = NormaliseBaseAddress(value);
     }
 
+    /// <summary>Replaces the network for every request (path, form, time-out, chunked): tests answer from here.</summary>
+    internal static Func<string, WebForm, float, bool, WebRequest>? Transport { get; set; }
+
     /// <summary>The platform id reported off the phone platforms.</summary>
     public static int SimulatePlatform { get; set; }
 
@@ -63,6 +66,11 @@ public partial class KesGm
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(form);
+        if (Transport is { } transport)
+        {
+            return transport(path, form, timeoutSeconds, chunkedTransfer);
+        }
+
         var url = KesGmTrackerUrl + path;
         if (string.IsNullOrEmpty(KesGmTrackerUrl))
         {

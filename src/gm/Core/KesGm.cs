@@ -119,6 +119,7 @@ public partial class KesGm
         LiveTune = null;
         PlayerProgress = null;
         _serverTime = default;
+        Transport = null;
         _serverClientTimeDiff = TimeSpan.Zero;
         KesGmConfig.ResetEvents();
         KesGmRemoteSettings.ResetStatics();
