@@ -1,4 +1,5 @@
 using CrowdRunner.Demos;
+using CrowdRunner.Levels;
 using Engine;
 
 namespace CrowdRunner;
@@ -24,6 +25,11 @@ public static class Program
         Preferences.Open(dataDir);
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "crowdrunner.log"));
         Log.AddSink(fileLog);
+
+        if (options.ValidateLevels is not null)
+        {
+            return LevelCommands.Validate(options, Console.Out);
+        }
 
         // Until the game itself lands, the scene showcase is what the app opens by default.
         switch (options.Demo ?? "scene")
