@@ -55,7 +55,7 @@ public sealed class GameScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(levelList);
         world.MakeCurrent();
-        EventSystem.Install(world);
+        EventSystem.For(world);
 
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();

@@ -15,30 +15,18 @@ namespace Game.Tests.Session;
 /// store (in memory, or in <paramref name="dataFolder"/>), levels "Levels/Level_1" … "Level_3" whose crowds are
 /// <see cref="FakeCrowd"/>s the test finishes or fails, recording services and captured log lines.
 /// </summary>
-internal sealed class SessionFixture : IDisposable
+internal sealed class SessionFixture : WorldFixture
 {
     public SessionFixture(string[]? levelList = null, string? dataFolder = null, Action? beforeCompose = null, RecordingServices? services = null)
     {
-        Rand.Seed(1234);
-        Screen.SetSize(540, 960);
-        PointerInput.Reset();
-        Host = new HeadlessHost();
-        World.RethrowExceptions = true;
         _ = CoroutineWorker.Instance;
-        if (dataFolder is null)
-        {
-            Preferences.UseInMemory();
-        }
-        else
+        if (dataFolder is not null)
         {
             Preferences.Open(dataFolder);
         }
 
         PlayerStats.Reset();
         PlayerData.RestoreDefaultStats();
-        Log.RemoveConsole();
-        Log.AddSink(Capture);
-        Templates.Clear();
         foreach (var name in new[] { "1", "2", "3" })
         {
             Templates.Register(InGameController.LevelPathPrefix + name, () => BuildLevel(name));
@@ -49,12 +37,6 @@ internal sealed class SessionFixture : IDisposable
         Scene = GameScene.Compose(World, levelList ?? ["1", "2", "3"], Services);
     }
 
-    public HeadlessHost Host { get; }
-
-    public World World => Host.World;
-
-    public CaptureLogSink Capture { get; } = new();
-
     public RecordingServices Services { get; }
 
     public GameScene Scene { get; }
@@ -64,8 +46,6 @@ internal sealed class SessionFixture : IDisposable
     public FakeCrowd Crowd => (FakeCrowd)Level!.Player!;
 
     public string? ActivePanel => Nav.Panel?.ActivePanelView?.ContentType;
-
-    public void Frames(int n = 1) => Host.Frames(n);
 
     public bool RunUntil(Func<bool> condition, float seconds = 20f) => Host.RunUntil(condition, seconds);
 
@@ -125,15 +105,11 @@ internal sealed class SessionFixture : IDisposable
         ClaimAndContinue();
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
         // Class-wide events outlive the world: destroying the scene takes its controllers' subscriptions with it.
         World.LoadScene(null);
-        PointerInput.Reset();
-        Log.RemoveSink(Capture);
-        Templates.Clear();
         GameController.Services = new OfflineGameServices();
-        Preferences.UseInMemory();
     }
 
     private static SceneObject BuildLevel(string name)
