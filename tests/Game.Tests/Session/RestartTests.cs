@@ -18,7 +18,7 @@ public class RestartTests
             {
                 f.UntilReady();
                 f.Drag();
-                f.Crowd.Finish();
+                f.Crowd.OnFinish();
                 Assert.True(f.RunUntil(() => f.ActivePanel == GameContentTypes.GameOverPanel));
                 score = f.Scene.GameOverPanel.CurrentParams!.Score;
                 f.Scene.GameOverPanel.OnRegularClaimButtonClicked();
@@ -31,7 +31,7 @@ public class RestartTests
             {
                 f.UntilReady();
                 Assert.Equal((2, score), (PlayerData.Instance.PlayerLevel, PlayerData.Instance.CurrencyAmount));
-                Assert.Equal("Level 2", f.Level!.Name);
+                Assert.Equal("Level_2", f.Level!.Name);
             }
         }
         finally

@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
-using Engine.Paths;
 using Engine.UI;
+using Game.Levels;
 using Kestrix.Foundation;
 using Kestrix.Navigation;
 using Plugins.QelStats;
@@ -13,7 +13,7 @@ namespace Game.Tests.Session;
 /// <summary>
 /// The game's first scene in a fresh world at 60 fps, with player data at its defaults in a fresh preference
 /// store (in memory, or in <paramref name="dataFolder"/>), levels "Levels/Level_1" … "Level_3" whose crowds are
-/// <see cref="FakeCrowd"/>s the test finishes or fails, recording services and captured log lines.
+/// real crowds the test finishes or fails, recording services and captured log lines.
 /// </summary>
 internal sealed class SessionFixture : WorldFixture
 {
@@ -29,7 +29,8 @@ internal sealed class SessionFixture : WorldFixture
         PlayerData.RestoreDefaultStats();
         foreach (var name in new[] { "1", "2", "3" })
         {
-            Templates.Register(InGameController.LevelPathPrefix + name, () => BuildLevel(name));
+            var template = LevelTemplate(name);
+            Templates.AddProvider(path => path == template.Path ? template : null);
         }
 
         beforeCompose?.Invoke();
@@ -43,7 +44,7 @@ internal sealed class SessionFixture : WorldFixture
 
     public LevelBehaviour? Level => InGameController.Instance?.CurrentLevel;
 
-    public FakeCrowd Crowd => (FakeCrowd)Level!.Player!;
+    public PlayerController Crowd => Level!.Player!;
 
     public string? ActivePanel => Nav.Panel?.ActivePanelView?.ContentType;
 
@@ -95,11 +96,11 @@ internal sealed class SessionFixture : WorldFixture
         Drag();
         if (win)
         {
-            Crowd.Finish();
+            Crowd.OnFinish();
         }
         else
         {
-            Crowd.Fail();
+            Crowd.OnFail();
         }
 
         ClaimAndContinue();
@@ -112,48 +113,12 @@ internal sealed class SessionFixture : WorldFixture
         GameController.Services = new OfflineGameServices();
     }
 
-    private static SceneObject BuildLevel(string name)
+    // A small real level: the built-in one with a short road, named after its place in the list.
+    private static Template LevelTemplate(string name)
     {
-        var root = new SceneObject("Level " + name);
-        var level = root.AddComponent<LevelBehaviour>();
-        var path = new SceneObject("Path", root.Transform).AddComponent<PathComponent>();
-        path.SetWaypoints([Vector3.Zero, new Vector3(0f, 0f, 50f)]);
-        level.Path = path;
-        level.Player = new SceneObject("Crowd", root.Transform).AddComponent<FakeCrowd>();
-        return root;
+        var demo = DemoLevel.Create(3);
+        return LevelBuilder.CreateTemplate(demo with { Name = name });
     }
-}
-
-/// <summary>A crowd that only reports what it was told: the test says when it finishes or fails.</summary>
-internal sealed class FakeCrowd : Component, IPlayerCrowd
-{
-    public event Action? Finished;
-
-    public event Action? Failed;
-
-    public int InitCount { get; private set; }
-
-    public bool Disposed { get; private set; }
-
-    public bool Started { get; private set; }
-
-    public void Init(PathComponent path, Transform[] finalTargetPoints)
-    {
-        InitCount++;
-        LevelBehaviour.Started += OnStarted;
-    }
-
-    public void Dispose()
-    {
-        Disposed = true;
-        LevelBehaviour.Started -= OnStarted;
-    }
-
-    public void Finish() => Finished?.Invoke();
-
-    public void Fail() => Failed?.Invoke();
-
-    private void OnStarted() => Started = true;
 }
 
 /// <summary>Services whose readiness gate the test opens, recording what the session asked of them.</summary>

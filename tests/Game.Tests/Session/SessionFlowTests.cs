@@ -33,20 +33,20 @@ public class SessionFlowTests
     {
         using var f = new SessionFixture();
         f.UntilReady();
-        Assert.Equal("Level 1", f.Level!.Name);
+        Assert.Equal("Level_1", f.Level!.Name);
         Assert.Equal(["StartProgress"], f.Services.Calls);
 
         f.PlayLevel(win: false);
         var firstScore = f.Scene.GameOverPanel.CurrentParams!.Score;
         Assert.InRange(firstScore, 100, 199);
         f.UntilReady();
-        Assert.Equal("Level 1", f.Level!.Name);
+        Assert.Equal("Level_1", f.Level!.Name);
         Assert.Equal((1, firstScore), (PlayerData.Instance.PlayerLevel, PlayerData.Instance.CurrencyAmount));
 
         f.PlayLevel(win: true);
         var secondScore = f.Scene.GameOverPanel.CurrentParams!.Score;
         f.UntilReady();
-        Assert.Equal("Level 2", f.Level!.Name);
+        Assert.Equal("Level_2", f.Level!.Name);
         Assert.Equal((2, firstScore + secondScore), (PlayerData.Instance.PlayerLevel, PlayerData.Instance.CurrencyAmount));
 
         // The first-level event goes out once, at the end of the first level played, lost as it was.
@@ -63,11 +63,11 @@ public class SessionFlowTests
         f.UntilReady();
         Assert.Equal("Drag to Start", TutorialController.Instance!.ActiveTutorial!.Text!.Content);
         f.Frames(600);
-        Assert.False(f.Crowd.Started);
+        Assert.False(f.Crowd.LevelStarted);
         Assert.True(TutorialController.Instance.ActiveTutorial!.SceneObject.IsActiveSelf);
 
         f.Drag();
-        Assert.True(f.Crowd.Started);
+        Assert.True(f.Crowd.LevelStarted);
         Assert.Null(TutorialController.Instance.ActiveTutorial);
     }
 
@@ -87,7 +87,7 @@ public class SessionFlowTests
             f.Drag();
             f.World.Time.Scale = 0.5f;
             var finishedAt = f.World.Time.RealNow;
-            f.Crowd.Finish();
+            f.Crowd.OnFinish();
             Assert.Equal(1, confetti);
             Assert.True(f.RunUntil(() => completedAt is not null));
             Assert.InRange(completedAt!.Value - finishedAt, 5.0, 5.0 + (2.5 / 60));
@@ -118,7 +118,7 @@ public class SessionFlowTests
         {
             f.UntilReady();
             f.Drag();
-            f.Crowd.Fail();
+            f.Crowd.OnFail();
             Assert.Null(outcome);
             f.Frames();
             Assert.False(outcome);
@@ -165,7 +165,7 @@ public class SessionFlowTests
     {
         using var f = new SessionFixture(["missing", "2"]);
         f.UntilReady();
-        Assert.Equal("Level 2", f.Level!.Name);
+        Assert.Equal("Level_2", f.Level!.Name);
         Assert.Contains(f.Capture.Messages(LogChannel.Error), m => m.Contains("\"Levels/Level_missing\" named in the level list does NOT exist", StringComparison.Ordinal));
     }
 
@@ -188,7 +188,7 @@ public class SessionFlowTests
             Preferences.SetInt(StatKeys.CurrencyAmount, -30);
         });
         f.UntilReady();
-        Assert.Equal("Level 1", f.Level!.Name);
+        Assert.Equal("Level_1", f.Level!.Name);
         Assert.Equal((1, 0), (PlayerData.Instance.PlayerLevel, PlayerData.Instance.CurrencyAmount));
         Assert.Equal(1, Preferences.GetInt(StatKeys.PlayerLevel));
     }
