@@ -47,15 +47,15 @@ public static class LevelDemo
         RenderSettings.LightColor = new Color(1f, 0.96f, 0.88f);
         RenderSettings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
         var level = LevelBuilder.Build(DemoLevel.Create(options.Crowd ?? 5));
-        LevelCameraRig.Create(level.Crowd!.Transform);
+        LevelCameraRig.Create(level.Player!.Transform);
         level.Initialize(null);
         LevelBehaviour.Started += () => hint.SceneObject.SetActive(false);
         if (options.Autoplay)
         {
-            new SceneObject("Autoplay").AddComponent<AutoplayBot>().Player = level.Crowd;
+            new SceneObject("Autoplay").AddComponent<AutoplayBot>().Player = level.Player;
         }
 
-        return (level, CrowdTally.Watch(level.Crowd!));
+        return (level, CrowdTally.Watch(level.Player!));
     }
 
     /// <summary>Plays the level headless until it completes (or the frame limit), writing what became of the crowd.</summary>
@@ -76,7 +76,7 @@ public static class LevelDemo
             output.WriteLine($"Level \"Demo\" {tally} after {host.World.Time.Now:F1} s of game time ({host.World.Time.FrameCount} frames).");
             if (completed is null)
             {
-                output.WriteLine(level.Crowd!.LevelStarted ? "The level did not complete in time." : "The level never started: nobody dragged (try --autoplay).");
+                output.WriteLine(level.Player!.LevelStarted ? "The level did not complete in time." : "The level never started: nobody dragged (try --autoplay).");
                 return 1;
             }
 

@@ -10,6 +10,13 @@ public static class KeyInput
 
     public static void Raise(Key key) => Pressed?.Invoke(key);
 
+    // Handlers of an earlier world's components would otherwise outlive it.
+    internal static void Reset()
+    {
+        Pressed = null;
+        Held.Clear();
+    }
+
     /// <summary>True while the host reports <paramref name="key"/> held down (steering keys, say).</summary>
     public static bool IsDown(Key key) => Held.Contains(key);
 
@@ -28,11 +35,4 @@ public static class KeyInput
 
     /// <summary>Forgets every held key (tests, focus loss).</summary>
     public static void ReleaseAll() => Held.Clear();
-
-    // Handlers of an earlier world's components would otherwise outlive it, and so would its held keys.
-    internal static void Reset()
-    {
-        Pressed = null;
-        Held.Clear();
-    }
 }

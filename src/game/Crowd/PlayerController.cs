@@ -13,7 +13,7 @@ namespace Game;
 /// characters it touches, and decides the outcome — finished at the end of the path, failed when the last
 /// character is lost. At the finish, up to one survivor per end point walks there, turns round and celebrates.
 /// </summary>
-public class PlayerController : Component, IPlayerCrowd
+public class PlayerController : Component
 {
     private MovementBehaviour _movementBehaviour = null!;
     private FormationController _formationController = null!;
@@ -196,8 +196,6 @@ public class PlayerController : Component, IPlayerCrowd
         problems.Require(this, nameof(_movementBehaviour), null, _movementBehaviour is not null, "must be set");
         problems.Require(this, nameof(_formationController), null, _formationController is not null, "must be set");
         problems.Require(this, nameof(_syncAnim), null, _syncAnim is not null, "must be set (the crowd's reference animator)");
-        _movementBehaviour?.Validate(problems);
-        _formationController?.Validate(problems);
     }
 
     protected override void OnCreate()

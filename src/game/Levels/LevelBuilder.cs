@@ -53,12 +53,12 @@ public static partial class LevelBuilder
         var cloth = new Material(s.Crowd.ClothColor, "Crowd cloth");
         var hair = new Material(s.Crowd.HairColor, "Crowd hair");
         var characters = CrowdCharacter.CreateTemplate(TemplatePath(s.Name) + "/Character", cloth, hair);
-        level.Player = BuildCrowd(root.Transform, path, s.Crowd, characters);
+        level.PlayerCrowd = BuildCrowd(root.Transform, path, s.Crowd, characters);
         BuildIdleCharacters(root.Transform, path, s.IdleCharacters ?? throw Missing(nameof(s.IdleCharacters)), characters);
         BuildObstacles(root.Transform, path, s.Obstacles ?? throw Missing(nameof(s.Obstacles)));
-        level.FinalTargetPoints = BuildEndPoints(root.Transform, path, s.EndPoints ?? throw Missing(nameof(s.EndPoints)));
+        level.FinalTargetPointList = BuildEndPoints(root.Transform, path, s.EndPoints ?? throw Missing(nameof(s.EndPoints)));
         level.EndingCamera = BuildEndingCamera(root.Transform, path, s.EndingCamera);
-        level.DeactiveCharacterContainer = new SceneObject("Deactive Characters", root.Transform).Transform;
+        level.DeactiveCharacters = new SceneObject("Deactive Characters", root.Transform).Transform;
         return level;
     }
 

@@ -41,7 +41,7 @@ public class CarObstacle : BaseObstacle
 
     public string RunOverRoutineKey => _runOverRoutineKey;
 
-    private PlayerController? _player => GetComponentInParent<LevelBehaviour>()?.Crowd;
+    private PlayerController? _player => GetComponentInParent<LevelBehaviour>()?.Player;
 
     public override void Initialize()
     {

@@ -28,7 +28,7 @@ internal sealed class CrowdLevel : WorldFixture
 
     public LevelBehaviour Level { get; }
 
-    public PlayerController Crowd => Level.Crowd!;
+    public PlayerController Crowd => Level.Player!;
 
     public FormationController Formation => Crowd.FormationController;
 

@@ -66,6 +66,6 @@ public class LevelSetupTests
             l.Level.GetComponentsInChildren<JaggedCylinderBehaviour>().Select(j => j.Movement));
         Assert.NotEmpty(l.Level.GetComponentsInChildren<OnwardsObstacle>());
         Assert.Contains(l.Level.GetComponentsInChildren<BaseObstacle>(), o => o.FragmentsParent is not null);
-        Assert.Equal(5, l.Level.FinalTargetPoints.Length);
+        Assert.Equal(5, l.Level.FinalTargetPoints.Count);
     }
 }
