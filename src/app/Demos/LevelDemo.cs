@@ -26,8 +26,8 @@ public static class LevelDemo
         return options.Headless ? RunHeadless(options, Console.Out) : RunWindow(options);
     }
 
-    /// <summary>Composes the scene in the current world: input, cameras, the level; returns the level and its tally.</summary>
-    public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options)
+    /// <summary>Composes the scene in the current world: input, cameras, the level (the demo level unless <paramref name="settings"/> are given); returns the level and its tally.</summary>
+    public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options, LevelSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
@@ -46,7 +46,7 @@ public static class LevelDemo
         RenderSettings.LightDirection = new Vector3(-0.4f, -1f, 0.5f);
         RenderSettings.LightColor = new Color(1f, 0.96f, 0.88f);
         RenderSettings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
-        var level = LevelBuilder.Build(DemoLevel.Create(options.Crowd ?? 5));
+        var level = LevelBuilder.Build(settings ?? DemoLevel.Create(options.Crowd ?? 5));
         LevelCameraRig.Create(level.Player!.Transform);
         level.Initialize(null);
         LevelBehaviour.Started += () => hint.SceneObject.SetActive(false);

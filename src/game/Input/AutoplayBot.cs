@@ -17,6 +17,7 @@ public sealed class AutoplayBot : Component
     private const float PixelsPerFrameLimit = 24f;
 
     private readonly List<BaseObstacle> _obstacles = [];
+    private readonly List<float> _reach = [];
     private readonly List<CharacterBehaviour> _idle = [];
     private PlayerController? _player;
     private Vector2 _pointer;
@@ -38,6 +39,11 @@ public sealed class AutoplayBot : Component
         if (_player?.Level is { } level)
         {
             _obstacles.AddRange(level.GetComponentsInChildren<BaseObstacle>());
+            foreach (var o in _obstacles)
+            {
+                _reach.Add(Reach(o));
+            }
+
             foreach (var c in level.GetComponentsInChildren<CharacterBehaviour>())
             {
                 if (!c.IsInitialized)
@@ -119,8 +125,9 @@ public sealed class AutoplayBot : Component
         {
             var s = limit <= 0f ? 0f : -limit + (2f * limit * i / (Candidates - 1));
             var danger = 0f;
-            foreach (var o in _obstacles)
+            for (var k = 0; k < _obstacles.Count; k++)
             {
+                var o = _obstacles[k];
                 if (!o.IsLive)
                 {
                     continue;
@@ -136,7 +143,7 @@ public sealed class AutoplayBot : Component
                 }
 
                 // The crowd keeps its offset from the road's middle, so compare sides where the obstacle stands.
-                var reach = Reach(o) + half + 0.55f;
+                var reach = _reach[k] + half + 0.55f;
                 var there = path.GetPositionAtDistance(distance + MathF.Max(0f, ahead));
                 var gap = MathF.Abs(s - (p.X - there.X));
                 if (gap < reach)
