@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>Appends lines with a time stamp and channel to a file; flushed per line so a crash keeps them.</summary>
@@ -29,7 +31,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             LogChannel.Warning => "WARN",
             _ => "ERROR",
         };
-        _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag} {message}");
+        // Invariant: another culture's calendar or time separator would make the stamps unreadable to tools.
+        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag} {message}"));
     }
 
     public void Dispose() => _writer.Dispose();

@@ -68,7 +68,7 @@ public static partial class PlayerStats
             var value = LoadValueFromPrefStore<long>(statKey);
             var old = (LongStat)stat;
             stats[statKey] = new LongStat(old.Min, old.Max, value);
-            Log.Debug(string.Format("Value {0} with key {1} Loaded", value, statKey), LoadPrefix);
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with key {1} Loaded", value, statKey), LoadPrefix);
         }
         else if (type == typeof(DateTime))
         {
@@ -76,7 +76,7 @@ public static partial class PlayerStats
         }
         else
         {
-            throw new InvalidCastException(string.Format("Wrong Type {0} in default player data dictionary ", type.Name));
+            throw new InvalidCastException(string.Format(CultureInfo.InvariantCulture, "Wrong Type {0} in default player data dictionary ", type.Name));
         }
     }
 
@@ -198,7 +198,7 @@ public static partial class PlayerStats
                 stat.Current = date.Ticks;
             }
 
-            Log.Debug(string.Format("Value {0} with key {1} Loaded", date.ToString("G", CultureInfo.InvariantCulture), statKey), LoadPrefix);
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with key {1} Loaded", date.ToString("G", CultureInfo.InvariantCulture), statKey), LoadPrefix);
         }
         catch (Exception e) when (e is ArgumentException or FormatException)
         {
@@ -215,10 +215,10 @@ public static partial class PlayerStats
     private static bool IsTickCount(long value) => value >= DateTime.MinValue.Ticks && value <= DateTime.MaxValue.Ticks;
 
     private static void LogLoaded(object value, string statKey) =>
-        Log.Debug(string.Format("Value {0} with Key {1} Loaded", value, statKey), LoadPrefix);
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with Key {1} Loaded", value, statKey), LoadPrefix);
 
     private static void LogSaved(object value, string statKey) =>
-        Log.Debug(string.Format("Value {0} with Key {1} Saved", value, statKey), SavePrefix);
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with Key {1} Saved", value, statKey), SavePrefix);
 
     private static void LogUnrepresentableDate(string statKey) =>
         Log.Warning(statKey + " can not be represented as string with current language info. Culture: " + CultureInfo.CurrentCulture.Name);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine;
 using Kestrix.Foundation;
 using Qelvaro.Plugins.QelStats.Models;
@@ -103,7 +104,7 @@ public static partial class PlayerStats
             var type = stat.GetStatType();
             SaveToPrefStore(key, type);
             stat.IsDirty = false;
-            Log.Debug(string.Format(" {0} stat saved as {1}", key, type), "SaveTimerCoroutine");
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, " {0} stat saved as {1}", key, type), "SaveTimerCoroutine");
         }
 
         // Also retries a file save that failed before: the entries wait in memory until one succeeds.
