@@ -27,6 +27,9 @@ public sealed record AppOptions
     /// <summary>Draw frame statistics in the window.</summary>
     public bool ShowStats { get; init; }
 
+    /// <summary>Let the bot play the level demo or the level of <c>--level</c>.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>The fraction of the window's size the 3D scene is rendered at.</summary>
     public float? RenderScale { get; init; }
 
@@ -45,13 +48,10 @@ public sealed record AppOptions
     /// <summary>Seeds a level report plays each level with; 5 by default.</summary>
     public int? ReportSeeds { get; init; }
 
-    /// <summary>Let the bot steer.</summary>
-    public bool Autoplay { get; init; }
-
     public const string Usage =
-        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation] [--data-dir DIR] [--seed N]\n" +
+        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level] [--autoplay] [--data-dir DIR] [--seed N]\n" +
         "                   [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
-        "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]]";
+        "                   [--level NAME] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -91,9 +91,6 @@ public sealed record AppOptions
                 case "--level-report":
                     o = o with { LevelReport = Value() ?? "" };
                     break;
-                case "--autoplay":
-                    o = o with { Autoplay = true };
-                    break;
                 case "--report-seeds":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var seeds) || seeds <= 0 || seeds > 100)
                     {
@@ -105,6 +102,9 @@ public sealed record AppOptions
                     break;
                 case "--side-camera":
                     o = o with { SideCamera = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
                     break;
                 case "--stats":
                     o = o with { ShowStats = true };
