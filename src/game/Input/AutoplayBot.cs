@@ -22,6 +22,7 @@ public sealed class AutoplayBot : Component
     private Vector2 _pointer;
     private bool _pressed;
     private int _startFrames;
+    private float _wander;
 
     /// <summary>The crowd to steer.</summary>
     public PlayerController? Player
@@ -29,6 +30,12 @@ public sealed class AutoplayBot : Component
         get => _player;
         set => _player = value;
     }
+
+    /// <summary>
+    /// How far, in world units, the bot's aim may wander from the side it chose, like a player's unsteady hand; 0
+    /// (a perfect hand) by default. The wander is drawn from the seeded random source, so a seed repeats a run.
+    /// </summary>
+    public float Imprecision { get; set; }
 
     /// <summary>The side offset the bot steers for, in world units from the road's middle (for inspection).</summary>
     public float TargetSide { get; private set; }
@@ -85,6 +92,16 @@ public sealed class AutoplayBot : Component
         var half = movement.CalculateCenterOffset();
         var limit = MathF.Max(0f, (path.Width * 0.5f) - half);
         TargetSide = Choose(path, distance, centre, crowd, half, limit, side);
+        if (Imprecision > 0f)
+        {
+            // A new slip of the hand about twice a second, held in between.
+            if (World.Time.FrameCount % 30 == 0)
+            {
+                _wander = Rand.Range(-Imprecision, Imprecision);
+            }
+
+            TargetSide = Math.Clamp(TargetSide + _wander, -limit, limit);
+        }
 
         // Sideways shift per pixel is (frame time × sensitivity); the sign of the sensitivity says which way.
         var perPixel = World.Time.Delta * movement.HorizontalMovementSpeed;
@@ -126,7 +143,9 @@ public sealed class AutoplayBot : Component
                     continue;
                 }
 
-                var p = o.Transform.Position;
+                // Level files make obstacles of any width: judge each by its trigger's bounds where it has one.
+                var bounds = o.GetComponent<Engine.Physics.Collider>()?.Bounds;
+                var p = bounds?.Center ?? o.Transform.Position;
                 var ahead = p.Z - crowd.Z;
                 var driving = o is CarObstacle car && car.Effects.Length > 0 && car.Effects[0].Enabled;
                 var relevant = driving ? ahead is > -14f and < 4f : ahead is > -1.5f and < LookAhead;
@@ -135,7 +154,7 @@ public sealed class AutoplayBot : Component
                     continue;
                 }
 
-                var reach = Reach(o) + half + 0.5f;
+                var reach = (bounds is { } b ? MathF.Max(b.Extents.X, 0.5f) : Reach(o)) + half + 0.5f;
                 var gap = MathF.Abs((centre.X + s) - p.X);
                 if (gap < reach)
                 {

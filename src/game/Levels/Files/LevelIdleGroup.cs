@@ -8,5 +8,5 @@ namespace Game.Levels;
 public sealed record LevelIdleGroup(float Distance, float Offset, int Count, float Spacing)
 {
     /// <summary>The farthest any character of the group stands from its centre.</summary>
-    public float Reach => Count <= 1 ? 0f : Spacing * 0.744f * MathF.Sqrt(Count - 0.5f);
+    public float Reach => Enumerable.Range(0, Count).Max(i => LevelBuilder.ClusterOffset(i, Spacing).Length());
 }
