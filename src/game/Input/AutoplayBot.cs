@@ -18,6 +18,8 @@ public sealed class AutoplayBot : Component
 
     private readonly List<BaseObstacle> _obstacles = [];
     private readonly List<CharacterBehaviour> _idle = [];
+    private readonly Dictionary<BaseObstacle, Vector3> _seen = [];
+    private readonly List<(float Predicted, float Now, float Reach, float Weight)> _threats = [];
     private PlayerController? _player;
     private Vector2 _pointer;
     private bool _pressed;
@@ -129,6 +131,43 @@ public sealed class AutoplayBot : Component
 
     private float Choose(Engine.Paths.PathComponent path, float distance, Vector3 centre, Vector3 crowd, float half, float limit, float current)
     {
+        var formation = _player!.FormationController;
+        var depth = MathF.Abs(formation.RowDepth) * formation.Rows.Count;
+        var speed = MathF.Max(0.1f, _player.MovementBehaviour.MovementSpeed);
+        _threats.Clear();
+        foreach (var o in _obstacles)
+        {
+            if (!o.IsLive)
+            {
+                _seen.Remove(o);
+                continue;
+            }
+
+            // Level files make obstacles of any width: judge each by its trigger's bounds where it has one.
+            var bounds = o.GetComponent<Engine.Physics.Collider>()?.Bounds;
+            var p = bounds?.Center ?? o.Transform.Position;
+            var velocity = _seen.TryGetValue(o, out var last) && World.Time.Delta > 0f ? (p - last) / World.Time.Delta : Vector3.Zero;
+            _seen[o] = p;
+            var ahead = p.Z - crowd.Z;
+            var driving = o is CarObstacle car && car.Effects.Length > 0 && car.Effects[0].Enabled;
+
+            // A standing obstacle matters until its far end has passed the crowd's last row, not just its centre.
+            var farEnd = (bounds?.Max.Z ?? p.Z) - crowd.Z;
+            var relevant = driving ? ahead is > -14f and < 4f : farEnd > -depth - 0.5f && ahead < LookAhead;
+            if (!relevant)
+            {
+                continue;
+            }
+
+            // Where a swinging or sliding obstacle will be when the crowd gets there, and where the road is then.
+            var arrival = Math.Clamp(ahead / speed, 0f, 0.8f);
+            var x = driving ? p.X : p.X + (velocity.X * arrival);
+            var roadX = path.GetPositionAtDistance(distance + MathF.Max(0f, ahead)).X;
+            var reach = (bounds is { } b ? MathF.Max(b.Extents.X, 0.5f) : Reach(o)) + half + 0.5f;
+            var weight = 1f + ((LookAhead - MathF.Abs(ahead)) * 0.2f);
+            _threats.Add((x - roadX, p.X - roadX, reach, weight));
+        }
+
         var best = current;
         var bestScore = float.MaxValue;
         var goal = NextIdleSide(path, distance, centre);
@@ -136,29 +175,13 @@ public sealed class AutoplayBot : Component
         {
             var s = limit <= 0f ? 0f : -limit + (2f * limit * i / (Candidates - 1));
             var danger = 0f;
-            foreach (var o in _obstacles)
+            foreach (var (predicted, now, reach, weight) in _threats)
             {
-                if (!o.IsLive)
-                {
-                    continue;
-                }
-
-                // Level files make obstacles of any width: judge each by its trigger's bounds where it has one.
-                var bounds = o.GetComponent<Engine.Physics.Collider>()?.Bounds;
-                var p = bounds?.Center ?? o.Transform.Position;
-                var ahead = p.Z - crowd.Z;
-                var driving = o is CarObstacle car && car.Effects.Length > 0 && car.Effects[0].Enabled;
-                var relevant = driving ? ahead is > -14f and < 4f : ahead is > -1.5f and < LookAhead;
-                if (!relevant)
-                {
-                    continue;
-                }
-
-                var reach = (bounds is { } b ? MathF.Max(b.Extents.X, 0.5f) : Reach(o)) + half + 0.5f;
-                var gap = MathF.Abs((centre.X + s) - p.X);
+                // Steer clear of both where it is and where it is going.
+                var gap = MathF.Min(MathF.Abs(s - predicted), MathF.Abs(s - now) + 0.5f);
                 if (gap < reach)
                 {
-                    danger += (reach - gap) * (1f + ((LookAhead - MathF.Abs(ahead)) * 0.2f));
+                    danger += (reach - gap) * weight;
                 }
             }
 
