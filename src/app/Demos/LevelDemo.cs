@@ -36,7 +36,7 @@ internal static class LevelDemo
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(build);
         world.MakeCurrent();
-        EventSystem.Install(world);
+        EventSystem.For(world);
         var canvas = Ui.CreateCanvas("Level UI", sortingOrder: 0);
         var inputRoot = RectTransform.Create("Input", canvas.Transform).StretchToParent();
         var catcher = Ui.CreateImage(inputRoot.Transform, "Input Catcher", Color.Clear, Vector2.Zero);

@@ -10,6 +10,13 @@ public static class KeyInput
 
     public static void Raise(Key key) => Pressed?.Invoke(key);
 
+    // Handlers of an earlier world's components would otherwise outlive it.
+    internal static void Reset()
+    {
+        Pressed = null;
+        Held.Clear();
+    }
+
     /// <summary>True while the host reports <paramref name="key"/> held down (steering keys, say).</summary>
     public static bool IsDown(Key key) => Held.Contains(key);
 

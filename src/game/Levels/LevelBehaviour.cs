@@ -167,8 +167,18 @@ public class LevelBehaviour : Component
         return problems;
     }
 
-    // Stands in for the drag tutorial: the player's first drag starts the level.
-    private void WaitForFirstDrag() => InputController.DragBegin += OnFirstDrag;
+    // The drag tutorial shows "Drag to Start" and reports the first drag; a scene without tutorials (the level
+    // showcase) starts on the first drag itself.
+    private void WaitForFirstDrag()
+    {
+        if (World.FindFirst<TutorialController>() is { } tutorials)
+        {
+            tutorials.Play(TutorialType.Drag, () => Started?.Invoke(), "Drag to Start", 1f);
+            return;
+        }
+
+        InputController.DragBegin += OnFirstDrag;
+    }
 
     private void OnFirstDrag(System.Numerics.Vector3 position)
     {
