@@ -31,6 +31,16 @@ public static class Program
             return LevelCommands.Validate(options, Console.Out);
         }
 
+        if (options.LevelReport is not null)
+        {
+            return LevelCommands.Report(options, Console.Out);
+        }
+
+        if (options.Level is not null)
+        {
+            return LevelCommands.Play(options);
+        }
+
         // Until the game itself lands, the scene showcase is what the app opens by default.
         switch (options.Demo ?? "scene")
         {
