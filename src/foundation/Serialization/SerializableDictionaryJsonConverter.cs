@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Kestrix.Navigation;
+namespace Kestrix.Foundation;
 
 /// <summary>
 /// Writes and reads a stored dictionary as its stored form only, {"m_keys":[…],"m_values":[…]}; without it a

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Engine;
 
-namespace Kestrix.Navigation;
+namespace Kestrix.Foundation;
 
 /// <summary>
 /// A dictionary whose stored form is two parallel arrays, <c>m_keys</c> and <c>m_values</c>, element i of one

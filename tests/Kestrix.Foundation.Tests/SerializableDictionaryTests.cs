@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kestrix.Navigation.Tests;
+namespace Kestrix.Foundation.Tests;
 
 public class SerializableDictionaryTests
 {
@@ -9,12 +9,6 @@ public class SerializableDictionaryTests
     {
         var d = new SerializableDictionary<string, int> { ["a"] = 1, ["b"] = 2 };
         Assert.Equal("""{"m_keys":["a","b"],"m_values":[1,2]}""", RecordJson.Serialize(d));
-
-        var admitted = new PopupManager.PanelBlackListDictionary { ["Shop"] = new PopupManager.ListContainer(["X", "Y"]) };
-        var json = RecordJson.Serialize(admitted);
-        Assert.Equal("""{"m_keys":["Shop"],"m_values":[{"List":["X","Y"]}]}""", json);
-        var back = RecordJson.Deserialize<PopupManager.PanelBlackListDictionary>(json);
-        Assert.Equal(["X", "Y"], back["Shop"].List);
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Kestrix.Navigation;
+namespace Kestrix.Foundation;
 
 /// <summary>A stored dictionary whose values are stored as they are.</summary>
 [JsonConverter(typeof(SerializableDictionaryJsonConverter))]
