@@ -27,7 +27,7 @@ public sealed record AppOptions
     /// <summary>Draw frame statistics in the window.</summary>
     public bool ShowStats { get; init; }
 
-    /// <summary>Let the bot play the level demo.</summary>
+    /// <summary>Let the bot play the level demo or the level of <c>--level</c>.</summary>
     public bool Autoplay { get; init; }
 
     /// <summary>The fraction of the window's size the 3D scene is rendered at.</summary>
@@ -93,9 +93,6 @@ public sealed record AppOptions
                     break;
                 case "--level-report":
                     o = o with { LevelReport = Value() ?? "" };
-                    break;
-                case "--autoplay":
-                    o = o with { Autoplay = true };
                     break;
                 case "--report-seeds":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var seeds) || seeds <= 0 || seeds > 100)

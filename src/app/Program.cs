@@ -31,6 +31,16 @@ public static class Program
             return LevelCommands.Validate(options, Console.Out);
         }
 
+        if (options.LevelReport is not null)
+        {
+            return LevelCommands.Report(options, Console.Out);
+        }
+
+        if (options.Level is not null)
+        {
+            return LevelCommands.Play(options);
+        }
+
         if (options.Demo is null)
         {
             return Play.GameApp.Run(options);
