@@ -41,6 +41,7 @@ internal static class GameApp
         RenderSettings.LightColor = new Color(1f, 0.96f, 0.88f);
         RenderSettings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
         var scene = GameScene.Compose(world, levelNames, GameServices.Create(), GameServices.AddScreens);
+        GameServices.Start(options, DataFolder.Resolve(options.DataDir));
         new SceneObject("Keyboard Steering").AddComponent<KeyboardSteering>();
         if (options.Autoplay)
         {
