@@ -35,9 +35,9 @@ public static class CommonUiController
         _initialized = false;
     }
 
-    private static void OnUpdateRequired() => Nav.Popup?.Register(CommonContentTypes.UpdateRequiredPopup, NavigationType.Stack);
+    internal static void OnUpdateRequired() => Nav.Popup?.Register(CommonContentTypes.UpdateRequiredPopup, NavigationType.Stack);
 
-    private static void OnIDFACustomUiAuthorizationInitiated(bool openedAtStart, bool isInitial)
+    internal static void OnIDFACustomUiAuthorizationInitiated(bool openedAtStart, bool isInitial)
     {
         _openedAtStart = openedAtStart;
         _isInitial = isInitial;
