@@ -41,8 +41,12 @@ public static class Program
             return LevelCommands.Play(options);
         }
 
-        // Until the game itself lands, the scene showcase is what the app opens by default.
-        switch (options.Demo ?? "scene")
+        if (options.Demo is null)
+        {
+            return Play.GameApp.Run(options);
+        }
+
+        switch (options.Demo)
         {
             case "core":
                 return CoreDemo.Run(options);
