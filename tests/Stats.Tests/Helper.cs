@@ -19,6 +19,10 @@ internal sealed class Helper : IDisposable
 
         // Making the new world's routine worker drops the keyed routines of earlier tests' worlds, the periodic save among them.
         _ = CoroutineWorker.Instance;
+
+        // Captured from the start, so that what the preferences say on opening is seen too.
+        Log.RemoveConsole();
+        Log.AddSink(Capture);
         if (dataFolder is null)
         {
             Preferences.UseInMemory();
@@ -30,8 +34,6 @@ internal sealed class Helper : IDisposable
 
         PlayerStats.Reset();
         PlayerData.RestoreDefaultStats();
-        Log.RemoveConsole();
-        Log.AddSink(Capture);
         KesLog.IsDebugModeOn = true;
         PlayerStats.Log.DebugLevel = DebugLevels.Debug;
     }

@@ -47,6 +47,8 @@ switch (args[0])
             var now = Preferences.GetInt(StatKeys.CurrencyAmount);
             if (now != saved)
             {
+                // The periodic save writes on a worker: "saved" means on disk.
+                Preferences.Store.Flush();
                 saved = now;
                 Console.Out.WriteLine("saved " + now);
                 Console.Out.Flush();

@@ -36,7 +36,7 @@ public class ProcessTests
 
             var capture = new CaptureLogSink();
             Log.AddSink(capture);
-            var store = PreferenceStore.Open(dir.Path);
+            using var store = PreferenceStore.Open(dir.Path);
             Log.RemoveSink(capture);
             Assert.DoesNotContain(capture.Entries, e => e.Channel == LogChannel.Error);
 
