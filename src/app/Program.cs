@@ -1,4 +1,5 @@
 using CrowdRunner.Demos;
+using CrowdRunner.Levels;
 using Engine;
 
 namespace CrowdRunner;
@@ -33,6 +34,11 @@ public static class Program
 
     private static int RunDemo(AppOptions options)
     {
+        if (options.ValidateLevels is not null)
+        {
+            return LevelCommands.Validate(options, Console.Out);
+        }
+
         // Until the game itself lands, the scene showcase is what the app opens by default.
         switch (options.Demo ?? "scene")
         {

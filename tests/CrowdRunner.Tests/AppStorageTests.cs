@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Tests;
+
 
 namespace CrowdRunner.Tests;
 

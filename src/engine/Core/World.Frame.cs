@@ -68,20 +68,7 @@ public sealed partial class World
             var c = list[i];
             if (c.IsStarted && c.IsLive)
             {
-                if (RethrowExceptions)
-                {
-                    call(c);
-                    continue;
-                }
-
-                try
-                {
-                    call(c);
-                }
-                catch (Exception e)
-                {
-                    ReportException(c, e);
-                }
+                Guard(c, call);
             }
         }
     }

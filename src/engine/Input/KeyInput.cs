@@ -7,4 +7,7 @@ public static class KeyInput
     public static event Action<Key>? Pressed;
 
     public static void Raise(Key key) => Pressed?.Invoke(key);
+
+    // Handlers of an earlier world's components would otherwise outlive it.
+    internal static void Reset() => Pressed = null;
 }

@@ -140,9 +140,8 @@ public sealed class RoutineRunner
         {
             return r.Awaited is WaitCondition wait ? wait.Condition() == wait.Expected : !((CustomWait)r.Awaited!).KeepWaiting;
         }
-        catch (Exception e) when (!_world.RethrowExceptions)
+        catch (Exception e) when (_world.Handled(e, r.Owner))
         {
-            _world.ReportException(r.Owner, e);
             End(r);
             return false;
         }
@@ -157,9 +156,8 @@ public sealed class RoutineRunner
             {
                 more = r.Enumerator.MoveNext();
             }
-            catch (Exception e) when (!_world.RethrowExceptions)
+            catch (Exception e) when (_world.Handled(e, r.Owner))
             {
-                _world.ReportException(r.Owner, e);
                 End(r);
                 return;
             }

@@ -18,7 +18,7 @@ public class PreferenceSafetyTests
         using var dir = new TempFolder();
         File.WriteAllText(FileIn(dir), Progress);
         var attempts = 0;
-        using var capture = new Capture();
+        using var fixture = new WorldFixture();
         using var store = PreferenceStore.Open(dir.Path, path =>
         {
             if (++attempts <= failures)
@@ -36,7 +36,7 @@ public class PreferenceSafetyTests
         Assert.Equal(!givesUp, store.Save());
         if (givesUp)
         {
-            Assert.Contains(capture.Errors, e => e.Contains("could not be read", StringComparison.Ordinal) && e.Contains("nothing is written over it", StringComparison.Ordinal));
+            Assert.Contains(fixture.Errors, e => e.Contains("could not be read", StringComparison.Ordinal) && e.Contains("nothing is written over it", StringComparison.Ordinal));
             Assert.Equal(Progress, File.ReadAllText(FileIn(dir)));
             Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged-*"));
         }
@@ -50,12 +50,12 @@ public class PreferenceSafetyTests
         first.SetInt("coins", 5000);
         first.Save();
 
-        using var capture = new Capture();
+        using var fixture = new WorldFixture();
         using (var second = PreferenceStore.Open(dir.Path))
         {
             Assert.True(second.IsReadOnly);
             Assert.Contains("another running copy of the game holds the folder", second.ReadOnlyReason);
-            Assert.Contains(capture.Errors, e => e.Contains("are not saved", StringComparison.Ordinal));
+            Assert.Contains(fixture.Errors, e => e.Contains("are not saved", StringComparison.Ordinal));
             Assert.Equal(5000, second.GetInt("coins"));
             second.SetInt("coins", 1);
             Assert.False(second.Save());
@@ -96,13 +96,13 @@ public class PreferenceSafetyTests
             return;
         }
 
-        using var capture = new Capture();
+        using var fixture = new WorldFixture();
         using var store = PreferenceStore.Open(folder);
         store.SetInt("coins", 3);
         Assert.Equal(3, store.GetInt("coins"));
         Assert.Equal(kind == "under a file", store.FilePath is null);
         Assert.Equal(kind == "under a file", store.Save());
-        Assert.Contains(capture.Errors, e => e.Contains(kind == "under a file" ? "cannot be created" : "cannot be written", StringComparison.Ordinal));
+        Assert.Contains(fixture.Errors, e => e.Contains(kind == "under a file" ? "cannot be created" : "cannot be written", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, byte[], bool> NotQuiteThisVersionsFiles => new()
@@ -119,10 +119,10 @@ public class PreferenceSafetyTests
     {
         using var dir = new TempFolder();
         File.WriteAllBytes(FileIn(dir), content);
-        using var capture = new Capture();
+        using var fixture = new WorldFixture();
         using var store = PreferenceStore.Open(dir.Path);
         Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged-*"));
-        Assert.DoesNotContain(capture.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
+        Assert.DoesNotContain(fixture.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
         Assert.Equal(kind == "newer layout" ? 0 : 42, store.GetInt("level"));
         Assert.Equal(readOnly, store.IsReadOnly);
 
@@ -131,7 +131,7 @@ public class PreferenceSafetyTests
         if (readOnly)
         {
             Assert.Equal(content, File.ReadAllBytes(FileIn(dir)));
-            Assert.Contains(capture.Errors, e => e.Contains("newer version of the game", StringComparison.Ordinal));
+            Assert.Contains(fixture.Errors, e => e.Contains("newer version of the game", StringComparison.Ordinal));
             return;
         }
 
@@ -235,9 +235,9 @@ public class PreferenceSafetyTests
         store.BeforeRename = () => throw new IOException("the disk is full");
         store.SetInt("coins", 9);
         store.SaveInBackground();
-        using var capture = new Capture();
+        using var fixture = new WorldFixture();
         Assert.False(store.Flush());
-        Assert.Contains(capture.Errors, e => e.Contains("the disk is full", StringComparison.Ordinal));
+        Assert.Contains(fixture.Errors, e => e.Contains("the disk is full", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
 
         store.BeforeRename = null;
@@ -270,7 +270,7 @@ public class PreferenceSafetyTests
             }
         });
         pump.Start();
-        using var capture = new Capture();
+        using var fixture = new WorldFixture();
         var last = 0;
         var stopAt = DateTime.UtcNow.AddSeconds(2);
         var reads = 0;
@@ -288,7 +288,7 @@ public class PreferenceSafetyTests
         writer.WaitForExit();
         pump.Join();
         Assert.Equal(0, failed);
-        Assert.Empty(capture.Errors);
+        Assert.Empty(fixture.Errors);
         Assert.True(reads > 50, $"only {reads} reads");
         Assert.True(last > 50, $"the writer saved only {last} times while read");
     }

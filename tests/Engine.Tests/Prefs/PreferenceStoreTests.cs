@@ -57,10 +57,10 @@ public class PreferenceStoreTests
 
         store.SetInt("level", 2);
         store.BeforeRename = () => throw new IOException("simulated crash before rename");
-        using (var capture = new Capture())
+        using (var fixture = new WorldFixture())
         {
             Assert.False(store.Save());
-            Assert.True(capture.Sink.Contains("simulated crash"));
+            Assert.True(fixture.Capture.Contains("simulated crash"));
         }
 
         Assert.Equal(1, PreferenceStore.OpenReadOnly(dir.Path).GetInt("level"));
@@ -87,10 +87,10 @@ public class PreferenceStoreTests
         using var dir = new TempFolder();
         var file = Path.Combine(dir.Path, PreferenceStore.FileName);
         File.WriteAllText(file, content);
-        using var capture = new Capture();
+        using var fixture = new WorldFixture();
         using var store = PreferenceStore.Open(dir.Path);
         Assert.Equal(0, store.Count);
-        Assert.Contains(capture.Sink.Entries, e => e.Channel == LogChannel.Error && e.Message.Contains("damaged"));
+        Assert.Contains(fixture.Capture.Entries, e => e.Channel == LogChannel.Error && e.Message.Contains("damaged"));
         var aside = Assert.Single(Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".damaged-*"));
         Assert.Equal(content, File.ReadAllText(aside));
 
@@ -123,9 +123,9 @@ public class PreferenceStoreTests
             p.Kill();
             p.WaitForExit();
 
-            using var capture = new Capture();
+            using var fixture = new WorldFixture();
             using var store = PreferenceStore.Open(dir.Path);
-            Assert.DoesNotContain(capture.Sink.Entries, e => e.Channel == LogChannel.Error);
+            Assert.DoesNotContain(fixture.Capture.Entries, e => e.Channel == LogChannel.Error);
             var counter = store.GetInt("counter");
             // The probe may have saved more than we read before the kill landed, never less.
             Assert.True(counter >= lastKilledAt, $"counter {counter} is behind the last save reported, {lastKilledAt}");

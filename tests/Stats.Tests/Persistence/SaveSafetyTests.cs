@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Tests;
+
 using Game;
 using Plugins.QelStats;
 using Qelvaro.Plugins.QelStats.Models;

@@ -1,4 +1,4 @@
-namespace Engine.Tests;
+namespace TestSupport;
 
 /// <summary>Data folders the game cannot use: one that cannot be created, and one that cannot be written.</summary>
 internal static class UnwritableFolder

@@ -32,8 +32,8 @@ public static class Program
         Raylib.InitWindow(540, 960, "UI preview");
         Raylib.SetTargetFPS(bench > 0 ? 0 : 60);
         var world = new World();
-        EventSystem.Install(world);
-        TweenEngine.Install(world);
+        EventSystem.For(world);
+        TweenEngine.For(world);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var status = Build(bench);
         var pass = new UiScreenPass();
@@ -107,8 +107,8 @@ public static class Program
     private static int RunInHost(string? screenshot, int frames)
     {
         var world = new World();
-        EventSystem.Install(world);
-        TweenEngine.Install(world);
+        EventSystem.For(world);
+        TweenEngine.For(world);
         var status = Build(0);
         status.Content = "drawn by the desktop host";
         using var pass = new UiScreenPass();

@@ -1,4 +1,4 @@
-namespace Engine.Tests;
+namespace TestSupport;
 
 /// <summary>A temporary data folder removed when the test ends.</summary>
 internal sealed class TempFolder : IDisposable
