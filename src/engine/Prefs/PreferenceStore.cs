@@ -88,12 +88,21 @@ public sealed partial class PreferenceStore : IDisposable
         return store;
     }
 
-    /// <summary>Waits for background writes, then releases the data folder's lock. The store keeps serving reads.</summary>
+    /// <summary>
+    /// Waits for background writes, then releases the data folder's lock. The store keeps serving reads but no
+    /// longer saves: the folder may have a new holder by then.
+    /// </summary>
     public void Dispose()
     {
         WaitForWrites();
-        _lock?.Dispose();
+        if (_lock is null)
+        {
+            return;
+        }
+
+        _lock.Dispose();
         _lock = null;
+        ReadOnlyReason ??= "the store was closed";
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);

@@ -63,6 +63,8 @@ public class PreferenceSafetyTests
 
         Assert.Equal(5000, PreferenceStore.OpenReadOnly(dir.Path).GetInt("coins"));
         first.Dispose();
+        first.SetInt("coins", 2);
+        Assert.False(first.Save());
         using var third = PreferenceStore.Open(dir.Path);
         Assert.False(third.IsReadOnly);
         third.SetInt("coins", 6000);
