@@ -196,7 +196,7 @@ public sealed partial class PreferenceStore : IDisposable
         {
             ReadOnlyReason = $"the folder cannot be written ({e.Message})";
         }
-        catch (IOException e) when (File.Exists(Path.Combine(folder, LockFileName)))
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             ReadOnlyReason = $"another running copy of the game holds the folder ({e.Message})";
         }
@@ -205,6 +205,10 @@ public sealed partial class PreferenceStore : IDisposable
             ReadOnlyReason = $"the folder cannot be written ({e.Message})";
         }
     }
+
+    // The lock's "in use" answer: EWOULDBLOCK on Linux (11) and macOS (35), a sharing or lock violation on Windows.
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     /// <summary>An entry: a number's bits, a text, or the raw JSON of an entry of a type this version does not know.</summary>
     private readonly record struct Entry(PreferenceType Kind, long Bits, string? Text);
