@@ -27,6 +27,9 @@ public sealed record AppOptions
     /// <summary>Draw frame statistics in the window.</summary>
     public bool ShowStats { get; init; }
 
+    /// <summary>Let the bot play the level demo.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>The fraction of the window's size the 3D scene is rendered at.</summary>
     public float? RenderScale { get; init; }
 
@@ -45,12 +48,12 @@ public sealed record AppOptions
     /// <summary>Seeds a level report plays each level with; 5 by default.</summary>
     public int? ReportSeeds { get; init; }
 
-    /// <summary>Let the bot steer.</summary>
-    public bool Autoplay { get; init; }
+    /// <summary>Levels the game plays before it exits (with <see cref="Headless"/>: one line per level and the stored values).</summary>
+    public int? Levels { get; init; }
 
     public const string Usage =
-        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation] [--data-dir DIR] [--seed N]\n" +
-        "                   [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
+        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level] [--data-dir DIR] [--seed N]\n" +
+        "                   [--autoplay] [--levels N] [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
         "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
@@ -105,6 +108,15 @@ public sealed record AppOptions
                     break;
                 case "--side-camera":
                     o = o with { SideCamera = true };
+                    break;
+                case "--levels":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var levels) || levels <= 0)
+                    {
+                        error = "--levels needs a positive whole number";
+                        return null;
+                    }
+
+                    o = o with { Levels = levels };
                     break;
                 case "--stats":
                     o = o with { ShowStats = true };

@@ -50,8 +50,10 @@ public static class Program
                 return CharactersDemo.Run(options);
             case "navigation":
                 return NavigationDemo.Run(options);
+            case "level":
+                return LevelDemo.Run(options);
             default:
-                Console.Error.WriteLine($"error: unknown demo \"{options.Demo}\" (known: core, scene, characters, navigation)");
+                Console.Error.WriteLine($"error: unknown demo \"{options.Demo}\" (known: core, scene, characters, navigation, level)");
                 return 2;
         }
     }

@@ -135,7 +135,7 @@ public sealed partial class World
             return;
         }
 
-        obj.IsDestroying = true;
+        obj.MarkForDestruction();
         _destroyQueue.Add(obj);
     }
 
@@ -143,8 +143,9 @@ public sealed partial class World
     public void Destroy(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        if (!component.IsDestroyed && !_componentDestroyQueue.Contains(component))
+        if (!component.IsDestroyed && !component.IsDestroying)
         {
+            component.IsDestroying = true;
             _componentDestroyQueue.Add(component);
         }
     }

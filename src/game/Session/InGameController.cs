@@ -87,7 +87,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         }
 
         var index = (playerLevel - 1) % _levelList.Count;
-        if (index < 0)
+        if (playerLevel < 1 || index < 0)
         {
             Log.Error($"[InGameController] [GetLevelToLoad]: Player level {playerLevel} has no level: levels start at 1.");
             return null;

@@ -50,4 +50,28 @@ public class LevelFileProblemTests
         Assert.Empty(problems);
         Assert.Equal(files, LevelLibrary.LevelNames(folder).Count);
     }
+
+    [Fact]
+    public void TheDocumentedExampleIsAValidLevel()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "CrowdRunner.slnx")))
+        {
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
+        }
+
+        var doc = File.ReadAllText(Path.Combine(root, "docs", "levels.md"));
+        var start = doc.IndexOf("```json\n", StringComparison.Ordinal) + "```json\n".Length;
+        var json = doc[start..doc.IndexOf("```", start, StringComparison.Ordinal)];
+        var problems = new LevelProblemList("levels.md");
+
+        var level = LevelFileReader.Read(json, "levels.md", "example", problems);
+        if (level is not null)
+        {
+            LevelValidator.Check(level, problems);
+        }
+
+        Assert.Empty(problems.Problems);
+        Assert.Equal(6, level!.Obstacles.Count);
+    }
 }

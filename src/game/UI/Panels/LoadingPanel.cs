@@ -17,6 +17,8 @@ public sealed class LoadingPanel : PanelView
     private Transform? _title;
     private float _barWidth;
     private string? _fixedStatus;
+    private int _dots;
+    private float _nextDots;
 
     protected override void Open(PanelParams panelParams)
     {
@@ -87,31 +89,24 @@ public sealed class LoadingPanel : PanelView
         var fill = GameStyle.Box(track.Transform, "Fill", GameStyle.Gold, new Vector2(40f, 40f), new Vector2(8f, 0f), new Vector2(0f, 0.5f));
         fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
         _barFill = fill.RectTransform;
-        StartRoutine(Fill());
     }
 
     // The bar closes in on full without reaching it, so a long wait for the service still shows progress.
-    private System.Collections.IEnumerator Fill()
+    protected override void OnUpdate()
     {
-        var dots = 0;
-        var next = 0f;
-        while (true)
+        var dt = World.Time.RealDelta;
+        if (_barFill is { } fill)
         {
-            if (_barFill is { } fill)
-            {
-                var width = fill.SizeOffset.X;
-                fill.SizeOffset = fill.SizeOffset with { X = width + ((_barWidth - width) * MathF.Min(1f, World.Time.RealDelta * 0.9f)) };
-            }
+            var width = fill.SizeOffset.X;
+            fill.SizeOffset = fill.SizeOffset with { X = width + ((_barWidth - width) * MathF.Min(1f, dt * 0.9f)) };
+        }
 
-            next -= World.Time.RealDelta;
-            if (next <= 0f && _fixedStatus is null && _status is { } status)
-            {
-                next = 0.35f;
-                dots = (dots + 1) % 4;
-                status.Content = "LOADING" + new string('.', dots);
-            }
-
-            yield return null;
+        _nextDots -= dt;
+        if (_nextDots <= 0f && _fixedStatus is null && _status is { } status)
+        {
+            _nextDots = 0.35f;
+            _dots = (_dots + 1) % 4;
+            status.Content = "LOADING" + new string('.', _dots);
         }
     }
 }
