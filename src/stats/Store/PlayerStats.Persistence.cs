@@ -19,6 +19,13 @@ public static partial class PlayerStats
         Log.Debug("Populating " + statKey);
         var stat = stats[statKey];
         var type = stat.GetStatType();
+        if (StoredAs(type) is { } expected && Preferences.TypeOf(statKey) is { } stored && stored != expected)
+        {
+            // Read as the stat's type, the entry would come back as 0 or empty, below bounds the game relies on.
+            Engine.Log.Error($"The stored entry \"{statKey}\" holds a {Describe(stored)} where the stat keeps a {Describe(expected)}; its default is used.");
+            return;
+        }
+
         if (type == typeof(int))
         {
             var value = LoadValueFromPrefStore<int>(statKey);
@@ -49,7 +56,7 @@ public static partial class PlayerStats
                 textStat.Reconstruct(value);
                 LogLoaded(value, statKey);
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A damaged stored collection must not stop the game from starting: keep the default, say so, and
                 // leave the stored text as it is until the stat is written again.
@@ -171,6 +178,25 @@ public static partial class PlayerStats
             throw new InvalidCastException();
         }
     }
+
+    /// <summary>The preference entry type a stat of value type <paramref name="type"/> is stored as; null for a type the store cannot keep.</summary>
+    private static PreferenceType? StoredAs(Type type) =>
+        type == typeof(int) ? PreferenceType.Int
+        : type == typeof(float) ? PreferenceType.Float
+        : type == typeof(string) || IsJsonType(type) ? PreferenceType.String
+        : type == typeof(bool) ? PreferenceType.Bool
+        : type == typeof(long) || type == typeof(DateTime) ? PreferenceType.Long
+        : null;
+
+    private static string Describe(PreferenceType type) => type switch
+    {
+        PreferenceType.Int => "whole number",
+        PreferenceType.Float => "decimal number",
+        PreferenceType.String => "text",
+        PreferenceType.Bool => "yes/no value",
+        PreferenceType.Long => "64-bit number",
+        _ => "value of a type this version does not know",
+    };
 
     private static bool IsJsonType(Type type) =>
         type.Name.Contains("ObservableList", StringComparison.Ordinal)
