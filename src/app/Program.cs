@@ -31,8 +31,22 @@ public static class Program
             return LevelCommands.Validate(options, Console.Out);
         }
 
-        // Until the game itself lands, the scene showcase is what the app opens by default.
-        switch (options.Demo ?? "scene")
+        if (options.LevelReport is not null)
+        {
+            return LevelCommands.Report(options, Console.Out);
+        }
+
+        if (options.Level is not null)
+        {
+            return LevelCommands.Play(options);
+        }
+
+        if (options.Demo is null)
+        {
+            return Play.GameApp.Run(options);
+        }
+
+        switch (options.Demo)
         {
             case "core":
                 return CoreDemo.Run(options);
