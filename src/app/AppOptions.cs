@@ -51,9 +51,12 @@ public sealed record AppOptions
     /// <summary>Levels the game plays before it exits (with <see cref="Headless"/>: one line per level and the stored values).</summary>
     public int? Levels { get; init; }
 
+    /// <summary>The game-management service's base address, over the settings file and environment.</summary>
+    public string? GmUrl { get; init; }
+
     public const string Usage =
         "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level] [--data-dir DIR] [--seed N]\n" +
-        "                   [--autoplay] [--levels N] [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
+        "                   [--autoplay] [--levels N] [--gm-url URL] [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
         "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
@@ -109,6 +112,9 @@ public sealed record AppOptions
                 case "--side-camera":
                     o = o with { SideCamera = true };
                     break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
                 case "--levels":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var levels) || levels <= 0)
                     {
@@ -149,6 +155,7 @@ public sealed record AppOptions
                     o = o with { Seed = seed };
                     break;
                 case "--demo":
+                case "--gm-url":
                 case "--data-dir":
                 case "--screenshot":
                 case "--level":
@@ -163,6 +170,7 @@ public sealed record AppOptions
                     o = a switch
                     {
                         "--demo" => o with { Demo = v },
+                        "--gm-url" => o with { GmUrl = v },
                         "--data-dir" => o with { DataDir = v },
                         "--level" => o with { Level = v },
                         "--levels-dir" => o with { LevelsDir = v },

@@ -35,7 +35,9 @@ public partial class KesGm
         Config = config;
         if (Config.GameId == 0)
         {
+            // Without a game id no handshake can succeed; going offline lets the readiness gate open on stored settings.
             Log.Error("Please change default gameId to a valid value!");
+            Status = InitializationStatus.Failed;
             return;
         }
 

@@ -53,7 +53,8 @@ public static class GmResponder
             return;
         }
 
-        context.Arrived(path);
+        var headers = http.Request.Headers;
+        context.Arrived(path, new TransferHeaders(http.Request.ContentLength, headers.TransferEncoding.Count > 0 ? headers.TransferEncoding.ToString() : null, headers.Expect.Count > 0 ? headers.Expect.ToString() : null));
         var recorded = Redacted(fields, context);
         var fault = context.Faults.Take(path);
         var faultText = fault?.ToString();
