@@ -97,9 +97,6 @@ public sealed record AppOptions
                 case "--level-report":
                     o = o with { LevelReport = Value() ?? "" };
                     break;
-                case "--autoplay":
-                    o = o with { Autoplay = true };
-                    break;
                 case "--report-seeds":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var seeds) || seeds <= 0 || seeds > 100)
                     {
