@@ -21,11 +21,19 @@ public static class Program
             Rand.Seed(seed);
         }
 
-        var dataDir = DataFolder.Resolve(options.DataDir);
-        Preferences.Open(dataDir);
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "crowdrunner.log"));
-        Log.AddSink(fileLog);
+        var fileLog = AppStorage.Open(DataFolder.Resolve(options.DataDir));
+        try
+        {
+            return RunDemo(options);
+        }
+        finally
+        {
+            AppStorage.Close(fileLog);
+        }
+    }
 
+    private static int RunDemo(AppOptions options)
+    {
         if (options.ValidateLevels is not null)
         {
             return LevelCommands.Validate(options, Console.Out);

@@ -11,6 +11,8 @@ public sealed class RemoteSettingsTests
     [Fact]
     public void HandshakeSettingsUpdateVariablesAndAreStoredForTheNextOfflineStart()
     {
+        // The fixture starts every helper on a fresh store; the second start reads the first one's.
+        PreferenceStore stored;
         using (var h = new GmHelper())
         {
             var enabled = new RemoteBool("idfaAuthorizationEnabled", true);
@@ -24,9 +26,9 @@ public sealed class RemoteSettingsTests
             Assert.Equal(1, updates);
             Assert.Equal(Settings, Preferences.GetString("settings"));
             h.RunUntil(() => KesGm.RemoteSettings.IsInitialized, 1f);
+            stored = Preferences.Store;
         }
 
-        var stored = Preferences.Store;
         using (var h = new GmHelper())
         {
             Preferences.Store = stored;

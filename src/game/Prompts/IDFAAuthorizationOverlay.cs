@@ -112,7 +112,7 @@ public sealed partial class IDFAAuthorizationOverlay : OverlayView
             var count = _totalShowCount;
             var atStart = opened?.OpenedAtStart ?? false ? "True" : "False";
             var initial = opened?.IsInitial ?? false ? "True" : "False";
-            Log.Debug(string.Format("Facebook - ATTCustomOverlay event Reported!\nAbTestId: {0}\nAbTestGroup: {1}\nResult: {2}\nAtStart: {3}\nIsInitial: {4}\nShowCount: {5}", config?.AbTestId, config?.AbTestGroup, decision, atStart, initial, count));
+            Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Facebook - ATTCustomOverlay event Reported!\nAbTestId: {0}\nAbTestGroup: {1}\nResult: {2}\nAtStart: {3}\nIsInitial: {4}\nShowCount: {5}", config?.AbTestId, config?.AbTestGroup, decision, atStart, initial, count));
             var parameters = new Dictionary<string, object?>
             {
                 ["AbTestId"] = config?.AbTestId ?? 0,
