@@ -11,8 +11,10 @@ public sealed class RemoteSettingsTests
     [Fact]
     public void HandshakeSettingsUpdateVariablesAndAreStoredForTheNextOfflineStart()
     {
+        PreferenceStore stored;
         using (var h = new GmHelper())
         {
+            stored = Preferences.Store;
             var enabled = new RemoteBool("idfaAuthorizationEnabled", true);
             var updates = 0;
             enabled.ValueUpdated += () => updates++;
@@ -26,7 +28,6 @@ public sealed class RemoteSettingsTests
             h.RunUntil(() => KesGm.RemoteSettings.IsInitialized, 1f);
         }
 
-        var stored = Preferences.Store;
         using (var h = new GmHelper())
         {
             Preferences.Store = stored;
