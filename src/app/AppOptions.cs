@@ -51,8 +51,11 @@ public sealed record AppOptions
     /// <summary>Levels the game plays before it exits (with <see cref="Headless"/>: one line per level and the stored values).</summary>
     public int? Levels { get; init; }
 
+    /// <summary>The game-management service's base address, over the settings file and the environment.</summary>
+    public string? GmUrl { get; init; }
+
     public const string Usage =
-        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level] [--data-dir DIR] [--seed N]\n" +
+        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level|service] [--data-dir DIR] [--seed N] [--gm-url URL]\n" +
         "                   [--autoplay] [--levels N] [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
         "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]]";
 
@@ -153,6 +156,7 @@ public sealed record AppOptions
                 case "--screenshot":
                 case "--level":
                 case "--levels-dir":
+                case "--gm-url":
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
                     {
@@ -166,6 +170,7 @@ public sealed record AppOptions
                         "--data-dir" => o with { DataDir = v },
                         "--level" => o with { Level = v },
                         "--levels-dir" => o with { LevelsDir = v },
+                        "--gm-url" => o with { GmUrl = v },
                         _ => o with { Screenshot = v },
                     };
                     break;

@@ -122,7 +122,8 @@ public sealed class WebRequest : IAsyncOperation
             }
         }
 
-        _completion = Run(message);
+        // Even the synchronous start of a send (handler set-up, name resolution) stays off the frame.
+        _completion = Task.Run(() => Run(message));
         return this;
     }
 

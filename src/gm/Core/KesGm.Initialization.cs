@@ -35,7 +35,9 @@ public partial class KesGm
         Config = config;
         if (Config.GameId == 0)
         {
+            // Stopped for good, but reported as a failure so the game still starts on its stored settings.
             Log.Error("Please change default gameId to a valid value!");
+            Status = InitializationStatus.Failed;
             return;
         }
 
