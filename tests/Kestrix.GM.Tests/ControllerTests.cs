@@ -52,6 +52,19 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void AMissingGameIdStopsTheHandshakeButStillOpensTheGate()
+    {
+        using var h = new GmHelper("https://gm.test");
+        var sent = GmTestAccess.Answer(_ => (200, GmTestAccess.InitializeBody()));
+        h.AddController(gameId: 0);
+        h.RunUntil(() => KesGmControllerBase.IsInitialized, 1f);
+        h.RunFor(15f);
+        Assert.Empty(sent);
+        Assert.Equal([KesGm.InitializationStatus.Failed], h.Statuses);
+        Assert.Contains("[KesGm] : Please change default gameId to a valid value!", h.Errors);
+    }
+
+    [Fact]
     public void PauseAndFocusAreWithheldDuringTheFirstFrameThenForwarded()
     {
         var now = new DateTime(2026, 5, 4, 10, 0, 0, DateTimeKind.Utc);

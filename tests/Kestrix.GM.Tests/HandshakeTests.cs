@@ -81,6 +81,7 @@ public sealed class HandshakeTests(ServerFixture fixture) : IClassFixture<Server
     [InlineData("missing:playerId", "NO usable playerId")]
     [InlineData("missing:gameSettings", "NO usable gameSettings")]
     [InlineData("abort", "responseCode: 0")]
+    [InlineData("huge", "error: Cannot write more bytes to the buffer than the configured maximum buffer size: 1048576")]
     public void EveryFailureIsLoggedAndRetriedUntilTheServiceAnswers(string fault, string logged)
     {
         Server.Faults.Clear();

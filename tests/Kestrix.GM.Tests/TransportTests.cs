@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using Engine;
+using Engine.Web;
 using GmServer;
 using KestrixGM;
 using IPAddress = System.Net.IPAddress;

@@ -71,5 +71,5 @@ return 0;
 
 static string Usage() =>
     "usage: gm-server [--port N (default 47300, 0 = any free port)] [--data-dir DIR] [--game-id N] [--fail SPEC]...\n" +
-    "  SPEC: mode[:value][@path][*count] — delay:SECONDS, status:CODE, garbage, code:N, missing:FIELD,FIELD, abort, none\n" +
+    "  SPEC: mode[:value][@path][*count] — delay:SECONDS, status:CODE, garbage, code:N, missing:FIELD,FIELD, huge[:MIB], abort, none\n" +
     "  at run time: POST the SPEC to /_admin/fault; POST JSON to /_admin/config; GET /_admin/requests";

@@ -1,6 +1,6 @@
 using System.Net.Http.Headers;
 
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>
 /// One HTTP POST of an urlencoded form through the shared <see cref="WebClient"/>. The I/O runs off the main

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Input;
+using Engine.Web;
 using Kestrix.Foundation;
 
 namespace KestrixGM;
