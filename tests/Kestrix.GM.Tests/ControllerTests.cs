@@ -103,8 +103,8 @@ public sealed class ControllerTests
         h.AddController();
         var changes = new List<(int, int)>();
         KesGmControllerBase.ResolutionChanged += (w, hh) => changes.Add((w, hh));
-        KesGm.LiveTune!.initialWidth = 540;
-        KesGm.LiveTune.initialHeight = 960;
+        KesGm.LiveTune!.InitialWidth = 540;
+        KesGm.LiveTune.InitialHeight = 960;
         KesGm.LiveTune.ApplyQualitySettings(quality);
         Assert.Equal(raised ? [(width, height)] : [], changes);
         Assert.Equal(scale, Screen.RenderScale, 4);
