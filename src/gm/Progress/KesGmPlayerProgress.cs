@@ -1,7 +1,7 @@
 namespace KestrixGM;
 
 /// <summary>Play time per level, batched and sent to the service.</summary>
-public class KesGmPlayerProgress
+public partial class KesGmPlayerProgress
 {
     public KesGmPlayerProgress(bool persistentProgressEnabled)
     {
