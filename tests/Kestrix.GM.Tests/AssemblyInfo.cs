@@ -1,2 +1,2 @@
-// The client, the preference store and the routine worker are per process, so tests run one at a time.
+// The client keeps its state in class-wide facades (one per process), so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

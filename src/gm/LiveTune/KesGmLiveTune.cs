@@ -270,7 +270,7 @@ public partial class KesGmLiveTune
         }
     }
 
-    private void ApplyQualitySetting(int qualitySetting)
+    internal void ApplyQualitySetting(int qualitySetting)
     {
         GameTime.TargetFrameRate = _targetFps;
         Screen.VSyncCount = 0;

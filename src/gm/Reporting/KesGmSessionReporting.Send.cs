@@ -25,8 +25,10 @@ public sealed partial class KesGmSessionReporting
     /// </summary>
     internal const int MaxUnconfirmedKeys = 256;
 
+    /// <summary>Preference key of the time part of the last snapshot key made, so a restart never reuses one.</summary>
+    internal const string LastSnapshotSecondsKey = "gmLastSessionDataKeySeconds";
+
     private const float RequestTimeout = 10f;
-    private long _lastSnapshotSeconds;
 
     private void ReportSessionForImpressionBasedMarketing(bool updateDuration)
     {
@@ -51,7 +53,7 @@ public sealed partial class KesGmSessionReporting
         var queueJson = SentSessionData;
         if ((duration > 0 || rawImpressionData != EmptyJson) && queue.impressionDataList.Count < MaxQueuedSnapshots)
         {
-            var snapshot = new SentSessionData(NextSnapshotKey(queue), duration, rawImpressionData);
+            var snapshot = new SentSessionData(NextSnapshotKey(), duration, rawImpressionData);
             _log.Debug(string.Format(CultureInfo.InvariantCulture, "NewSessionData: Duration: {0}, ImpressionData: {1} ", duration, rawImpressionData));
             queue.impressionDataList.Add(snapshot);
             queueJson = RecordJson.Serialize(queue);
@@ -63,6 +65,12 @@ public sealed partial class KesGmSessionReporting
         var keys = queue.impressionDataList.Select(s => s.Key).ToList();
         if (keys.Count == 0)
         {
+            // Keys a killed run left unconfirmed would otherwise wait for the next report that sends something.
+            if (!string.IsNullOrEmpty(UpdatedSessionDataKeyString) && !CoroutineController.IsCoroutineRunning(NotifyServerWithKeysRoutine()))
+            {
+                NotifyServerWithKeys();
+            }
+
             _isSessionDataUpdateInProgress = false;
             return;
         }
@@ -92,7 +100,7 @@ public sealed partial class KesGmSessionReporting
             yield break;
         }
 
-        if (request.StatusCode != 200)
+        if (!IsAccepted(request))
         {
             _log.Error("ReportSessionForNewMarketing FAILED!\n" + ReportRequest.Describe(request));
             ScheduleRetry(duration);
@@ -119,6 +127,14 @@ public sealed partial class KesGmSessionReporting
         StartIntervalRoutine();
         _isSessionDataUpdateInProgress = false;
     }
+
+    /// <summary>
+    /// HTTP 200 with an empty body or an envelope that says success. A 200 whose body is garbage or an error
+    /// envelope (a proxy's page, a refused key) is not taken as acceptance: dropping the snapshots then would
+    /// lose them, while sending them again costs nothing, since the service keeps one per key.
+    /// </summary>
+    private static bool IsAccepted(WebRequest request) =>
+        request.StatusCode == 200 && (string.IsNullOrWhiteSpace(request.Text) || KesGmHelper.GetServerResult(request.Text, out _));
 
     private void ScheduleRetry(int duration) =>
         CoroutineController.DoAfterGivenTime(_retryInterval, () => ReportSession(duration, false), RetrySessionDataRoutineKey, false);
@@ -153,7 +169,7 @@ public sealed partial class KesGmSessionReporting
             yield break;
         }
 
-        if (request.StatusCode != 200)
+        if (!IsAccepted(request))
         {
             _log.Error("NotifyServer FAILED!\n" + ReportRequest.Describe(request));
             CoroutineController.DoAfterGivenTime(_retryInterval, NotifyServerWithKeys, RetrySessionSuccessRoutineKey, false);
@@ -203,20 +219,15 @@ public sealed partial class KesGmSessionReporting
     }
 
     /// <summary>
-    /// The player id and the service's time in whole seconds. Two snapshots made within one second would share a
-    /// key, and the service keeps one snapshot per key, so a key never repeats one already made or queued.
+    /// The player id and the service's time in whole seconds. Two snapshots made within one second (or a restart
+    /// within the second of the last one) would share a key, and the service keeps one snapshot per key, so the
+    /// time part never repeats one made before: it is stored with the queue and moves on by at least a second.
     /// </summary>
-    private string NextSnapshotKey(SentSessionDataContainer queue)
+    private static string NextSnapshotKey()
     {
         var seconds = new DateTimeOffset(DateTime.SpecifyKind(KesGm.ServerTimeNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
-        var prefix = KesGm.PlayerId.ToString(CultureInfo.InvariantCulture) + "_";
-        var used = queue.impressionDataList.Select(s => s.Key)
-            .Concat(SplitKeys(UpdatedSessionDataKeyString))
-            .Where(k => k.StartsWith(prefix, StringComparison.Ordinal))
-            .Select(k => long.TryParse(k.AsSpan(prefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : long.MinValue)
-            .Append(_lastSnapshotSeconds);
-        seconds = Math.Max(seconds, used.Max() + 1);
-        _lastSnapshotSeconds = seconds;
-        return prefix + seconds.ToString(CultureInfo.InvariantCulture);
+        seconds = Math.Max(seconds, Preferences.GetLong(LastSnapshotSecondsKey) + 1);
+        Preferences.SetLong(LastSnapshotSecondsKey, seconds);
+        return KesGm.PlayerId.ToString(CultureInfo.InvariantCulture) + "_" + seconds.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -52,6 +52,7 @@ public sealed partial class KesGmSessionReporting : IDisposable
             _stopwatch.Start();
         });
         KesGm.DoAfterInitialized(OnServiceInitialized);
+        LoadStoredImpressions();
     }
 
     /// <summary>Whole seconds of foreground time not yet put into a report or snapshot.</summary>
@@ -115,6 +116,19 @@ public sealed partial class KesGmSessionReporting : IDisposable
     public void SaveAdWatched(ImpressionData impressionData)
     {
         ArgumentNullException.ThrowIfNull(impressionData);
+        SaveAdWatchedInMemory(impressionData);
+        var container = new ImpressionDataContainer();
+        foreach (var k in _impressionOrder)
+        {
+            container.impressionDataList.Add(_impressionDataCollection[k]);
+        }
+
+        RawImpressionData = RecordJson.Serialize(container);
+        Preferences.Save();
+    }
+
+    private void SaveAdWatchedInMemory(ImpressionData impressionData)
+    {
         var key = impressionData.AdNetwork + "_" + impressionData.AdUnitFormat;
         if (_impressionDataCollection.TryGetValue(key, out var stored))
         {
@@ -131,15 +145,6 @@ public sealed partial class KesGmSessionReporting : IDisposable
             _impressionDataCollection.Add(key, impressionData);
             _impressionOrder.Add(key);
         }
-
-        var container = new ImpressionDataContainer();
-        foreach (var k in _impressionOrder)
-        {
-            container.impressionDataList.Add(_impressionDataCollection[k]);
-        }
-
-        RawImpressionData = RecordJson.Serialize(container);
-        Preferences.Save();
     }
 
     /// <summary>Unsubscribes from the client's events and stops the interval reports.</summary>
@@ -160,6 +165,34 @@ public sealed partial class KesGmSessionReporting : IDisposable
         }
 
         StopIntervalRoutine();
+    }
+
+    /// <summary>
+    /// Takes up the impressions an earlier run stored but did not yet put into a snapshot: starting from an empty
+    /// collection would overwrite them with this run's first ad watch.
+    /// </summary>
+    private void LoadStoredImpressions()
+    {
+        var raw = RawImpressionData;
+        if (raw == EmptyJson || string.IsNullOrEmpty(raw))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var impression in RecordJson.Deserialize<ImpressionDataContainer>(raw).impressionDataList ?? [])
+            {
+                if (impression is not null)
+                {
+                    SaveAdWatchedInMemory(impression);
+                }
+            }
+        }
+        catch (FormatException e)
+        {
+            _log.Error("Stored impression data CAN NOT be read: " + e.Message);
+        }
     }
 
     private void OnServiceInitialized()
@@ -220,6 +253,14 @@ public sealed partial class KesGmSessionReporting : IDisposable
         while (true)
         {
             yield return Wait.Seconds(_sendSessionDataInterval);
+
+            // While paused or out of focus the time was already reported and the app is not in use: reporting the
+            // stopped stopwatch again would count it twice, and restarting it would count the paused time.
+            if (!_stopwatch.IsRunning)
+            {
+                continue;
+            }
+
             _log.Debug("Interval arrived. Send Session Data!");
             _stopwatch.Stop();
             ReportSession(_stopwatch.ElapsedWholeSeconds, true);

@@ -1,8 +1,9 @@
 using Engine;
 using Engine.Hosting;
 using Kestrix.Foundation;
+using KestrixGM;
 
-namespace KestrixGM.Tests.LiveTune;
+namespace Kestrix.GM.Tests.LiveTune;
 
 public sealed class FpsSamplerTests : IDisposable
 {

@@ -2,8 +2,9 @@ using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Kestrix.Foundation;
+using KestrixGM;
 
-namespace KestrixGM.Tests.LiveTune;
+namespace Kestrix.GM.Tests.LiveTune;
 
 public sealed class LiveTuneTests : IDisposable
 {
