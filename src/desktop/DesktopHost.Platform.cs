@@ -19,6 +19,10 @@ public sealed partial class DesktopHost
         (KeyboardKey.Three, Key.D3),
         (KeyboardKey.K, Key.K),
         (KeyboardKey.L, Key.L),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.D, Key.D),
     ];
 
     private bool _reportedFocused = true;
@@ -67,6 +71,8 @@ public sealed partial class DesktopHost
             {
                 KeyInput.Raise(key);
             }
+
+            KeyInput.SetDown(key, Raylib.IsKeyDown(raylibKey));
         }
     }
 

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Kestrix.Foundation;
 
 namespace Kestrix.Social.Tests;
@@ -7,14 +6,11 @@ namespace Kestrix.Social.Tests;
 public sealed class KesFacebookControllerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("social-").FullName;
-    private readonly CaptureLogSink _capture = new();
-    private readonly HeadlessHost _host = new();
+    private readonly WorldFixture _host = new();
 
     public KesFacebookControllerTests()
     {
         Preferences.Open(_dir);
-        Log.RemoveConsole();
-        Log.AddSink(_capture);
         KesLog.IsDebugModeOn = true;
         KesFacebookController.Reset();
     }
@@ -23,8 +19,7 @@ public sealed class KesFacebookControllerTests : IDisposable
     {
         KesFacebookController.Reset();
         KesLog.IsDebugModeOn = false;
-        Log.RemoveSink(_capture);
-        Preferences.UseInMemory();
+        _host.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -86,13 +81,13 @@ public sealed class KesFacebookControllerTests : IDisposable
         KesFacebookController.Report("Early", 2.5f, new Dictionary<string, object?> { ["where"] = "menu" });
         Assert.False(KesFacebookController.IsActivated);
         Assert.Empty(Events(sdk));
-        Assert.True(_capture.Contains("Wait for authorization!"));
+        Assert.True(_host.Capture.Contains("Wait for authorization!"));
 
         tracking.Decide(false);
         Assert.True(KesFacebookController.IsActivated);
         Assert.False(sdk.AdvertiserTrackingEnabled);
         Assert.Equal(["FB_FirstOpen", "Early"], Events(sdk));
-        var messages = _capture.Entries.Select(e => e.Message).ToList();
+        var messages = _host.Capture.Entries.Select(e => e.Message).ToList();
         Assert.True(messages.FindIndex(m => m.Contains("Facebook activated")) < messages.FindIndex(m => m.Contains("Early logged")));
         Assert.Contains("\"valueToSum\":2.5", sdk.Lines[^1]);
         Assert.Contains("\"where\":\"menu\"", sdk.Lines[^1]);
@@ -109,7 +104,7 @@ public sealed class KesFacebookControllerTests : IDisposable
         var sdk = StartRun();
         Assert.True(KesFacebookController.IsActivated);
         Assert.True(sdk.AdvertiserTrackingEnabled);
-        Assert.True(_capture.Contains("AdvertiserTrackingEnabled: True"));
+        Assert.True(_host.Capture.Contains("AdvertiserTrackingEnabled: True"));
     }
 
     [Fact]
@@ -119,7 +114,7 @@ public sealed class KesFacebookControllerTests : IDisposable
         KesFacebookController.Sdk = sdk;
         KesFacebookController.Initialize();
         KesFacebookController.Report("Held");
-        Assert.True(_capture.Contains("Failed to Initialize the Facebook SDK"));
+        Assert.True(_host.Capture.Contains("Failed to Initialize the Facebook SDK"));
         Assert.Empty(sdk.Logged);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Engine;
 using Engine.Hosting;
+using Engine.Web;
 using Kestrix.Foundation;
 using KestrixGames;
 using KestrixGM;

@@ -44,7 +44,7 @@ public sealed class BlobShadow : Component
     /// <summary>Height of the disc above the object's position, so that it does not flicker with the ground; 0.03 by default.</summary>
     public float Lift { get; set; } = 0.03f;
 
-    protected override void OnEnabled() => RenderScene.Of(World).Shadows.Add(this);
+    protected override void OnEnabled() => RenderScene.For(World).Shadows.Add(this);
 
-    protected override void OnDisabled() => RenderScene.Of(World).Shadows.Remove(this);
+    protected override void OnDisabled() => RenderScene.For(World).Shadows.Remove(this);
 }

@@ -33,8 +33,6 @@ public partial class KesGmLiveTune
     private LiveTuneSource _source = LiveTuneSource.None;
     private int _receivedQualitySetting;
     private int _targetFps = 60;
-    private int _initialWidth;
-    private int _initialHeight;
     private int _initialFps = -1;
     private float _fpsOnPreviousSnapshot = -1f;
     private float _fpsOnlastSnapshot = -1f;
@@ -78,10 +76,10 @@ public partial class KesGmLiveTune
     }
 
     /// <summary>The display's width when tuning was enabled; 0 before.</summary>
-    public int InitialWidth => _initialWidth;
+    public int InitialWidth { get; internal set; }
 
     /// <summary>The display's height when tuning was enabled; 0 before.</summary>
-    public int InitialHeight => _initialHeight;
+    public int InitialHeight { get; internal set; }
 
     /// <summary>The setting in force.</summary>
     public int CurrentQualitySetting => _currentQualitySetting;
@@ -165,8 +163,8 @@ public partial class KesGmLiveTune
             return;
         }
 
-        _initialWidth = Screen.Width;
-        _initialHeight = Screen.Height;
+        InitialWidth = Screen.Width;
+        InitialHeight = Screen.Height;
         _source = LiveTuneSource.None;
         CoroutineController.DoAfterFixedUpdate(LoadConfig, null);
     }

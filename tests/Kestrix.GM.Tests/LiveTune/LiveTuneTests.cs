@@ -69,7 +69,7 @@ public sealed class LiveTuneTests : IDisposable
         Assert.Equal([7], _applied);
         Assert.DoesNotContain(_capture.Entries, e => e.Message.Contains("QuickTune is started", StringComparison.Ordinal) || e.Message.Contains("PerformanceReport", StringComparison.Ordinal));
 
-            tune.TakeSnapshot(1);
+        tune.TakeSnapshot(1);
         Assert.Contains(_capture.Entries, e => e.Message.Contains("Tuning is already completed", StringComparison.Ordinal));
     }
 
