@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Rendering;
 using Kestrix.Foundation;
 using Kestrix.Navigation;
 
@@ -98,6 +99,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
             if (CurrentLevel.Player is { } crowd)
             {
                 Game.Levels.LevelCameraRig.CreateFollow(crowd.Transform, CurrentLevel.Transform);
+                World.FindFirst<CameraDirector>()?.CutToNextCamera();
             }
 
             CurrentLevel.Initialize(() =>
