@@ -26,11 +26,20 @@ public static class LevelDemo
         return options.Headless ? RunHeadless(options, Console.Out) : RunWindow(options);
     }
 
-    /// <summary>Composes the scene in the current world: input, cameras, the level (the demo level unless <paramref name="settings"/> are given); returns the level and its tally.</summary>
-    public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options, LevelSettings? settings = null)
+    /// <summary>Composes the scene in the current world: input, cameras, the level; returns the level and its tally.</summary>
+    public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options) =>
+        Compose(world, options, () => LevelBuilder.Build(DemoLevel.Create(options.Crowd ?? 5)));
+
+    /// <summary>Composes the scene around the level built from <paramref name="settings"/>.</summary>
+    public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options, LevelSettings settings) =>
+        Compose(world, options, () => LevelBuilder.Build(settings));
+
+    /// <summary>Composes the scene around the level that <paramref name="build"/> makes (a level file's, say).</summary>
+    public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options, Func<LevelBehaviour> build)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(build);
         world.MakeCurrent();
         EventSystem.For(world);
         var canvas = Ui.CreateCanvas("Level UI", sortingOrder: 0);
@@ -46,7 +55,7 @@ public static class LevelDemo
         RenderSettings.LightDirection = new Vector3(-0.4f, -1f, 0.5f);
         RenderSettings.LightColor = new Color(1f, 0.96f, 0.88f);
         RenderSettings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
-        var level = LevelBuilder.Build(settings ?? DemoLevel.Create(options.Crowd ?? 5));
+        var level = build();
         LevelCameraRig.Create(level.Player!.Transform);
         level.Initialize(null);
         LevelBehaviour.Started += () => hint.SceneObject.SetActive(false);
