@@ -186,7 +186,10 @@ public class PlayerController : Component
     /// <summary>A crowd member touched <paramref name="other"/>: an idle character on the "Character" layer joins.</summary>
     internal void OnCrowdContact(Collider other)
     {
-        if (other.SceneObject.Layer == Layers.NameToLayer(GameLayers.Character) && other.SceneObject.GetComponent<CharacterBehaviour>() is { } character)
+        // An idle character an obstacle has already knocked down lies there as a ragdoll: it cannot join any more.
+        if (other.SceneObject.Layer == Layers.NameToLayer(GameLayers.Character)
+            && other.SceneObject.GetComponent<CharacterBehaviour>() is { } character
+            && !character.AnimationBehaviour.IsRagdoll)
         {
             _formationController.AddCharacter(character);
         }
