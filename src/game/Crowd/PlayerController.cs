@@ -133,6 +133,12 @@ public class PlayerController : Component
     public List<CharacterBehaviour> GetDancers()
     {
         var dancers = new List<CharacterBehaviour>();
+        if (_finalTargetPoints.Length == 0)
+        {
+            // No end point, no dancer: the first survivor would otherwise be taken before the count is compared.
+            return dancers;
+        }
+
         foreach (var row in _formationController.Rows)
         {
             foreach (var slot in row.SlotList)
