@@ -85,11 +85,12 @@ internal static class BodyPartMeshes
             case PrimitiveKind.Dome:
                 return Scaled(TopOf(Primitives.Sphere(0.5f, segments, rings), -0.12f), size, name);
             default:
+                // Rounded ends need a few rings; with fewer segments a flat-ended tube reads better than a pointed one.
                 var radius = size.X * 0.5f;
                 var length = MathF.Max(size.Y, 2f * radius);
-                var unit = segments <= 3
-                    ? Prism(radius, length)
-                    : Primitives.Capsule(radius, length, segments, segments >= 10 ? 2 : 1);
+                var unit = segments >= 8
+                    ? Primitives.Capsule(radius, length, segments, segments >= 12 ? 3 : 2)
+                    : Tube(radius, length, segments);
                 return Scaled(unit, new Vector3(1f, 1f, size.Z / size.X), name);
         }
     }
@@ -159,21 +160,22 @@ internal static class BodyPartMeshes
         return b.ToMesh(mesh.Name);
     }
 
-    // A three-sided tube with flat ends: 8 triangles, the cheapest limb that still reads as round when lit.
-    private static Mesh Prism(float radius, float length)
+    // A tube with flat ends and smooth sides: 4·sides − 4 triangles (8 for three sides, the cheapest limb that
+    // still reads as round when lit).
+    private static Mesh Tube(float radius, float length, int sides)
     {
         var b = new MeshBuilder();
         var h = length * 0.5f;
-        var corners = new Vector3[3];
-        for (var i = 0; i < 3; i++)
+        var corners = new Vector3[sides];
+        for (var i = 0; i < sides; i++)
         {
-            var a = MathF.Tau * i / 3f;
+            var a = MathF.Tau * i / sides;
             corners[i] = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
         }
 
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < sides; i++)
         {
-            var j = (i + 1) % 3;
+            var j = (i + 1) % sides;
             var a0 = b.AddVertex((corners[i] * radius) + new Vector3(0f, -h, 0f), corners[i]);
             var a1 = b.AddVertex((corners[i] * radius) + new Vector3(0f, h, 0f), corners[i]);
             var b0 = b.AddVertex((corners[j] * radius) + new Vector3(0f, -h, 0f), corners[j]);
@@ -184,13 +186,19 @@ internal static class BodyPartMeshes
 
         foreach (var (y, normal) in new[] { (h, Vector3.UnitY), (-h, -Vector3.UnitY) })
         {
-            var c0 = b.AddVertex((corners[0] * radius) + new Vector3(0f, y, 0f), normal);
-            var c1 = b.AddVertex((corners[1] * radius) + new Vector3(0f, y, 0f), normal);
-            var c2 = b.AddVertex((corners[2] * radius) + new Vector3(0f, y, 0f), normal);
-            b.AddTriangleFacingNormals(c0, c1, c2);
+            var first = b.VertexCount;
+            foreach (var c in corners)
+            {
+                b.AddVertex((c * radius) + new Vector3(0f, y, 0f), normal);
+            }
+
+            for (var i = 1; i + 1 < sides; i++)
+            {
+                b.AddTriangleFacingNormals(first, first + i, first + i + 1);
+            }
         }
 
-        return b.ToMesh("Prism");
+        return b.ToMesh("Tube");
     }
 
     // Flat discs facing along their centre's direction from the origin; the origin is the head's centre.
