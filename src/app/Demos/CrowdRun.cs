@@ -37,6 +37,9 @@ public sealed class CrowdRun : Component
 
     public IReadOnlyList<Figure> Figures => _figures;
 
+    /// <summary>Raised when the crowd has gone back to the start of the road: cameras following it should snap.</summary>
+    public event Action? Wrapped;
+
     public void Add(Figure figure) => _figures.Add(figure);
 
     protected override void OnStart()
@@ -61,9 +64,11 @@ public sealed class CrowdRun : Component
         var dt = World.Time.Delta;
         _clock += dt;
         _distance += Speed * dt;
+        var wrapped = false;
         if (_distance >= Path.Length)
         {
             _distance = 0f;
+            wrapped = true;
         }
 
         _side += _pendingDrag / Screen.Width * Path.Width * DragSensitivity;
@@ -72,6 +77,10 @@ public sealed class CrowdRun : Component
         _side = Path.ClampSideOffset(_side, HalfWidth);
         Place();
         Animate();
+        if (wrapped)
+        {
+            Wrapped?.Invoke();
+        }
     }
 
     private void OnDragging(Vector2 position, Vector2 delta) => _pendingDrag += delta.X;

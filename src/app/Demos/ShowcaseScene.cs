@@ -84,6 +84,12 @@ public sealed class ShowcaseScene
         side.AimOffset = new Vector3(0f, 0.8f, 0f);
         side.FieldOfView = 50f;
 
+        crowd.Wrapped += () =>
+        {
+            follow.Snap();
+            side.Snap();
+        };
+
         var controls = new SceneObject("Showcase Controls").AddComponent<ShowcaseControls>();
         controls.SideCamera = side;
         return new ShowcaseScene
