@@ -27,12 +27,16 @@ public sealed record AppOptions
     /// <summary>Draw frame statistics in the window.</summary>
     public bool ShowStats { get; init; }
 
+    /// <summary>A file to write the input the game saw to, one line per key, pointer change and click.</summary>
+    public string? InputLog { get; init; }
+
     /// <summary>The fraction of the window's size the 3D scene is rendered at.</summary>
     public float? RenderScale { get; init; }
 
     public const string Usage =
         "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation] [--data-dir DIR] [--seed N]\n" +
-        "                   [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]";
+        "                   [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
+        "                   [--input-log FILE]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -102,6 +106,7 @@ public sealed record AppOptions
                 case "--demo":
                 case "--data-dir":
                 case "--screenshot":
+                case "--input-log":
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
                     {
@@ -113,6 +118,7 @@ public sealed record AppOptions
                     {
                         "--demo" => o with { Demo = v },
                         "--data-dir" => o with { DataDir = v },
+                        "--input-log" => o with { InputLog = v },
                         _ => o with { Screenshot = v },
                     };
                     break;
