@@ -158,7 +158,7 @@ public static class Program
             var loop = new BareLoop(camera.ViewMatrix, camera.GetProjectionMatrix(Screen.Width / (float)Screen.Height));
             var eye = camera.Transform.Position;
             var byMesh = new Dictionary<Engine.Rendering.Mesh, List<Matrix4x4>>();
-            foreach (var r in RenderScene.Of(scene.Camera.World).Renderers.Items)
+            foreach (var r in RenderScene.For(scene.Camera.World).Renderers.Items)
             {
                 if (r.Mesh is not { } mesh || r.Material is null || !r.Transform.IsChildOf(scene.Crowd.Transform))
                 {

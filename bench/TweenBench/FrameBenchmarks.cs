@@ -28,8 +28,8 @@ public class FrameBenchmarks
         Log.RemoveConsole();
         Screen.SetSize(540, 960);
         _world = new World();
-        _engine = TweenEngine.Install(_world);
-        EventSystem.Install(_world);
+        _engine = TweenEngine.For(_world);
+        EventSystem.For(_world);
         var root = new SceneObject("root").Transform;
         for (var i = 0; i < Count; i++)
         {

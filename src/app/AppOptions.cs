@@ -29,14 +29,34 @@ public sealed record AppOptions
 
     /// <summary>A file to write the input the game saw to, one line per key, pointer change and click.</summary>
     public string? InputLog { get; init; }
+    /// <summary>Let the bot play the level demo.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>The fraction of the window's size the 3D scene is rendered at.</summary>
     public float? RenderScale { get; init; }
 
+    /// <summary>Check the level files of a folder and exit; "" checks the shipped ones.</summary>
+    public string? ValidateLevels { get; init; }
+
+    /// <summary>Play this one level (by name) instead of the game.</summary>
+    public string? Level { get; init; }
+
+    /// <summary>Play every level headless with the bot and with no input, print a table and exit; a file name also writes it as CSV.</summary>
+    public string? LevelReport { get; init; }
+
+    /// <summary>Where level files are read from instead of the shipped folder.</summary>
+    public string? LevelsDir { get; init; }
+
+    /// <summary>Seeds a level report plays each level with; 5 by default.</summary>
+    public int? ReportSeeds { get; init; }
+
+    /// <summary>Levels the game plays before it exits (with <see cref="Headless"/>: one line per level and the stored values).</summary>
+    public int? Levels { get; init; }
+
     public const string Usage =
-        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation] [--data-dir DIR] [--seed N]\n" +
-        "                   [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
-        "                   [--input-log FILE]";
+        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level] [--data-dir DIR] [--seed N]\n" +
+        "                   [--autoplay] [--levels N] [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
+        "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]] [--input-log FILE]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -70,8 +90,35 @@ public sealed record AppOptions
 
                     o = o with { Frames = frames };
                     break;
+                case "--validate-levels":
+                    o = o with { ValidateLevels = Value() ?? "" };
+                    break;
+                case "--level-report":
+                    o = o with { LevelReport = Value() ?? "" };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--report-seeds":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var seeds) || seeds <= 0 || seeds > 100)
+                    {
+                        error = "--report-seeds needs a whole number from 1 to 100";
+                        return null;
+                    }
+
+                    o = o with { ReportSeeds = seeds };
+                    break;
                 case "--side-camera":
                     o = o with { SideCamera = true };
+                    break;
+                case "--levels":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var levels) || levels <= 0)
+                    {
+                        error = "--levels needs a positive whole number";
+                        return null;
+                    }
+
+                    o = o with { Levels = levels };
                     break;
                 case "--stats":
                     o = o with { ShowStats = true };
@@ -107,6 +154,8 @@ public sealed record AppOptions
                 case "--data-dir":
                 case "--screenshot":
                 case "--input-log":
+                case "--level":
+                case "--levels-dir":
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
                     {
@@ -119,6 +168,8 @@ public sealed record AppOptions
                         "--demo" => o with { Demo = v },
                         "--data-dir" => o with { DataDir = v },
                         "--input-log" => o with { InputLog = v },
+                        "--level" => o with { Level = v },
+                        "--levels-dir" => o with { LevelsDir = v },
                         _ => o with { Screenshot = v },
                     };
                     break;

@@ -1,4 +1,5 @@
 using CrowdRunner.Demos;
+using CrowdRunner.Levels;
 using Engine;
 
 namespace CrowdRunner;
@@ -25,6 +26,11 @@ public static class Program
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "crowdrunner.log"));
         Log.AddSink(fileLog);
 
+        if (options.ValidateLevels is not null)
+        {
+            return LevelCommands.Validate(options, Console.Out);
+        }
+
         // Until the game itself lands, the scene showcase is what the app opens by default.
         switch (options.Demo ?? "scene")
         {
@@ -36,8 +42,10 @@ public static class Program
                 return CharactersDemo.Run(options);
             case "navigation":
                 return NavigationDemo.Run(options);
+            case "level":
+                return LevelDemo.Run(options);
             default:
-                Console.Error.WriteLine($"error: unknown demo \"{options.Demo}\" (known: core, scene, characters, navigation)");
+                Console.Error.WriteLine($"error: unknown demo \"{options.Demo}\" (known: core, scene, characters, navigation, level)");
                 return 2;
         }
     }

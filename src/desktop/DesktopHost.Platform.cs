@@ -19,6 +19,10 @@ public sealed partial class DesktopHost
         [KeyboardKey.Three] = Key.D3,
         [KeyboardKey.K] = Key.K,
         [KeyboardKey.L] = Key.L,
+        [KeyboardKey.Left] = Key.Left,
+        [KeyboardKey.Right] = Key.Right,
+        [KeyboardKey.A] = Key.A,
+        [KeyboardKey.D] = Key.D,
     };
 
     private readonly List<bool> _buttonChanges = [];
@@ -102,7 +106,8 @@ public sealed partial class DesktopHost
         }
     }
 
-    // raylib queues every key press as it arrives, so taps shorter than a frame are not lost.
+    // raylib queues every key press as it arrives, so taps shorter than a frame are not lost; held keys (steering)
+    // are a state, read once a frame.
     private static void PumpKeys()
     {
         int code;
@@ -112,6 +117,11 @@ public sealed partial class DesktopHost
             {
                 KeyInput.Raise(key);
             }
+        }
+
+        foreach (var (raylibKey, key) in KeyMap)
+        {
+            KeyInput.SetDown(key, Raylib.IsKeyDown(raylibKey));
         }
     }
 

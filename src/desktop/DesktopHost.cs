@@ -240,20 +240,13 @@ public sealed partial class DesktopHost : IDisposable
     {
         foreach (var pass in _passes.ToArray())
         {
-            if (world.RethrowExceptions)
-            {
-                pass.Draw(world, width, height);
-                continue;
-            }
-
+            // A broken overlay must not take the scene down with it.
             try
             {
                 pass.Draw(world, width, height);
             }
-            catch (Exception e)
+            catch (Exception e) when (world.Handled(e, $"the screen pass {pass.GetType().Name}"))
             {
-                // A broken overlay must not take the scene down with it.
-                Log.Error($"Unhandled exception in the screen pass {pass.GetType().Name}: {e}");
             }
         }
     }

@@ -12,9 +12,8 @@ public class ShowcaseTests
     [Fact]
     public void ADragAcrossTheScreenSteersTheCrowdThroughTheGamesInput()
     {
-        Log.RemoveConsole();
-        PointerInput.Reset();
-        var host = new HeadlessHost();
+        using var fixture = new WorldFixture();
+        var host = fixture.Host;
         var scene = ShowcaseScene.Build(host.World, figures: 20);
         host.Frames(5);
         Assert.Equal(0f, scene.Crowd.SideOffset);

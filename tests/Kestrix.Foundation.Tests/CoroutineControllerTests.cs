@@ -171,16 +171,52 @@ public class CoroutineControllerTests
         Assert.Equal("_CoroutineWorker", worker.SceneObject.Name);
     }
 
-    [Fact]
-    public void AThrowingRoutineLeavesTheRegistry()
+    // Whichever way a run fails, its key is free again; in tests (rethrow on) the failure also surfaces.
+    [Theory]
+    [InlineData("the routine", false)]
+    [InlineData("the routine", true)]
+    [InlineData("the finish callback", false)]
+    [InlineData("the finish callback", true)]
+    public void AFailingRunLeavesTheRegistry(string thrower, bool rethrow)
     {
         using var h = new Helper();
+        h.World.RethrowExceptions = rethrow;
         bool? finished = null;
-        CoroutineController.StartCoroutine(Throws(), "bad", false, s => finished = s);
-        h.Frames(3);
+        Action<bool> callback = thrower == "the routine" ? s => finished = s : _ => throw new InvalidOperationException("broken callback");
+        CoroutineController.StartCoroutine(thrower == "the routine" ? Throws() : Empty(), "bad", false, callback);
+        if (rethrow)
+        {
+            Assert.Throws<InvalidOperationException>(() => h.Frames(3));
+        }
+        else
+        {
+            h.Frames(3);
+            Assert.Contains(h.Errors, m => m.Contains("broken", StringComparison.Ordinal));
+        }
+
         Assert.False(CoroutineController.IsCoroutineRunning("bad"));
-        Assert.False(finished);
         Assert.Empty(CoroutineController.Coroutines);
+        Assert.Empty(CoroutineWorker.Instance.ActiveCoroutines);
+        Assert.Equal(thrower == "the routine" ? false : null, finished);
+
+        CoroutineController.StartCoroutine(Ticker([], "again"), "bad");
+        Assert.True(CoroutineController.IsCoroutineRunning("bad"));
+    }
+
+    [Fact]
+    public void AReplacedWorkerLetsGoOfTheClassWideEvents()
+    {
+        CoroutineWorker old;
+        using (new Helper())
+        {
+            old = CoroutineWorker.Instance;
+        }
+
+        using var h = new Helper();
+        CoroutineController.StartCoroutine(Ticker([], "new"), "fresh");
+        Assert.NotSame(old, CoroutineWorker.Instance);
+        Assert.Equal(["fresh"], CoroutineWorker.Instance.ActiveCoroutines);
+        Assert.Empty(old.ActiveCoroutines);
     }
 
     [Fact]

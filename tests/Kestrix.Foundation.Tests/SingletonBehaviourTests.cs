@@ -19,6 +19,20 @@ public class SingletonBehaviourTests
     }
 
     [Fact]
+    public void ADuplicateAndItsSiblingsGetNoCallbacksBeforeTheyGo()
+    {
+        using var h = new Helper();
+        var first = new SceneObject("first").AddComponent<Solo>();
+        var second = new SceneObject("second").AddComponent<Solo>();
+        var sibling = second.SceneObject.AddComponent<Solo.Sibling>();
+        h.Frames(2);
+        Assert.True(second.SceneObject.IsDestroyed);
+        Assert.Equal(["enable", "start", "update", "update"], first.Calls);
+        Assert.Empty(second.Calls);
+        Assert.Empty(sibling.Calls);
+    }
+
+    [Fact]
     public void ReadingInstanceBeforeCreationRunsOnAwakeOnceAtTheRead()
     {
         using var h = new Helper();
@@ -66,7 +80,30 @@ public class SingletonBehaviourTests
     {
         public int Awakes { get; private set; }
 
+        public List<string> Calls { get; } = [];
+
         protected override void OnAwake() => Awakes++;
+
+        protected override void OnEnabled() => Calls.Add("enable");
+
+        protected override void OnStart() => Calls.Add("start");
+
+        protected override void OnUpdate() => Calls.Add("update");
+
+        protected override void OnDisabled() => Calls.Add("disable");
+
+        internal sealed class Sibling : Component
+        {
+            public List<string> Calls { get; } = [];
+
+            protected override void OnEnabled() => Calls.Add("enable");
+
+            protected override void OnStart() => Calls.Add("start");
+
+            protected override void OnUpdate() => Calls.Add("update");
+
+            protected override void OnDisabled() => Calls.Add("disable");
+        }
     }
 
     internal sealed class Reader : Component

@@ -85,16 +85,16 @@ public class AsyncPopupTests
         h.Popup.Register("Async", NavigationType.Queue);
         h.RunUntil(() => h.Overlay.ActiveView is not null);
 
-        // Another overlay takes the loading overlay's place; its close is not the one waited for.
+        // Another overlay takes the loading overlay's place and closes while the content is still being prepared.
         h.Overlay.Open(new OverlayParams("O", animationEnabled: false));
-        h.RunUntil(() => popup.PreparationEnded);
+        h.Overlay.Close();
         h.Frames(2);
-        Assert.Null(h.Overlay.ActiveView);
         Assert.False(popup.SceneObject.IsActiveSelf);
 
-        h.Overlay.Open(new OverlayParams(CommonContentTypes.LoadingOverlay, animationEnabled: false));
-        h.Overlay.Close();
+        h.RunUntil(() => popup.PreparationEnded);
+        h.Frames(1);
         Assert.True(popup.SceneObject.IsActiveSelf);
+        Assert.False(h.Overlays[CommonContentTypes.LoadingOverlay].SceneObject.IsActiveSelf);
         h.RunUntil(() => popup.IsOpened);
     }
 

@@ -14,21 +14,15 @@ namespace Kestrix.Navigation.Tests;
 /// "Y", "Async" (all with a close button but "D"); overlays "LoadingOverlay", "O" (with a close button), "P".
 /// Pointer input goes through the UI event system on a 540 × 960 screen.
 /// </summary>
-internal sealed class Helper : IDisposable
+internal sealed class Helper : WorldFixture
 {
     public const string Game = "GamePanel";
     public const string Shop = "ShopPanel";
 
     public Helper(Action<NavigationBuilder>? configure = null)
     {
-        Host = new HeadlessHost();
-        Host.World.RethrowExceptions = true;
-        Log.RemoveConsole();
-        Log.AddSink(Capture);
         KesLog.IsDebugModeOn = true;
-        Screen.SetSize(540, 960);
-        PointerInput.Reset();
-        EventSystem.Install(Host.World);
+        EventSystem.For(World);
 
         Builder = new NavigationBuilder();
         foreach (var panel in new[] { CommonContentTypes.MainMenuPanel, Game, Shop })
@@ -58,12 +52,6 @@ internal sealed class Helper : IDisposable
         Builder.Build();
     }
 
-    public HeadlessHost Host { get; }
-
-    public World World => Host.World;
-
-    public CaptureLogSink Capture { get; } = new();
-
     public NavigationBuilder Builder { get; }
 
     public Dictionary<string, TestPanel> Panels { get; } = [];
@@ -83,12 +71,6 @@ internal sealed class Helper : IDisposable
     /// <summary>Real seconds since the world started.</summary>
     public double Now => World.Time.RealNow;
 
-    public float Step => Host.Step;
-
-    public IEnumerable<string> Errors => Capture.Messages(LogChannel.Error);
-
-    public void Frames(int n = 1) => Host.Frames(n);
-
     /// <summary>Presses and releases the pointer over the middle of <paramref name="button"/> as drawn, then runs a frame.</summary>
     public void Click(Button button) => Click(Host, button);
 
@@ -101,8 +83,6 @@ internal sealed class Helper : IDisposable
         PointerInput.Enqueue(PointerPhase.Up, at);
         host.Frames(1);
     }
-
-    public void RunFor(float seconds) => Host.RunFor(seconds);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds (at most 10 s) and returns the real time it took.</summary>
     public double RunUntil(Func<bool> condition)
@@ -143,12 +123,7 @@ internal sealed class Helper : IDisposable
     private static Button CloseButtonOn(ContentBase view) =>
         Ui.CreateButton(view.Transform, "Close", "X", new Vector2(120f, 120f), new Vector2(-90f, -90f), Vector2.One);
 
-    public void Dispose()
-    {
-        PointerInput.Reset();
-        KesLog.IsDebugModeOn = false;
-        Log.RemoveSink(Capture);
-    }
+    protected override void TearDown() => KesLog.IsDebugModeOn = false;
 }
 
 internal sealed class TestPanel : PanelView

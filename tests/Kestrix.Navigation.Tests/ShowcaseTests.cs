@@ -11,10 +11,8 @@ public class ShowcaseTests
     [Fact]
     public void ShowcaseDrivenByClicksShowsEveryFeature()
     {
-        var host = new HeadlessHost();
-        host.World.RethrowExceptions = true;
-        Screen.SetSize(540, 960);
-        PointerInput.Reset();
+        using var fixture = new WorldFixture();
+        var host = fixture.Host;
         var showcase = NavigationShowcase.Compose();
         var popups = Nav.Popup!;
         var overlays = Nav.Overlay!;
@@ -64,7 +62,6 @@ public class ShowcaseTests
         KeyInput.Raise(Key.Escape);
         Assert.True(host.RunUntil(() => popups.CompareActiveContentType(NavigationShowcase.RewardPopup), 1f));
         Assert.True(Nav.Panel!.CompareActiveContentType(CommonContentTypes.MainMenuPanel));
-        PointerInput.Reset();
     }
 
     private static Button Button(HeadlessHost host, string name) => host.World.FindObject(name)!.GetComponent<Button>()!;

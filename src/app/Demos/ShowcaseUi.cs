@@ -16,7 +16,7 @@ internal static class ShowcaseUi
     /// <summary>Builds the UI in the current world and installs its event system on <paramref name="world"/>.</summary>
     public static void Build(World world)
     {
-        EventSystem.Install(world);
+        EventSystem.For(world);
         var canvas = Ui.CreateCanvas("Showcase UI", sortingOrder: 0);
 
         // The catcher sits first, under everything else, so buttons still get their own presses. The controller

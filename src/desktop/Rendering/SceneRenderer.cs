@@ -70,7 +70,7 @@ public sealed partial class SceneRenderer : IDisposable
         _drawCalls = _instances = _culled = _lowDetail = 0;
         _triangles = 0;
         _collectMs = 0;
-        var scene = RenderScene.Of(world);
+        var scene = RenderScene.For(world);
         var camera = scene.MainCamera;
         var scale = Math.Clamp(Engine.Input.Screen.RenderScale, 0.25f, 1f);
         var rw = Math.Max(1, (int)MathF.Round(width * scale));
@@ -126,7 +126,7 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     internal void ReplayLastFrame(World world, int width, int height)
     {
-        var scene = RenderScene.Of(world);
+        var scene = RenderScene.For(world);
         if (scene.MainCamera is not { } camera)
         {
             return;

@@ -15,17 +15,20 @@ namespace Engine;
 /// <item><see cref="OnCreate"/> once, when the component is added to an active object, or when its object
 /// first becomes active in the hierarchy.</item>
 /// <item><see cref="OnEnabled"/> right after creation and whenever the component or its object is re-enabled.</item>
-/// <item><see cref="OnStart"/> once, in the first-frame phase of the first frame after it was enabled
-/// (the same frame when enabled before that phase ran; a component enabled from another component's
-/// first-frame callback starts in the same phase).</item>
+/// <item><see cref="OnStart"/> once, in the first-frame phase that opens the frame after it was enabled (a component
+/// enabled from another component's first-frame callback starts in the same phase), so before its first physics step,
+/// pointer event or every-frame callback.</item>
 /// <item>Per frame, in this order once started: <see cref="OnPhysicsStep"/> (zero or more times, each followed by
-/// the simulation and the trigger callbacks), <see cref="OnUpdate"/>, <see cref="OnAfterAnimation"/> (after routines,
-/// tweens and animation).</item>
+/// the simulation and the trigger callbacks), pointer events, <see cref="OnUpdate"/>, <see cref="OnAfterAnimation"/>
+/// (after routines, tweens and animation).</item>
 /// <item><see cref="OnPause"/>, <see cref="OnFocus"/> and <see cref="OnQuit"/> when the host reports them, to every
 /// created, enabled component of an active object.</item>
-/// <item><see cref="OnDisabled"/> when disabled or deactivated, and before destruction if enabled.</item>
+/// <item><see cref="OnDisabled"/> when disabled or deactivated, and before destruction, each time paired with an
+/// <see cref="OnEnabled"/> given before it (a component switched off inside its own creation callback gets neither).</item>
 /// <item><see cref="OnDestroyed"/> once, at the end of the frame in which <see cref="Destroy"/> was called, children
-/// before parents. A destroyed component gets no further callbacks, and its routines are stopped.</item>
+/// before parents. From the moment its object (or the component itself) is marked for destruction it gets no enable,
+/// first-frame, per-frame, trigger, pause, focus or quit callback, only the disable pairing an earlier enable and
+/// the destroy; its routines are stopped.</item>
 /// </list>
 /// Callbacks may create, activate and destroy objects freely: lists being iterated are never modified under the
 /// iteration (new components join the next phase that has not yet run, removals happen at the end of the frame).
@@ -37,6 +40,7 @@ public abstract class Component
     private static readonly Dictionary<Type, CallbackSet> Overrides = [];
     private static int _nextId;
     private bool _enabled = true;
+    private bool _enableDelivered;
     private SceneObject? _sceneObject;
 
     protected Component() => InstanceId = ++_nextId;
@@ -81,7 +85,10 @@ public abstract class Component
 
             if (value)
             {
-                InvokeEnabled();
+                if (!IsMarkedForDestruction)
+                {
+                    InvokeEnabled();
+                }
             }
             else
             {
@@ -91,13 +98,19 @@ public abstract class Component
         }
     }
 
-    public bool IsLive => _enabled && !IsDestroyed && _sceneObject is { IsActiveInTree: true } && IsCreated;
+    /// <summary>Enabled, created, on an active object, and neither destroyed nor marked for destruction: what every callback but disable and destroy requires.</summary>
+    public bool IsLive => _enabled && !IsDestroyed && !IsDestroying && _sceneObject is { IsActiveInTree: true, IsDestroying: false } && IsCreated;
 
     public bool IsCreated { get; private set; }
 
     public bool IsStarted { get; internal set; }
 
     public bool IsDestroyed { get; private set; }
+
+    /// <summary>True between <see cref="Destroy"/> of this component and the end of that frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    internal bool IsMarkedForDestruction => IsDestroying || (_sceneObject?.IsDestroying ?? false);
 
     internal CallbackSet Callbacks { get; private set; }
 
@@ -164,6 +177,12 @@ public abstract class Component
 
     internal void InvokeEnabled()
     {
+        if (IsMarkedForDestruction)
+        {
+            return;
+        }
+
+        _enableDelivered = true;
         World.Guard(this, static c => c.OnEnabled());
         if (!IsStarted && !StartQueued && IsLive)
         {
@@ -172,7 +191,16 @@ public abstract class Component
         }
     }
 
-    internal void InvokeDisabled() => World.Guard(this, static c => c.OnDisabled());
+    internal void InvokeDisabled()
+    {
+        if (!_enableDelivered)
+        {
+            return;
+        }
+
+        _enableDelivered = false;
+        World.Guard(this, static c => c.OnDisabled());
+    }
 
     internal void InvokeDestroyed() => World.Guard(this, static c => c.OnDestroyed());
 

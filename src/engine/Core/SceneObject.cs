@@ -11,6 +11,7 @@ public sealed class SceneObject
     private bool _activeSelf;
     private int _layer;
     private bool _callbacksActive;
+    private bool _destroyRequested;
 
     /// <summary>Creates an object in <see cref="World.Current"/>, as a root or under <paramref name="parent"/> (local pose kept).</summary>
     /// <param name="name">The object's name; "SceneObject" by default.</param>
@@ -70,8 +71,8 @@ public sealed class SceneObject
     /// <summary>True once destruction has taken effect (end of the frame of <see cref="Destroy"/>).</summary>
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>True between <see cref="Destroy"/> and the end of that frame.</summary>
-    public bool IsDestroying { get; internal set; }
+    /// <summary>True between <see cref="Destroy"/> of this object or of an ancestor and the end of that frame.</summary>
+    public bool IsDestroying => _destroyRequested || (Transform.Parent?.SceneObject.IsDestroying ?? false);
 
     /// <summary>Persistent roots survive <see cref="World.LoadScene"/>.</summary>
     public bool IsPersistent { get; private set; }
@@ -221,6 +222,8 @@ public sealed class SceneObject
 
     internal void OnParentChanged() => RefreshActiveInHierarchy();
 
+    internal void MarkForDestruction() => _destroyRequested = true;
+
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
     /// <summary>Runs disable and destroy callbacks for the subtree and marks it destroyed (children first).</summary>
@@ -231,9 +234,26 @@ public sealed class SceneObject
             return;
         }
 
-        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+        // Children's callbacks may re-parent their siblings: walk a copy, skip those no longer here, and take in
+        // any object moved under this one meanwhile, so none is left hanging from a destroyed parent.
+        while (Transform.ChildCount > 0)
         {
-            Transform.GetChild(i).SceneObject.DestroyNow();
+            var children = Transform.Children.ToArray();
+            var progressed = false;
+            for (var i = children.Length - 1; i >= 0; i--)
+            {
+                var child = children[i];
+                if (child.Parent == Transform && !child.SceneObject.IsDestroyed)
+                {
+                    child.SceneObject.DestroyNow();
+                    progressed = true;
+                }
+            }
+
+            if (!progressed)
+            {
+                break;
+            }
         }
 
         var wasActive = IsActiveInTree;

@@ -4,10 +4,10 @@ public sealed partial class World
 {
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> seconds of real time. The phases, in order:
-    /// physics steps (each: physics-step callbacks, simulation with trigger callbacks, routines waiting for a
-    /// physics step) → pointer events → first-frame callbacks → every-frame callbacks → routines waiting for a
-    /// frame, seconds, a condition or an operation → tweens → animation → after-animation callbacks → end of
-    /// frame (routines waiting for it, then destruction).
+    /// first-frame callbacks of components enabled since the last frame → physics steps (each: physics-step
+    /// callbacks, simulation with trigger callbacks, routines waiting for a physics step) → pointer events →
+    /// every-frame callbacks → routines waiting for a frame, seconds, a condition or an operation → tweens →
+    /// animation → after-animation callbacks → end of frame (routines waiting for it, then destruction).
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="realDelta"/> is negative or not finite.</exception>
     public void Tick(float realDelta)
@@ -19,9 +19,9 @@ public sealed partial class World
 
         MakeCurrent();
         Time.BeginFrame(realDelta);
+        RunStarts();
         RunPhysicsSteps();
         PointerSystem?.DeliverPointerEvents();
-        RunStarts();
         RunEach(_updaters, static c => c.InvokeUpdate());
         Routines.ResumeFrameWaits();
         TweenSystem?.Advance(Time.Delta, Time.RealDelta);
@@ -68,20 +68,7 @@ public sealed partial class World
             var c = list[i];
             if (c.IsStarted && c.IsLive)
             {
-                if (RethrowExceptions)
-                {
-                    call(c);
-                    continue;
-                }
-
-                try
-                {
-                    call(c);
-                }
-                catch (Exception e)
-                {
-                    ReportException(c, e);
-                }
+                Guard(c, call);
             }
         }
     }

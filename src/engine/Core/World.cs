@@ -36,17 +36,26 @@ public sealed partial class World
 
     public RoutineRunner Routines { get; }
 
+    // Engine systems attach to a world through these slots, each by its own type's For(world), which gets the
+    // world's system or installs one. The slots are set only from inside the engine.
+
     /// <summary>Physics, run in each physics step after the physics-step callbacks; null for none.</summary>
-    public IPhysicsSystem? PhysicsSystem { get; set; }
+    public IPhysicsSystem? PhysicsSystem { get; internal set; }
 
     /// <summary>Pointer events, delivered after the physics steps; null for none.</summary>
-    public IPointerSystem? PointerSystem { get; set; }
+    public IPointerSystem? PointerSystem { get; internal set; }
 
     /// <summary>Tweens, advanced after the routines; null for none.</summary>
-    public IFrameSystem? TweenSystem { get; set; }
+    public IFrameSystem? TweenSystem { get; internal set; }
 
     /// <summary>Animation, sampled after the tweens; null for none.</summary>
-    public IFrameSystem? AnimationSystem { get; set; }
+    public IFrameSystem? AnimationSystem { get; internal set; }
+
+    /// <summary>The world's render scene; see <see cref="Rendering.RenderScene.For"/>.</summary>
+    internal Rendering.RenderScene? RenderSceneSlot { get; set; }
+
+    /// <summary>The world's canvases; see <see cref="UI.UiRegistry.For"/>.</summary>
+    internal UI.UiRegistry? UiRegistrySlot { get; set; }
 
     /// <summary>When true, exceptions thrown by callbacks and routines propagate instead of being logged (tests).</summary>
     public bool RethrowExceptions { get; set; }
@@ -126,7 +135,7 @@ public sealed partial class World
             return;
         }
 
-        obj.IsDestroying = true;
+        obj.MarkForDestruction();
         _destroyQueue.Add(obj);
     }
 
@@ -134,8 +143,9 @@ public sealed partial class World
     public void Destroy(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        if (!component.IsDestroyed && !_componentDestroyQueue.Contains(component))
+        if (!component.IsDestroyed && !component.IsDestroying)
         {
+            component.IsDestroying = true;
             _componentDestroyQueue.Add(component);
         }
     }
@@ -230,22 +240,40 @@ public sealed partial class World
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
 
-    internal void Guard(Component c, Action<Component> callback)
+    /// <summary>
+    /// Runs <paramref name="callback"/> on <paramref name="c"/> under <see cref="Handled"/>: an exception is
+    /// reported and play goes on, or it propagates when <see cref="RethrowExceptions"/> is set.
+    /// </summary>
+    internal void Guard<T>(T c, Action<T> callback)
+        where T : class
     {
         try
         {
             callback(c);
         }
-        catch (Exception e) when (!RethrowExceptions)
+        catch (Exception e) when (Handled(e, c))
         {
-            ReportException(c, e);
         }
     }
 
-    internal void ReportException(object? source, Exception e)
+    /// <summary>
+    /// The one rule for an exception thrown by game code the engine runs (callbacks, routine steps, waits, event
+    /// handlers, tween callbacks, screen passes), meant as a <c>catch … when</c> filter: it reports the exception
+    /// on the error channel, naming <paramref name="source"/> (a component, or a text saying where), and answers
+    /// true so the caller catches it and play goes on; under <see cref="RethrowExceptions"/> it reports nothing and
+    /// answers false, so the exception propagates (tests).
+    /// </summary>
+    public bool Handled(Exception e, object? source)
     {
+        ArgumentNullException.ThrowIfNull(e);
+        if (RethrowExceptions)
+        {
+            return false;
+        }
+
         var where = source is Component c ? $"{c.GetType().Name} on \"{c.SceneObject.Name}\"" : source?.ToString() ?? "engine";
         Log.Error($"Unhandled exception in {where}: {e}");
+        return true;
     }
 
     private void Broadcast(Action<Component> call)

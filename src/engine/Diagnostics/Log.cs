@@ -25,6 +25,13 @@ public static class Log
     /// <summary>Removes the console sink (for tests and benchmarks that capture instead).</summary>
     public static void RemoveConsole() => Sinks.RemoveAll(s => s is ConsoleLogSink);
 
+    /// <summary>Back to the console sink alone (part of <see cref="Hosting.EngineState.Reset"/>).</summary>
+    internal static void Reset()
+    {
+        Sinks.Clear();
+        Sinks.Add(new ConsoleLogSink());
+    }
+
     public static void Info(string message) => Write(LogChannel.Information, message);
 
     public static void Warning(string message) => Write(LogChannel.Warning, message);

@@ -10,4 +10,10 @@ public static class Cursor
 
     /// <summary>Whether the system cursor is shown; true by default. The host applies it.</summary>
     public static bool Visible { get; set; } = true;
+
+    internal static void Reset()
+    {
+        Position = Vector2.Zero;
+        Visible = true;
+    }
 }

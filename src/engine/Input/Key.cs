@@ -14,4 +14,8 @@ public enum Key
     D3,
     K,
     L,
+    Left,
+    Right,
+    A,
+    D,
 }

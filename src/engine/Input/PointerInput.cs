@@ -38,4 +38,10 @@ public static class PointerInput
         Pending.Clear();
         IsDown = false;
     }
+
+    internal static void ResetAll()
+    {
+        Reset();
+        Position = Vector2.Zero;
+    }
 }

@@ -24,6 +24,18 @@ public static class Screen
     /// <summary>Raised when the host changes the render resolution.</summary>
     public static event Action? Resized;
 
+    /// <summary>Back to the defaults above, with no <see cref="Resized"/> handlers (part of <see cref="Hosting.EngineState.Reset"/>).</summary>
+    internal static void Reset()
+    {
+        Width = 540;
+        Height = 960;
+        Dpi = 96f;
+        MultiTouchEnabled = true;
+        RenderScale = 1f;
+        VSyncCount = 1;
+        Resized = null;
+    }
+
     public static void SetSize(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);

@@ -6,14 +6,16 @@ namespace Engine;
 /// <summary>
 /// Reads any JSON text into plain values: objects as <see cref="Dictionary{TKey, TValue}"/> of string to value
 /// (in document order), arrays as <see cref="List{T}"/>, strings, 64-bit integers (<see cref="long"/>) for whole
-/// numbers that fit, doubles for the other numbers, booleans and null.
+/// numbers that fit, doubles for the other numbers, booleans and null. A string or key whose escapes hold a lone or
+/// reversed surrogate (<c>"\uD800"</c>) is no Unicode text and makes the whole text invalid: it is refused, never
+/// patched with U+FFFD, so that what reads back is exactly what was sent.
 /// </summary>
 public static class JsonReader
 {
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 128 };
 
     /// <summary>Parses <paramref name="text"/>.</summary>
-    /// <exception cref="FormatException">The text is not valid JSON; the message says where.</exception>
+    /// <exception cref="FormatException">The text is not valid JSON (the message says where) or holds a broken surrogate escape.</exception>
     public static object? Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -25,6 +27,11 @@ public static class JsonReader
         catch (JsonException e)
         {
             throw new FormatException("Not valid JSON: " + e.Message, e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader accepts any \uXXXX escape; turning one that is half a surrogate pair into a string fails.
+            throw new FormatException("Not valid JSON: a string or key holds a lone or reversed surrogate escape.", e);
         }
     }
 

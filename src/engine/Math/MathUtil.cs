@@ -87,6 +87,35 @@ public static class MathUtil
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
+    /// <summary>The vector on the ground plane: <paramref name="v"/> with its height dropped.</summary>
+    public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>
+    /// The shortest rotation that turns direction <paramref name="from"/> into <paramref name="to"/> (neither needs to
+    /// be unit length; a zero vector counts as +z). Opposite directions give half a turn about the axis square to them
+    /// that is nearest to up, so a direction on the ground turns round about y and stays upright.
+    /// </summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        var f = from.LengthSquared() > 1e-12f ? Vector3.Normalize(from) : Vector3.UnitZ;
+        var t = to.LengthSquared() > 1e-12f ? Vector3.Normalize(to) : Vector3.UnitZ;
+        var dot = Vector3.Dot(f, t);
+        if (dot < -0.999999f)
+        {
+            // The axis square to them nearest to up, so that turning a direction on the ground round keeps it upright.
+            var axis = Vector3.UnitY - (f * f.Y);
+            if (axis.LengthSquared() < 1e-6f)
+            {
+                axis = Vector3.UnitX - (f * f.X);
+            }
+
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+
+        var c = Vector3.Cross(f, t);
+        return Quaternion.Normalize(new Quaternion(c, 1f + dot));
+    }
+
     /// <summary>Moves <paramref name="current"/> toward <paramref name="target"/> by at most <paramref name="maxDelta"/>.</summary>
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);

@@ -248,9 +248,9 @@ public sealed partial class ParticleSystem : Component
 
     protected override void OnUpdate() => Simulate(UseRealTime ? World.Time.RealDelta : World.Time.Delta);
 
-    protected override void OnEnabled() => RenderScene.Of(World).ParticleSystems.Add(this);
+    protected override void OnEnabled() => RenderScene.For(World).ParticleSystems.Add(this);
 
-    protected override void OnDisabled() => RenderScene.Of(World).ParticleSystems.Remove(this);
+    protected override void OnDisabled() => RenderScene.For(World).ParticleSystems.Remove(this);
 
     private void ForEach(bool withChildren, Action<ParticleSystem> act)
     {

@@ -17,21 +17,36 @@ public static class PlatformInfo
     /// <summary>The advertising id a platform reports when tracking is not allowed.</summary>
     public const string ZeroAdvertisingId = "00000000-0000-0000-0000-000000000000";
 
+    // Declared before anything that reads it: static initializers run in textual order.
+    private static readonly HashSet<string> Known =
+    [
+        "Afrikaans", "Arabic", "Basque", "Belarusian", "Bulgarian", "Catalan", "Czech", "Danish", "Dutch", "English",
+        "Estonian", "Faroese", "Finnish", "French", "German", "Greek", "Hebrew", "Hungarian", "Icelandic", "Italian",
+        "Japanese", "Korean", "Latvian", "Lithuanian", "Polish", "Portuguese", "Romanian", "Russian", "Slovak",
+        "Slovenian", "Spanish", "Swedish", "Thai", "Turkish", "Ukrainian", "Vietnamese",
+    ];
+
+    // What the machine itself reports, read once; a reset goes back to these.
+    private static readonly Lazy<string> PlatformVersion = new(ReadVersion);
+    private static readonly Lazy<string> PlatformDeviceModel = new(ReadDeviceModel);
+
     private static string? _deviceUniqueId;
 
-    public static PlatformKind Kind { get; set; } = PlatformKind.Desktop;
+    static PlatformInfo() => Reset();
+
+    public static PlatformKind Kind { get; set; }
 
     /// <summary>The application version as "major.minor"; from the entry assembly unless set.</summary>
-    public static string ApplicationVersion { get; set; } = ReadVersion();
+    public static string ApplicationVersion { get; set; } = string.Empty;
 
-    public static string ApplicationIdentifier { get; set; } = "com.kestrix.crowdrunner";
+    public static string ApplicationIdentifier { get; set; } = string.Empty;
 
     /// <summary>The English name of the system's UI language ("English", "German", …), "ChineseSimplified"/"ChineseTraditional" for Chinese, "Unknown" when it cannot tell.</summary>
-    public static string SystemLanguage { get; set; } = LanguageName(CultureInfo.CurrentUICulture);
+    public static string SystemLanguage { get; set; } = string.Empty;
 
-    public static string DeviceModel { get; set; } = ReadDeviceModel();
+    public static string DeviceModel { get; set; } = string.Empty;
 
-    public static string OperatingSystem { get; set; } = RuntimeInformation.OSDescription;
+    public static string OperatingSystem { get; set; } = string.Empty;
 
     /// <summary>A stable id of this machine for this application (a hash, so the machine's own id is not disclosed).</summary>
     public static string DeviceUniqueId
@@ -50,8 +65,25 @@ public static class PlatformInfo
     public static Action<Uri>? UrlOpenerOverride { get; set; }
 
     /// <summary>What the advertising-id request answers: id, tracking enabled, error text. The desktop answers zeros.</summary>
-    public static Func<(string Id, bool TrackingEnabled, string Error)> AdvertisingIdSource { get; set; } =
-        () => (ZeroAdvertisingId, false, string.Empty);
+    public static Func<(string Id, bool TrackingEnabled, string Error)> AdvertisingIdSource { get; set; } = ZeroAdvertisingAnswer;
+
+    /// <summary>
+    /// Every fact back to what this machine reports and every override removed (part of
+    /// <see cref="Hosting.EngineState.Reset"/>; tests that set facts rely on it).
+    /// </summary>
+    public static void Reset()
+    {
+        Kind = PlatformKind.Desktop;
+        ApplicationVersion = PlatformVersion.Value;
+        ApplicationIdentifier = "com.kestrix.crowdrunner";
+        SystemLanguage = LanguageName(CultureInfo.CurrentUICulture);
+        DeviceModel = PlatformDeviceModel.Value;
+        OperatingSystem = RuntimeInformation.OSDescription;
+        _deviceUniqueId = null;
+        ReachabilityOverride = null;
+        UrlOpenerOverride = null;
+        AdvertisingIdSource = ZeroAdvertisingAnswer;
+    }
 
     /// <summary>
     /// Asks for the advertising id; the callback runs on the main thread in a later frame, as platforms answer
@@ -152,14 +184,6 @@ public static class PlatformInfo
         };
     }
 
-    private static readonly HashSet<string> Known =
-    [
-        "Afrikaans", "Arabic", "Basque", "Belarusian", "Bulgarian", "Catalan", "Czech", "Danish", "Dutch", "English",
-        "Estonian", "Faroese", "Finnish", "French", "German", "Greek", "Hebrew", "Hungarian", "Icelandic", "Italian",
-        "Japanese", "Korean", "Latvian", "Lithuanian", "Polish", "Portuguese", "Romanian", "Russian", "Slovak",
-        "Slovenian", "Spanish", "Swedish", "Thai", "Turkish", "Ukrainian", "Vietnamese",
-    ];
-
     private static string Neutral(CultureInfo c)
     {
         var n = c.IsNeutralCulture || c.Parent == CultureInfo.InvariantCulture ? c : c.Parent;
@@ -167,6 +191,8 @@ public static class PlatformInfo
         var paren = english.IndexOf(" (", StringComparison.Ordinal);
         return paren > 0 ? english[..paren] : english;
     }
+
+    private static (string Id, bool TrackingEnabled, string Error) ZeroAdvertisingAnswer() => (ZeroAdvertisingId, false, string.Empty);
 
     private static string OperatingSystemOpener()
     {

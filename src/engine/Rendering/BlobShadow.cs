@@ -87,7 +87,7 @@ public sealed class BlobShadow : Component
         return opacity > 0f;
     }
 
-    protected override void OnEnabled() => RenderScene.Of(World).Shadows.Add(this);
+    protected override void OnEnabled() => RenderScene.For(World).Shadows.Add(this);
 
-    protected override void OnDisabled() => RenderScene.Of(World).Shadows.Remove(this);
+    protected override void OnDisabled() => RenderScene.For(World).Shadows.Remove(this);
 }

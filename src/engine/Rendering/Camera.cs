@@ -107,10 +107,10 @@ public sealed class Camera : Component
 
     protected override void OnEnabled()
     {
-        var scene = RenderScene.Of(World);
+        var scene = RenderScene.For(World);
         ActivationOrder = scene.NextActivation();
         scene.Cameras.Add(this);
     }
 
-    protected override void OnDisabled() => RenderScene.Of(World).Cameras.Remove(this);
+    protected override void OnDisabled() => RenderScene.For(World).Cameras.Remove(this);
 }

@@ -48,7 +48,7 @@ public sealed class CameraDirector : Component
     protected override void OnAfterAnimation()
     {
         var dt = UseRealTime ? World.Time.RealDelta : World.Time.Delta;
-        var scene = RenderScene.Of(World);
+        var scene = RenderScene.For(World);
         VirtualCamera? best = null;
         var snapped = false;
         foreach (var v in scene.VirtualCameras.Items)

@@ -22,7 +22,7 @@ public sealed class MeshRenderer : Component
         return this;
     }
 
-    protected override void OnEnabled() => RenderScene.Of(World).Renderers.Add(this);
+    protected override void OnEnabled() => RenderScene.For(World).Renderers.Add(this);
 
-    protected override void OnDisabled() => RenderScene.Of(World).Renderers.Remove(this);
+    protected override void OnDisabled() => RenderScene.For(World).Renderers.Remove(this);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Particles;
 
 namespace Engine.Rendering;
@@ -10,7 +9,6 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderScene
 {
-    private static readonly ConditionalWeakTable<World, RenderScene> Scenes = [];
     private int _activationCounter;
 
     private RenderScene()
@@ -18,7 +16,7 @@ public sealed class RenderScene
     }
 
     /// <summary>The render scene of the current world.</summary>
-    public static RenderScene Current => Of(World.Current);
+    public static RenderScene Current => For(World.Current);
 
     public ComponentRegistry<MeshRenderer> Renderers { get; } = new();
 
@@ -45,10 +43,11 @@ public sealed class RenderScene
     /// <inheritdoc cref="RenderSettings.ShadowColor"/>
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.45f);
 
-    public static RenderScene Of(World world)
+    /// <summary>The render scene of <paramref name="world"/>, created on first use.</summary>
+    public static RenderScene For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Scenes.GetValue(world, static _ => new RenderScene());
+        return world.RenderSceneSlot ??= new RenderScene();
     }
 
     /// <summary>The main camera: the first enabled camera marked main, else the first enabled camera; null when none.</summary>

@@ -122,11 +122,11 @@ public sealed class VirtualCamera : Component
 
     protected override void OnEnabled()
     {
-        var scene = RenderScene.Of(World);
+        var scene = RenderScene.For(World);
         ActivationOrder = scene.NextActivation();
         _snapNext = true;
         scene.VirtualCameras.Add(this);
     }
 
-    protected override void OnDisabled() => RenderScene.Of(World).VirtualCameras.Remove(this);
+    protected override void OnDisabled() => RenderScene.For(World).VirtualCameras.Remove(this);
 }

@@ -6,7 +6,10 @@ namespace Engine;
 /// Steps the routines of one world. A routine's first step runs inside <see cref="Start"/>; later steps run
 /// in the frame phase that matches what it yielded: after a physics step, after the every-frame callbacks
 /// (next frame, seconds, conditions, operations, custom waits), or at the end of the frame. A routine that
-/// throws is logged and ended.
+/// throws is logged and ended. A routine waiting for another goes on at once when that one ends by itself; when
+/// that one is stopped (its owner disabled or destroyed, or <see cref="Stop"/>), the waiter goes on in the next
+/// frame-wait pass, so no routine code runs inside a disable or destroy. Scaled-second waits are measured on the
+/// frame's clock, also when started inside a physics step.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -59,8 +62,11 @@ public sealed class RoutineRunner
             return;
         }
 
-        foreach (var r in _active)
+        // By index: nothing a stop does may add routines, but the list must not be walked by an enumerator anyway.
+        var count = _active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var r = _active[i];
             if (r.Owner == owner && !r.IsDone)
             {
                 Stop(r);
@@ -140,9 +146,8 @@ public sealed class RoutineRunner
         {
             return r.Awaited is WaitCondition wait ? wait.Condition() == wait.Expected : !((CustomWait)r.Awaited!).KeepWaiting;
         }
-        catch (Exception e) when (!_world.RethrowExceptions)
+        catch (Exception e) when (_world.Handled(e, r.Owner))
         {
-            _world.ReportException(r.Owner, e);
             End(r);
             return false;
         }
@@ -157,9 +162,8 @@ public sealed class RoutineRunner
             {
                 more = r.Enumerator.MoveNext();
             }
-            catch (Exception e) when (!_world.RethrowExceptions)
+            catch (Exception e) when (_world.Handled(e, r.Owner))
             {
-                _world.ReportException(r.Owner, e);
                 End(r);
                 return;
             }
@@ -196,7 +200,7 @@ public sealed class RoutineRunner
                 return false;
             case WaitSeconds s:
                 r.Kind = s.RealTime ? Routine.WaitKind.RealTime : Routine.WaitKind.ScaledTime;
-                r.ResumeAt = (s.RealTime ? clock.RealNow : clock.Now) + s.Duration;
+                r.ResumeAt = (s.RealTime ? clock.RealNow : clock.FrameNow) + s.Duration;
                 return false;
             case WaitCondition:
                 r.Kind = Routine.WaitKind.Condition;
@@ -295,7 +299,16 @@ public sealed class RoutineRunner
         if (waiter is { IsDone: false, Kind: Routine.WaitKind.Nested })
         {
             waiter.NestedChild = null;
-            Step(waiter);
+            if (r.WasStopped)
+            {
+                // Stops come from disable and destroy callbacks and from user code mid-walk: resume later, not inside them.
+                waiter.Kind = Routine.WaitKind.Frame;
+                waiter.ResumeTick = _world.Time.FrameCount;
+            }
+            else
+            {
+                Step(waiter);
+            }
         }
     }
 }

@@ -23,6 +23,7 @@ public sealed class Template
 
     /// <summary>Builds a new tree, as a root or under <paramref name="parent"/> (keeping the root's local pose).</summary>
     /// <exception cref="InvalidOperationException">The build returned an object that it did not create as a root of its own.</exception>
+    /// <remarks>An exception thrown by the build passes through; whatever the build had made is discarded first.</remarks>
     public SceneObject Instantiate(Transform? parent = null)
     {
         var world = World.Current;
@@ -34,10 +35,15 @@ public sealed class Template
         {
             root = _build();
         }
-        finally
+        catch
         {
+            // A build that fails (a broken level file, say) leaves nothing half-made in the scene.
             world.BuildParent = previous;
+            staging.DestroyNow();
+            throw;
         }
+
+        world.BuildParent = previous;
 
         if (root.Transform.Parent != staging.Transform)
         {

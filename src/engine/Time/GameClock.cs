@@ -17,6 +17,9 @@ public sealed class GameClock
     /// <summary>Scaled seconds since the world started (the physics time inside a physics step).</summary>
     public double Now => _inPhysicsStep ? PhysicsNow : _now;
 
+    /// <summary>Scaled seconds since the world started as of this frame, also inside a physics step.</summary>
+    internal double FrameNow => _now;
+
     /// <summary>Real seconds since the world started; not affected by the time scale or the long-frame clamp.</summary>
     public double RealNow { get; private set; }
 
@@ -110,6 +113,9 @@ public sealed class GameClock
 
         if (steps == max && _physicsAccumulator > _physicsInterval)
         {
+            // The dropped time is skipped by physics, not owed: move the physics clock over it, so that after this
+            // frame's steps it stands where the frame clock does and the two never drift apart.
+            PhysicsNow += _physicsAccumulator;
             _physicsAccumulator = 0;
         }
 

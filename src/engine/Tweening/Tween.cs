@@ -314,9 +314,8 @@ public abstract class Tween
             {
                 callback();
             }
-            catch (Exception e) when (!Engine.World.RethrowExceptions)
+            catch (Exception e) when (Engine.World.Handled(e, $"a tween callback (target {Target?.ToString() ?? "none"})"))
             {
-                Log.Error($"Unhandled exception in a tween callback (target {Target?.ToString() ?? "none"}): {e}");
             }
         }
 

@@ -2,7 +2,7 @@ namespace Engine.Tweening;
 
 /// <summary>
 /// Plays the tweens of one world in the frame's tween phase (after routines, before animation). It is installed as
-/// <see cref="World.TweenSystem"/> by <see cref="Install"/>, or on the first tween created in a world that has none.
+/// <see cref="World.TweenSystem"/> by <see cref="For"/>, or on the first tween created in a world that has none.
 /// </summary>
 public sealed class TweenEngine : IFrameSystem
 {
@@ -28,14 +28,6 @@ public sealed class TweenEngine : IFrameSystem
 
             return n;
         }
-    }
-
-    /// <summary>Installs a tween engine as the world's tween system, or returns the one already installed.</summary>
-    /// <exception cref="InvalidOperationException">The world's tween system is something else.</exception>
-    public static TweenEngine Install(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return For(world);
     }
 
     public void Advance(float scaledDelta, float realDelta)
@@ -103,8 +95,11 @@ public sealed class TweenEngine : IFrameSystem
         }
     }
 
-    internal static TweenEngine For(World world)
+    /// <summary>The tween engine of <paramref name="world"/>, created and installed on first use.</summary>
+    /// <exception cref="InvalidOperationException">The world's tween system is something else.</exception>
+    public static TweenEngine For(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
         switch (world.TweenSystem)
         {
             case TweenEngine engine:

@@ -62,9 +62,8 @@ public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHan
             {
                 ((Action)handler)();
             }
-            catch (Exception e) when (!World.RethrowExceptions)
+            catch (Exception e) when (World.Handled(e, this))
             {
-                World.ReportException(this, e);
             }
         }
     }

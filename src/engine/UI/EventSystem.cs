@@ -27,9 +27,9 @@ public sealed class EventSystem : IPointerSystem
     /// <summary>The current press's event, or null when the pointer is up.</summary>
     public PointerEvent? CurrentPress => _press?.Event;
 
-    /// <summary>Installs an event system as the world's pointer system, or returns the one already installed.</summary>
+    /// <summary>The event system of <paramref name="world"/>, created and installed as its pointer system on first use.</summary>
     /// <exception cref="InvalidOperationException">The world's pointer system is something else.</exception>
-    public static EventSystem Install(World world)
+    public static EventSystem For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         switch (world.PointerSystem)
@@ -178,9 +178,8 @@ public sealed class EventSystem : IPointerSystem
         {
             call(handler, e);
         }
-        catch (Exception ex) when (!World.RethrowExceptions)
+        catch (Exception ex) when (World.Handled(ex, handler))
         {
-            World.ReportException(handler, ex);
         }
     }
 

@@ -1,19 +1,17 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
 /// <summary>The enabled canvases of one world and the draw order of their elements, shared by the renderer and the event system so both agree on what is on top.</summary>
 internal sealed class UiRegistry
 {
-    private static readonly ConditionalWeakTable<World, UiRegistry> Registries = [];
     private static long _stamps;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _drawRoots = [];
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    public static UiRegistry For(World world) => Registries.GetValue(world, static _ => new UiRegistry());
+    public static UiRegistry For(World world) => world.UiRegistrySlot ??= new UiRegistry();
 
     public static long NextStamp() => ++_stamps;
 

@@ -17,7 +17,9 @@ public class CoroutineWorker : Component
         {
             if (!IsUsable(_instance))
             {
-                // Routines of a previous worker died with it, so its registry entries must go too.
+                // Routines of a previous worker died with it, so its registry entries must go too; a worker of a
+                // replaced world never got its destroy callback, and its handlers would keep that world alive.
+                _instance?.Unsubscribe();
                 CoroutineController.ForgetAll();
                 var host = new SceneObject("_CoroutineWorker");
                 _instance = host.AddComponent<CoroutineWorker>();
@@ -33,6 +35,7 @@ public class CoroutineWorker : Component
     {
         if (_instance is not null && !IsUsable(_instance))
         {
+            _instance.Unsubscribe();
             _instance = null;
             CoroutineController.ForgetAll();
         }
@@ -47,7 +50,9 @@ public class CoroutineWorker : Component
         CoroutineController.CoroutineFinished += OnFinished;
     }
 
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => Unsubscribe();
+
+    private void Unsubscribe()
     {
         CoroutineController.CoroutineStarted -= OnStarted;
         CoroutineController.CoroutineFinished -= OnFinished;

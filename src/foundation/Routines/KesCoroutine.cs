@@ -44,31 +44,41 @@ public class KesCoroutine
         // The wrapped routine's first step never runs inside the call that started it.
         yield return null;
 
-        while (_running)
+        // However the run ends (naturally, stopped, the routine or the callback throwing), Finished is raised, so
+        // the key leaves the registry; a failure is reported, or rethrown afterwards when the world asks for it.
+        try
         {
-            object? current;
-            try
+            while (_running)
             {
-                if (_iEnumerator is null || !_iEnumerator.MoveNext())
+                object? current;
+                try
                 {
-                    _running = false;
+                    if (_iEnumerator is null || !_iEnumerator.MoveNext())
+                    {
+                        break;
+                    }
+
+                    current = _iEnumerator.Current;
+                }
+                catch (Exception e) when (World.Current.Handled(e, $"keyed routine \"{Key}\""))
+                {
                     break;
                 }
 
-                current = _iEnumerator.Current;
+                yield return current;
             }
-            catch (Exception e)
-            {
-                // A failing routine still leaves the registry, so its key can be used again.
-                Log.Error($"Keyed routine \"{Key}\" failed: {e}");
-                _running = false;
-                break;
-            }
-
-            yield return current;
         }
-
-        Callback?.Invoke(_stopped);
-        Finished?.Invoke(this, _stopped);
+        finally
+        {
+            _running = false;
+            try
+            {
+                Callback?.Invoke(_stopped);
+            }
+            finally
+            {
+                Finished?.Invoke(this, _stopped);
+            }
+        }
     }
 }

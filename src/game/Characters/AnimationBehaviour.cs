@@ -29,8 +29,14 @@ public class AnimationBehaviour : Component
     internal string? CurrentState => _currentState;
 
     /// <summary>Takes the crowd's reference animator and starts from idle.</summary>
-    /// <remarks>The crowd controller passes its <c>SyncAnim</c>.</remarks>
-    public void Initialize(Animator syncAnim)
+    public void Initialize(PlayerController playerController)
+    {
+        ArgumentNullException.ThrowIfNull(playerController);
+        Initialize(playerController.SyncAnim);
+    }
+
+    /// <summary>Takes a reference animator and starts from idle (scenes without a crowd controller).</summary>
+    public void Initialize(Animator? syncAnim)
     {
         _syncAnim = syncAnim;
         _currentState = AnimationData.PlayerIdle;
@@ -108,6 +114,9 @@ public class AnimationBehaviour : Component
     }
 
     public void ToggleRagdoll(bool toggle) => _ragdollHelper.RagdollEnabled = toggle;
+
+    /// <summary>True once the character has been handed to its ragdoll.</summary>
+    public bool IsRagdoll => _ragdollHelper.RagdollEnabled;
 
     protected override void OnCreate()
     {

@@ -160,30 +160,6 @@ public class RagdollHelper : Component
         }
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    /// <summary>The shortest rotation that turns direction <paramref name="from"/> into <paramref name="to"/>.</summary>
-    private static Quaternion FromTo(Vector3 from, Vector3 to)
-    {
-        var f = from.LengthSquared() > 1e-12f ? Vector3.Normalize(from) : Vector3.UnitZ;
-        var t = to.LengthSquared() > 1e-12f ? Vector3.Normalize(to) : Vector3.UnitZ;
-        var dot = Vector3.Dot(f, t);
-        if (dot < -0.999999f)
-        {
-            // Opposite directions: half a turn about any axis square to them.
-            var axis = Vector3.Cross(Vector3.UnitY, f);
-            if (axis.LengthSquared() < 1e-12f)
-            {
-                axis = Vector3.Cross(Vector3.UnitX, f);
-            }
-
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-
-        var c = Vector3.Cross(f, t);
-        return Quaternion.Normalize(new Quaternion(c, 1f + dot));
-    }
-
     private Vector3 BonePosition(HumanBone bone) => GetBoneTransform(bone)?.Position ?? Transform.Position;
 
     private void TurnOn()
@@ -241,9 +217,9 @@ public class RagdollHelper : Component
 
     private void TurnRootToRagdolledDirection()
     {
-        var ragdolledDirection = Flat(ragdolledHeadPosition - ragdolledFeetPosition);
+        var ragdolledDirection = MathUtil.Flat(ragdolledHeadPosition - ragdolledFeetPosition);
         var animatedFeet = 0.5f * (BonePosition(HumanBone.LeftFoot) + BonePosition(HumanBone.RightFoot));
-        var animatedDirection = Flat(BonePosition(HumanBone.Head) - animatedFeet);
-        Transform.Rotation *= FromTo(animatedDirection, ragdolledDirection);
+        var animatedDirection = MathUtil.Flat(BonePosition(HumanBone.Head) - animatedFeet);
+        Transform.Rotation *= MathUtil.FromToRotation(animatedDirection, ragdolledDirection);
     }
 }

@@ -54,8 +54,13 @@ public static class ListExtensions
         return result;
     }
 
-    /// <summary>The first index holding the very object <paramref name="o"/> (identity, not equality), or −1.</summary>
+    /// <summary>
+    /// The first index holding the very object <paramref name="o"/> (identity, not equality), or −1. Call it in the
+    /// static form, <c>ListExtensions.IndexOf(list, o)</c>: written as <c>list.IndexOf(o)</c> the list's own
+    /// equality-based <c>IndexOf</c> is chosen instead. Lists of references only, since a value has no identity.
+    /// </summary>
     public static int IndexOf<T>(this IList<T> ts, object? o)
+        where T : class
     {
         for (var i = 0; i < ts.Count; i++)
         {

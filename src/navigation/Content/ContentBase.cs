@@ -72,15 +72,18 @@ public abstract class ContentBase : Component
     /// <summary>Reports that the view has finished opening: <see cref="Opened"/>, then <see cref="OpenCallback"/>.</summary>
     protected internal virtual void OnOpened()
     {
+        // Taken before the event: a listener that reopens the view replaces the callbacks of this opening.
+        var callback = OpenCallback;
         Opened?.Invoke();
-        OpenCallback?.Invoke();
+        callback?.Invoke();
     }
 
     /// <summary>Reports that the view has closed: <see cref="Closed"/>, then <see cref="CloseCallback"/>, both with <see cref="IsSuccess"/>.</summary>
     protected internal virtual void OnClosed()
     {
         var success = IsSuccess;
+        var callback = CloseCallback;
         Closed?.Invoke(success);
-        CloseCallback?.Invoke(success);
+        callback?.Invoke(success);
     }
 }

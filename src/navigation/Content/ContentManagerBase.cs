@@ -122,6 +122,7 @@ public abstract partial class ContentManagerBase : Component
     /// <summary>
     /// Closes the active view and runs <paramref name="onClosed"/> one physics interval of real time after the
     /// manager's <see cref="Closed"/> event (so every other listener has run); at once when nothing is active.
+    /// A manager keeps one follow-up: a later call drops the action of an earlier one still waiting.
     /// </summary>
     /// <exception cref="ArgumentNullException"><paramref name="onClosed"/> is null.</exception>
     public void CloseAndDo(Action onClosed)
@@ -129,11 +130,14 @@ public abstract partial class ContentManagerBase : Component
         ArgumentNullException.ThrowIfNull(onClosed);
         if (ActiveView is null)
         {
+            // A change still waiting would otherwise land on top of this one.
+            _doAfterCloseAction = null;
             onClosed();
             return;
         }
 
         _doAfterCloseAction = onClosed;
+        Closed -= OnPreviousContentClosed;
         Closed += OnPreviousContentClosed;
         Close();
     }
@@ -199,9 +203,11 @@ public abstract partial class ContentManagerBase : Component
             return;
         }
 
+        // A listener may close the view within the event, which clears the active parameters.
+        var contentType = ActiveParams.ContentType;
         ActiveView.Opened -= ContentOpened;
-        Opened?.Invoke(ActiveParams.ContentType);
-        Log.Info("Content Opened: " + ActiveParams.ContentType);
+        Opened?.Invoke(contentType);
+        Log.Info("Content Opened: " + contentType);
     }
 
     /// <summary>The active view has finished closing; the success flag is not passed on.</summary>

@@ -82,7 +82,7 @@ public sealed class NavigationShowcase
     /// <summary>Builds the showcase in the current world, opens the main menu and queues the reward popup.</summary>
     public static NavigationShowcase Compose()
     {
-        EventSystem.Install(World.Current);
+        EventSystem.For(World.Current);
         var showcase = new NavigationShowcase(new NavigationBuilder("NavigationShowcase"));
         Navigation.Nav.Panel!.Open(CommonContentTypes.MainMenuPanel);
         Navigation.Nav.Popup!.Register(RewardPopup, NavigationType.Queue);

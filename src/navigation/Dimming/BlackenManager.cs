@@ -7,7 +7,7 @@ namespace Kestrix.Navigation;
 /// Keeps the one shared dimming layer in the right place: first child of the popup root while only popups are
 /// shown, first child of the overlay root while an overlay is shown, off when neither is. Elements listed for the
 /// content being shown are lifted above the layer by re-parenting them under it, and put back afterwards.
-/// Nobody calls it: it only listens to the popup and overlay managers.
+/// Nobody calls it: it only listens to the popup and overlay managers, and to the panel manager's closes.
 /// </summary>
 /// <remarks>
 /// The managers raise <c>Opening</c> before the new view is active and <c>Closed</c> after the closed view stopped
@@ -29,6 +29,7 @@ internal sealed partial class BlackenManager : Component
 
     private PopupManager? _popups;
     private OverlayManager? _overlays;
+    private PanelManager? _panels;
 
     protected override void OnCreate()
     {
@@ -39,6 +40,8 @@ internal sealed partial class BlackenManager : Component
 
         _overlays = Nav.Overlay;
         _popups = Nav.Popup;
+        _panels = Nav.Panel;
+        _panels?.Closed += PanelOnClosed;
         if (_overlays is not null)
         {
             _overlays.Opening += OverlayOnOpening;
@@ -55,6 +58,7 @@ internal sealed partial class BlackenManager : Component
 
     protected override void OnDestroyed()
     {
+        _panels?.Closed -= PanelOnClosed;
         if (_overlays is not null)
         {
             _overlays.Opening -= OverlayOnOpening;
@@ -124,6 +128,9 @@ internal sealed partial class BlackenManager : Component
         MoveLayerUnder(_popupRoot);
     }
 
+    // A lifted element of a panel that closed would stay drawn over the next panel: the walk returns it.
+    private void PanelOnClosed(string contentType) => HandleElementElevation(new ViewState(null, null));
+
     // A next popup may follow; the end of the sequence is signalled by AllPopupsClosed.
     private void PopupOnClosed(string contentType) => HandleElementElevation(new ViewState(null, null));
 
@@ -170,7 +177,10 @@ internal sealed partial class BlackenManager : Component
 
             var overlay = IsBlank(activatingViews.Overlay) ? _overlays?.ActiveView?.ContentType ?? string.Empty : activatingViews.Overlay!;
             var popup = IsBlank(activatingViews.Popup) ? _popups?.ActiveView?.ContentType ?? string.Empty : activatingViews.Popup!;
-            if ((IsBlank(overlay) && info.ContentTypes.Contains(popup)) || info.ContentTypes.Contains(overlay))
+            var wanted = (IsBlank(overlay) && info.ContentTypes.Contains(popup)) || info.ContentTypes.Contains(overlay);
+
+            // An element whose own screen is switched off (its panel closed) is not shown, so it is not lifted either.
+            if (wanted && info.OriginalParent is not { SceneObject.IsActiveInTree: false })
             {
                 Reparent(info.Object, _backgroundObject);
                 return;

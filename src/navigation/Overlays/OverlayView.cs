@@ -17,6 +17,9 @@ public class OverlayView : ContentBase
     /// <summary>The overlay's close button; none when it has none.</summary>
     public Button? CloseButton;
 
+    // Counts closes begun, so the end of the opening can tell whether its own open callback began one.
+    private int _closesBegun;
+
     /// <summary>The parameters of the last opening; none before the first.</summary>
     protected OverlayParams? OverlayParams { get; private set; }
 
@@ -32,16 +35,11 @@ public class OverlayView : ContentBase
         if (!overlayParams.AnimationEnabled)
         {
             ScaleAnimation.Stop(Transform);
-            OnOpened();
-            SetCloseButtonVisibility(true);
+            ReportOpened();
             return;
         }
 
-        ScaleAnimation.Grow(Transform, () =>
-        {
-            OnOpened();
-            SetCloseButtonVisibility(true);
-        });
+        ScaleAnimation.Grow(Transform, ReportOpened);
     }
 
     /// <summary>Closes the overlay, animated or at once as its parameters say.</summary>
@@ -66,6 +64,7 @@ public class OverlayView : ContentBase
     /// <summary>Hides the close button, then shrinks and switches off (or switches off at once) and reports closed.</summary>
     protected internal override void Close()
     {
+        _closesBegun++;
         SetCloseButtonVisibility(false);
         if (OverlayParams is { AnimationEnabled: false })
         {
@@ -80,6 +79,17 @@ public class OverlayView : ContentBase
             base.Close();
             OnClosed();
         });
+    }
+
+    /// <summary>Reports opened, then shows the close button unless a listener or the open callback began a close.</summary>
+    private void ReportOpened()
+    {
+        var closes = _closesBegun;
+        OnOpened();
+        if (closes == _closesBegun)
+        {
+            SetCloseButtonVisibility(true);
+        }
     }
 
     /// <summary>Shows or hides the close button with its decorations and (un)binds its click; nothing when there is no close button.</summary>

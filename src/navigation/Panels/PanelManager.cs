@@ -11,6 +11,9 @@ public class PanelManager : ContentManagerBase
     /// <summary>The panel that closed last; none before the first close.</summary>
     public PanelView? PreviousPanelView { get; protected set; }
 
+    /// <summary>The content type a <see cref="ChangePanel(PanelParams)"/> is on its way to, until that panel opens; none otherwise.</summary>
+    public string? ChangingTo { get; private set; }
+
     /// <summary>The active view as a panel; none when nothing is active.</summary>
     /// <exception cref="InvalidCastException">The active view is not a panel.</exception>
     public PanelView? ActivePanelView => ActiveView is null ? null : (PanelView)ActiveView;
@@ -62,7 +65,14 @@ public class PanelManager : ContentManagerBase
         }
 
         Log.Debug("Changing Panel To: " + panelParams.ContentType);
-        CloseAndDo(() => Open(panelParams));
+
+        // Between the close and the delayed open no panel is active; popups are admitted by the panel to come.
+        ChangingTo = panelParams.ContentType;
+        CloseAndDo(() =>
+        {
+            ChangingTo = null;
+            Open(panelParams);
+        });
     }
 
     /// <summary>The view defined for <paramref name="contentType"/> as a panel; none when it holds no view or a view of another kind.</summary>

@@ -19,6 +19,7 @@ public abstract class AsyncPopupView : PopupView
     private readonly KesLog _log = new(nameof(AsyncPopupView), DebugLevels.Info);
     private IEnumerator? _contentInitializationCoroutine;
     private IEnumerator? _waitTimerCoroutine;
+    private OverlayView? _loadingOverlay;
     private bool _contentInitialized;
     private bool _popupOpened;
     private DateTime _toBeClosedAt = DateTime.MaxValue;
@@ -42,9 +43,11 @@ public abstract class AsyncPopupView : PopupView
             return false;
         }
 
-        if (PopupParams.ShowLoadingOverlay)
+        // An overlay already shown stands in for the loading card; replacing it would leave it on for good.
+        _loadingOverlay = null;
+        if (PopupParams.ShowLoadingOverlay && Nav.Overlay is { ActiveView: null } overlays)
         {
-            Nav.Overlay?.Open(new OverlayParams(PopupParams.LoadingOverlayContentType, false, false, false));
+            _loadingOverlay = overlays.Open(new OverlayParams(PopupParams.LoadingOverlayContentType, false, false, false)) as OverlayView;
         }
 
         _toBeClosedAt = PopupParams.WaitTimeInSeconds == -1 ? DateTime.MaxValue : UtcClock.UtcNow.AddSeconds(PopupParams.WaitTimeInSeconds);
@@ -104,14 +107,40 @@ public abstract class AsyncPopupView : PopupView
         }
     }
 
+    private bool LoadingOverlayActive => _loadingOverlay is not null && ReferenceEquals(Nav.Overlay?.ActiveView, _loadingOverlay);
+
     private void EndPreparation()
     {
         if (!_contentInitialized && IsPreparing)
         {
             StopIfRunning(_contentInitializationCoroutine);
             StopIfRunning(_waitTimerCoroutine);
-            Nav.Overlay?.Close();
+            CloseLoadingOverlay();
         }
+    }
+
+    // Only the card this popup opened is closed: an overlay opened over it since belongs to someone else.
+    private void CloseLoadingOverlay()
+    {
+        if (LoadingOverlayActive)
+        {
+            Nav.Overlay!.Close();
+        }
+        else
+        {
+            HideDisplacedLoadingOverlay();
+        }
+    }
+
+    // An overlay opened with parameters takes the manager's place without closing the card under it.
+    private void HideDisplacedLoadingOverlay()
+    {
+        if (_loadingOverlay is { SceneObject.IsActiveSelf: true } card && !ReferenceEquals(Nav.Overlay?.ActiveView, card))
+        {
+            card.SceneObject.SetActive(false);
+        }
+
+        _loadingOverlay = null;
     }
 
     private void InitiateAsyncOperations()
@@ -131,13 +160,14 @@ public abstract class AsyncPopupView : PopupView
 
         StopIfRunning(_waitTimerCoroutine);
         _contentInitialized = true;
-        var overlays = Nav.Overlay;
-        if (!PopupParams!.ShowLoadingOverlay || overlays?.ActiveView is null)
+        if (!LoadingOverlayActive)
         {
-            OnLoadingPopupClosed(PopupParams.LoadingOverlayContentType);
+            HideDisplacedLoadingOverlay();
+            OnLoadingPopupClosed(PopupParams!.LoadingOverlayContentType);
             return;
         }
 
+        var overlays = Nav.Overlay!;
         overlays.Closed += OnLoadingPopupClosed;
         overlays.Close();
     }

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Kestrix.Foundation;
 
 namespace Kestrix.Navigation;
 

@@ -292,15 +292,18 @@ public partial class PopupManager : ContentManagerBase
         return view.RestorePopup(info.RestoreArgs) ? ActivePopupView : null;
     }
 
-    // Whether the active panel holds this request back: a panel with an entry admits only the types it lists.
+    // Whether the active panel (or the one a change is on its way to) holds this request back: a panel with an
+    // entry admits only the types it lists.
     private bool IsBlacklisted(PopupParams? popupParams)
     {
-        if (popupParams is null || Nav.Panel?.ActiveView is not { } panel)
+        var panels = Nav.Panel;
+        var panel = panels?.ChangingTo ?? panels?.ActiveView?.ContentType;
+        if (popupParams is null || panel is null)
         {
             return false;
         }
 
-        return _panelBlackListDictionary.TryGetValue(panel.ContentType, out var admitted) && !admitted.List.Contains(popupParams.ContentType);
+        return _panelBlackListDictionary.TryGetValue(panel, out var admitted) && !admitted.List.Contains(popupParams.ContentType);
     }
 
     private void RestartOpening(bool skipAnimations)
@@ -313,41 +316,43 @@ public partial class PopupManager : ContentManagerBase
     {
         while (true)
         {
-            var open = ShouldOpen(true);
-            yield return Wait.EndOfFrame;
-            if (open)
+            while (true)
             {
-                break;
-            }
-        }
-
-        // The popup shown reopens the routine when it closes.
-        if (ActiveView is not null)
-        {
-            yield break;
-        }
-
-        if (!skipAnimations && Nav.Panel?.ActiveView is IPanelAnimationsHandler handler && !handler.IsAnimationsFinished())
-        {
-            WaitForPanelAnimations(handler);
-            yield break;
-        }
-
-        if (_waitStackQueue.Pop() is { } info)
-        {
-            if (info.Restore)
-            {
-                Restore(info);
-            }
-            else
-            {
-                Open(info.Params!);
+                var open = ShouldOpen(true);
+                yield return Wait.EndOfFrame;
+                if (open)
+                {
+                    break;
+                }
             }
 
-            yield break;
-        }
+            // The popup shown reopens the routine when it closes.
+            if (ActiveView is not null)
+            {
+                yield break;
+            }
 
-        AllPopupsClosed?.Invoke();
+            if (!skipAnimations && Nav.Panel?.ActiveView is IPanelAnimationsHandler handler && !handler.IsAnimationsFinished())
+            {
+                WaitForPanelAnimations(handler);
+                yield break;
+            }
+
+            if (_waitStackQueue.Pop() is not { } info)
+            {
+                AllPopupsClosed?.Invoke();
+                yield break;
+            }
+
+            var shown = info.Restore ? Restore(info) : Open(info.Params!);
+
+            // A popup that refused after it became active reports its close, which restarts the routine; an entry
+            // that never became active (an undefined type) would otherwise leave the rest of the list waiting.
+            if (shown is not null || ActiveView is not null)
+            {
+                yield break;
+            }
+        }
     }
 
     private void WaitForPanelOpened()

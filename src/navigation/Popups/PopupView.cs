@@ -16,6 +16,9 @@ public abstract class PopupView : ContentBase
     /// <summary>The popup's close button; none when it has none.</summary>
     public Button? CloseButton;
 
+    // Counts closes begun, so the end of the opening can tell whether its own open callback began one.
+    private int _closesBegun;
+
     /// <summary>Shows the popup with the request's parameters: switched on, close button hidden, opening animation.</summary>
     /// <returns>True when the popup is opening.</returns>
     public virtual bool OpenPopup(PopupParams popupParams)
@@ -43,6 +46,7 @@ public abstract class PopupView : ContentBase
     /// <summary>Switches the popup off and reports it closed at once, without animation.</summary>
     public virtual void ClosePopupNow()
     {
+        _closesBegun++;
         ScaleAnimation.Stop(Transform);
         SetCloseButtonVisibility(false);
         base.Close();
@@ -74,6 +78,7 @@ public abstract class PopupView : ContentBase
     /// <summary>Hides the close button and plays the closing animation.</summary>
     protected internal override void Close()
     {
+        _closesBegun++;
         SetCloseButtonVisibility(false);
         ClosingAnimation();
     }
@@ -84,13 +89,19 @@ public abstract class PopupView : ContentBase
         CloseButtonVisibility.Apply(CloseButton, _closeButtonElements, willBeOpened, CloseButtonClicked);
     }
 
-    /// <summary>Grows from 0.3 to full size, then reports opened and shows the close button.</summary>
-    protected virtual void OpeningAnimation() =>
-        ScaleAnimation.Grow(Transform, () =>
+    /// <summary>Grows from 0.3 to full size, then reports opened and shows the close button (unless the report began a close).</summary>
+    protected virtual void OpeningAnimation() => ScaleAnimation.Grow(Transform, ReportOpened);
+
+    /// <summary>Reports opened, then shows the close button unless a listener or the open callback began a close.</summary>
+    private void ReportOpened()
+    {
+        var closes = _closesBegun;
+        OnOpened();
+        if (closes == _closesBegun)
         {
-            OnOpened();
             SetCloseButtonVisibility(true);
-        });
+        }
+    }
 
     /// <summary>Shrinks to 0.3, then switches off and reports closed.</summary>
     protected virtual void ClosingAnimation() =>

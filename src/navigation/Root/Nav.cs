@@ -31,12 +31,15 @@ public class Nav : QelNavigation
     /// <summary>
     /// The back button: closes a popup that has a close button; then, on a panel other than "MainMenuPanel",
     /// changes to "MainMenuPanel"; on "MainMenuPanel", quits when the previous press there was less than a second ago.
+    /// A press that closed a popup or went back to the main menu does not count toward quitting.
     /// </summary>
     public static void HandleEscapeButton()
     {
+        var closedPopup = false;
         if (Popup?.ActivePopupView is { CloseButton: not null })
         {
             Popup.Close();
+            closedPopup = true;
         }
 
         var panel = Panel?.ActivePanelView;
@@ -48,6 +51,13 @@ public class Nav : QelNavigation
         if (panel.ContentType != CommonContentTypes.MainMenuPanel)
         {
             Panel!.ChangePanel(CommonContentTypes.MainMenuPanel);
+            return;
+        }
+
+        // A press that dismissed a popup is not the player asking to quit, and neither half of a double press.
+        if (closedPopup)
+        {
+            _lastQuitRequested = DateTime.MinValue;
             return;
         }
 

@@ -10,17 +10,29 @@ public class CallbackOrderTests
         using var h = new Helper();
         h.World.Time.PhysicsInterval = 1f / 60f;
         var journal = new List<string>();
+        h.World.PointerSystem = new PointerJournal(journal);
         var p = new SceneObject("a").AddComponent<Probe>();
         p.Journal = journal;
+        p.OnUpdateDo = _ =>
+        {
+            if (h.World.Time.FrameCount == 1)
+            {
+                var n = new SceneObject("n", active: false).AddComponent<Probe>();
+                n.Journal = journal;
+                n.Label = "n";
+                n.SceneObject.SetActive(true);
+            }
+        };
         journal.Clear();
         h.World.Routines.Start(Routine(journal));
         h.Frames(2);
 
+        // First-frame callbacks come before physics and pointer events, also for a component made during a frame.
         Assert.Equal(
             [
                 "routine.first",
-                "p.start", "p.update", "routine.frame", "p.late", "routine.eof",
-                "p.physics", "routine.physics", "p.update", "p.late",
+                "p.start", "p.physics", "pointer", "p.update", "n.create", "n.enable", "routine.frame", "p.late", "routine.eof",
+                "n.start", "p.physics", "n.physics", "routine.physics", "pointer", "p.update", "n.update", "p.late", "n.late",
             ],
             journal);
 
@@ -34,6 +46,74 @@ public class CallbackOrderTests
             yield return Wait.PhysicsStep;
             j.Add("routine.physics");
         }
+    }
+
+    public static TheoryData<string, string[]> DestroyedEarly => new()
+    {
+        { "object in a creation callback", ["a.create", "b.create", "b.destroy", "a.destroy"] },
+        { "object in an enable callback", ["a.create", "a.enable", "b.create", "a.disable", "b.destroy", "a.destroy"] },
+        { "object in a first-frame callback", ["a.create", "a.enable", "b.create", "b.enable", "a.start", "b.disable", "a.disable", "b.destroy", "a.destroy"] },
+        { "sibling in a first-frame callback", ["a.create", "a.enable", "b.create", "b.enable", "a.start", "a.update", "a.late", "b.disable", "b.destroy", "a.update", "a.late"] },
+    };
+
+    // Marked for destruction means no further enable, first-frame, every-frame or after-animation callbacks, for the
+    // marked object's siblings too; only the disable that pairs an enable already given, and the destroy.
+    [Theory]
+    [MemberData(nameof(DestroyedEarly))]
+    public void MarkedForDestructionGetsNoFurtherCallbacks(string when, string[] expected)
+    {
+        using var h = new Helper();
+        var journal = new List<string>();
+        var o = new SceneObject("o", active: false);
+        var a = o.AddComponent<Probe>();
+        var b = o.AddComponent<Probe>();
+        (a.Journal, a.Label, b.Journal, b.Label) = (journal, "a", journal, "b");
+        switch (when)
+        {
+            case "object in a creation callback":
+                a.OnCreateDo = p => p.SceneObject.Destroy();
+                break;
+            case "object in an enable callback":
+                a.OnEnableDo = p => p.SceneObject.Destroy();
+                break;
+            case "object in a first-frame callback":
+                a.OnStartDo = p => p.SceneObject.Destroy();
+                break;
+            default:
+                a.OnStartDo = _ => b.Destroy();
+                break;
+        }
+
+        o.SetActive(true);
+        h.Frames(2);
+        Assert.Equal(expected, journal.Where(l => !l.EndsWith(".physics", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string> SwitchedOffInCreation => ["disables itself", "deactivates its object"];
+
+    [Theory]
+    [MemberData(nameof(SwitchedOffInCreation))]
+    public void EnableAndDisableComeInPairs(string how)
+    {
+        using var h = new Helper();
+        var journal = new List<string>();
+        var o = new SceneObject("o", active: false);
+        var a = o.AddComponent<Probe>();
+        a.Journal = journal;
+        a.OnCreateDo = how == "disables itself" ? p => p.Enabled = false : p => p.SceneObject.SetActive(false);
+        o.SetActive(true);
+        h.Frames(1);
+        Assert.Equal(["p.create"], journal);
+
+        a.OnCreateDo = null;
+        a.Enabled = true;
+        o.SetActive(true);
+        h.Frames(1);
+        o.Destroy();
+        h.Frames(1);
+        Assert.Equal(
+            ["p.create", "p.enable", "p.start", "p.update", "p.late", "p.disable", "p.destroy"],
+            journal.Where(l => !l.EndsWith(".physics", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -65,10 +145,7 @@ public class CallbackOrderTests
         h.Frames(1);
         Assert.True(parent.IsDestroyed);
         Assert.True(child.IsDestroyed);
-        Assert.Equal(
-            ["parent.start", "child.start", "parent.update", "child.update", "parent.late", "child.late",
-             "child.disable", "child.destroy", "parent.disable", "parent.destroy"],
-            journal);
+        Assert.Equal(["child.disable", "child.destroy", "parent.disable", "parent.destroy"], journal);
         Assert.DoesNotContain(parent, h.World.Objects);
     }
 
@@ -93,11 +170,11 @@ public class CallbackOrderTests
             }
         };
         h.Frames(1);
-        Assert.Equal(["s.start", "s.update", "n.create", "n.enable", "s.late", "s.disable", "s.destroy"], journal);
+        Assert.Equal(["s.start", "s.update", "n.create", "n.enable", "s.disable", "s.destroy"], journal);
 
         journal.Clear();
         h.Frames(1);
-        Assert.Equal(["n.start", "n.update", "n.late"], journal);
+        Assert.Equal(["n.start", "n.physics", "n.update", "n.late"], journal);
     }
 
     [Fact]
@@ -151,6 +228,54 @@ public class CallbackOrderTests
         Assert.True(built);
         Assert.False(keep.IsDestroyed);
         Assert.True(drop.IsDestroyed);
+    }
+
+    public static TheoryData<string> Reparentings =>
+        ["disable moves a sibling out", "destroy moves a sibling out", "disable moves an outsider in", "destroy moves an outsider in"];
+
+    // Destroying a tree walks its children while their callbacks change that very list of children.
+    [Theory]
+    [MemberData(nameof(Reparentings))]
+    public void DestroyingATreeCopesWithCallbacksThatReparent(string what)
+    {
+        using var h = new Helper();
+        var parent = new SceneObject("parent");
+        var kids = Enumerable.Range(0, 3).Select(i => new SceneObject("c" + i, parent.Transform).AddComponent<Probe>()).ToArray();
+        var outsider = new SceneObject("outsider");
+        var elsewhere = new SceneObject("elsewhere");
+        Action<Probe> move = what.EndsWith("out", StringComparison.Ordinal)
+            ? _ => kids[1].Transform.SetParent(elsewhere.Transform)
+            : _ => outsider.Transform.SetParent(parent.Transform);
+        if (what.StartsWith("disable", StringComparison.Ordinal))
+        {
+            kids[2].OnDisableDo = move;
+        }
+        else
+        {
+            kids[2].OnDestroyDo = move;
+        }
+
+        parent.Destroy();
+        h.Frames(1);
+        Assert.True(parent.IsDestroyed);
+        Assert.True(kids[0].SceneObject.IsDestroyed && kids[2].SceneObject.IsDestroyed);
+        if (what.EndsWith("out", StringComparison.Ordinal))
+        {
+            Assert.False(kids[1].SceneObject.IsDestroyed);
+            Assert.Same(elsewhere.Transform, kids[1].Transform.Parent);
+        }
+        else
+        {
+            Assert.True(kids[1].SceneObject.IsDestroyed);
+            Assert.True(outsider.IsDestroyed);
+        }
+
+        Assert.All(h.World.Objects, o => Assert.False(o.IsDestroyed));
+    }
+
+    private sealed class PointerJournal(List<string> journal) : IPointerSystem
+    {
+        public void DeliverPointerEvents() => journal.Add("pointer");
     }
 
     [Fact]

@@ -13,9 +13,25 @@ internal sealed class Probe : Component
 
     public Action<Probe>? OnStartDo { get; set; }
 
-    protected override void OnCreate() => Journal.Add(Label + ".create");
+    public Action<Probe>? OnCreateDo { get; set; }
 
-    protected override void OnEnabled() => Journal.Add(Label + ".enable");
+    public Action<Probe>? OnEnableDo { get; set; }
+
+    public Action<Probe>? OnDisableDo { get; set; }
+
+    public Action<Probe>? OnDestroyDo { get; set; }
+
+    protected override void OnCreate()
+    {
+        Journal.Add(Label + ".create");
+        OnCreateDo?.Invoke(this);
+    }
+
+    protected override void OnEnabled()
+    {
+        Journal.Add(Label + ".enable");
+        OnEnableDo?.Invoke(this);
+    }
 
     protected override void OnStart()
     {
@@ -39,9 +55,17 @@ internal sealed class Probe : Component
 
     protected override void OnQuit() => Journal.Add(Label + ".quit");
 
-    protected override void OnDisabled() => Journal.Add(Label + ".disable");
+    protected override void OnDisabled()
+    {
+        Journal.Add(Label + ".disable");
+        OnDisableDo?.Invoke(this);
+    }
 
-    protected override void OnDestroyed() => Journal.Add(Label + ".destroy");
+    protected override void OnDestroyed()
+    {
+        Journal.Add(Label + ".destroy");
+        OnDestroyDo?.Invoke(this);
+    }
 
     protected override void OnTriggerEnter(Collider other) => Journal.Add(Label + ".trigger");
 }

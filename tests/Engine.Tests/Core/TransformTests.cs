@@ -96,7 +96,6 @@ public class TransformTests
     public void TemplatesBuildFreshTreesWithCreationAfterConfiguration()
     {
         using var h = new Helper();
-        Templates.Clear();
         var journal = new List<string>();
         Templates.Register("Things/Box", () =>
         {
@@ -117,7 +116,6 @@ public class TransformTests
 
         var e = Assert.Throws<KeyNotFoundException>(() => Templates.Load("Levels/Level_99"));
         Assert.Contains("Levels/Level_99", e.Message);
-        Templates.Clear();
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float eps = Eps) =>

@@ -27,6 +27,27 @@ public class JsonTests
         Assert.Null(JsonReader.ParseObject(text));
     }
 
+    // Escapes that are valid JSON grammar but no Unicode text: a lone high or low surrogate, or a pair in the wrong order.
+    [Theory]
+    [InlineData("[\"\\uD800\"]")]
+    [InlineData("[\"\\uDFAA\"]")]
+    [InlineData("{\"\\uDFAA\":0}")]
+    [InlineData("{\"k\":\"a\\uDC00\\uD800b\"}")]
+    [InlineData("{\"k\":[\"ok\",\"\\uD83D\"]}")]
+    [InlineData("{\"\\uD83Dx\":{\"a\":1}}")]
+    public void BrokenSurrogateEscapesAreNotValidText(string text)
+    {
+        Assert.False(JsonReader.TryParse(text, out var value));
+        Assert.Null(value);
+        Assert.Null(JsonReader.ParseObject(text));
+        var e = Assert.Throws<FormatException>(() => JsonReader.Parse(text));
+        Assert.Contains("surrogate", e.Message);
+    }
+
+    [Fact]
+    public void AProperSurrogatePairReadsAsItsCharacter() =>
+        Assert.Equal("\U0001F600", ((Dictionary<string, object?>)JsonReader.Parse("{\"\\uD83D\\uDE00\":\"\\uD83D\\uDE00\"}")!)["\U0001F600"]);
+
     [Fact]
     public void ParseObjectIsNullForNonObjects() => Assert.Null(JsonReader.ParseObject("[1]"));
 

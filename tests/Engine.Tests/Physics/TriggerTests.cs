@@ -97,7 +97,6 @@ public class TriggerTests
     public void IgnoredLayersDoNotReport()
     {
         using var h = new Helper();
-        Layers.Reset();
         var characters = Layers.GetOrAdd("Character");
         var lines = new List<string>();
         var (a, _) = Sphere("a", Vector3.Zero, trigger: true, lines);
@@ -108,14 +107,12 @@ public class TriggerTests
         h.Frames(5);
         Assert.Empty(lines);
         Assert.True(PhysicsWorld.For(h.World).GetIgnoreLayerCollision(characters, characters));
-        Layers.Reset();
     }
 
     [Fact]
     public void LayerAndTagAreReadByNameInsideTheCallback()
     {
         using var h = new Helper();
-        Layers.Reset();
         var characterLayer = Layers.GetOrAdd("Character");
         var obstacle = new SceneObject("obstacle");
         obstacle.AddComponent<BoxCollider>().IsTrigger = true;
@@ -131,7 +128,6 @@ public class TriggerTests
 
         Assert.Equal(["car:Default:NonBreakable", "character:Character:Untagged"], seen.Others.Order());
         Assert.Equal(characterLayer, Layers.NameToLayer("Character"));
-        Layers.Reset();
     }
 
     private sealed class OtherRecorder : Component

@@ -56,7 +56,7 @@ public class RenderSceneTests
         using var second = new Helper();
         Assert.Null(RenderSettings.Skybox);
         Assert.NotEqual(-Vector3.UnitY, RenderSettings.LightDirection);
-        Assert.NotNull(RenderScene.Of(first.World).Skybox);
+        Assert.NotNull(RenderScene.For(first.World).Skybox);
     }
 
     [Fact]

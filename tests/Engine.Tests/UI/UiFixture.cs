@@ -1,18 +1,11 @@
-using System.Numerics;
-using Engine.Input;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-/// <summary>A world with an event system and a 540 × 960 screen; pointer reports are given in host space (y down) like a window's.</summary>
+/// <summary>The shared fixture with an event system; pointer reports are given in host space (y down) like a window's.</summary>
 internal sealed class UiFixture : IDisposable
 {
-    public UiFixture()
-    {
-        Screen.SetSize(540, 960);
-        PointerInput.Reset();
-        Events = EventSystem.Install(Helper.World);
-    }
+    public UiFixture() => Events = EventSystem.For(Helper.World);
 
     public Helper Helper { get; } = new();
 
@@ -20,11 +13,11 @@ internal sealed class UiFixture : IDisposable
 
     public EventSystem Events { get; }
 
-    public void Press(float x, float y) => PointerInput.Enqueue(PointerPhase.Down, new Vector2(x, y));
+    public void Press(float x, float y) => Helper.Press(x, y);
 
-    public void Move(float x, float y) => PointerInput.Enqueue(PointerPhase.Move, new Vector2(x, y));
+    public void Move(float x, float y) => Helper.Move(x, y);
 
-    public void Release(float x, float y) => PointerInput.Enqueue(PointerPhase.Up, new Vector2(x, y));
+    public void Release(float x, float y) => Helper.Release(x, y);
 
     public void Tap(float x, float y)
     {
@@ -33,10 +26,5 @@ internal sealed class UiFixture : IDisposable
         Helper.Frames(1);
     }
 
-    public void Dispose()
-    {
-        PointerInput.Reset();
-        Screen.SetSize(540, 960);
-        Helper.Dispose();
-    }
+    public void Dispose() => Helper.Dispose();
 }

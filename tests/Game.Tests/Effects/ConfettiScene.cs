@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Engine.Particles;
 
 namespace Game.Tests.Effects;
@@ -8,20 +7,14 @@ namespace Game.Tests.Effects;
 /// A world stepped at 1/64 s (exact in binary, so waits end on a known frame) with confetti systems whose
 /// firing shows: each holds one leftover particle until it is stopped, cleared and played again.
 /// </summary>
-internal sealed class ConfettiScene : IDisposable
+internal sealed class ConfettiScene : WorldFixture
 {
-    public const float Step = 1f / 64f;
+    public new const float Step = 1f / 64f;
 
     public ConfettiScene()
+        : base(Step, seed: 99)
     {
-        Rand.Seed(99);
-        Host = new HeadlessHost(Step);
-        Host.World.RethrowExceptions = true;
     }
-
-    public HeadlessHost Host { get; }
-
-    public World World => Host.World;
 
     /// <summary>A looping system that emits nothing by itself, holding one long-lived particle.</summary>
     public static ParticleSystem Confetti(string name, Transform? parent = null)
@@ -50,8 +43,6 @@ internal sealed class ConfettiScene : IDisposable
         return c;
     }
 
-    public void Frames(int n = 1) => Host.Frames(n);
-
     // Confetti components subscribe to a class-wide event; tearing the scene down unsubscribes them.
-    public void Dispose() => World.LoadScene(null);
+    protected override void TearDown() => World.LoadScene(null);
 }

@@ -73,6 +73,11 @@ public class HelperTests
         var list = new List<string> { a };
         Assert.Equal(0, ListExtensions.IndexOf(list, a));
         Assert.Equal(-1, ListExtensions.IndexOf(list, b));
+
+        // Identity means nothing for value types (each argument is boxed afresh and never matches), so the search
+        // takes lists of references only.
+        var element = typeof(ListExtensions).GetMethod(nameof(ListExtensions.IndexOf))!.GetGenericArguments()[0];
+        Assert.True(element.GenericParameterAttributes.HasFlag(System.Reflection.GenericParameterAttributes.ReferenceTypeConstraint));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine;
-using Engine.Tests;
 using Game;
 
 namespace Stats.Tests.Persistence;

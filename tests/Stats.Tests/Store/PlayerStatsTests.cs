@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Engine.Tests;
 using Plugins.QelStats;
 using Plugins.QelStats.Models;
 using Plugins.Utility;

@@ -1,0 +1,22 @@
+namespace Game.Levels;
+
+/// <summary>A level as its file describes it: a plain record that building a level reads, never changed.</summary>
+/// <param name="Name">The level's name (its file name without ".json").</param>
+/// <param name="Title">What the level is called on screen.</param>
+/// <param name="Sky">The sky's colours.</param>
+/// <param name="Path">The road.</param>
+/// <param name="Crowd">The player's crowd at the start.</param>
+/// <param name="IdleCharacters">Characters waiting to be collected.</param>
+/// <param name="Obstacles">Everything that knocks characters out.</param>
+/// <param name="EndPoints">Where survivors celebrate; at least one.</param>
+/// <param name="EndingCamera">The shot at the finish.</param>
+public sealed record LevelFile(
+    string Name,
+    string Title,
+    LevelSky Sky,
+    LevelPath Path,
+    LevelCrowd Crowd,
+    IReadOnlyList<LevelIdleGroup> IdleCharacters,
+    IReadOnlyList<LevelObstacle> Obstacles,
+    IReadOnlyList<LevelEndPoint> EndPoints,
+    LevelEndingCamera EndingCamera);

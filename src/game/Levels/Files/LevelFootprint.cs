@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Game.Levels;
+
+/// <summary>
+/// The ground an obstacle covers, in road coordinates: distance along the path and offset across it. Moving
+/// obstacles cover everything they sweep. The sizes are those of the built obstacles.
+/// </summary>
+/// <param name="AlongMin">Nearest distance covered.</param>
+/// <param name="AlongMax">Farthest distance covered.</param>
+/// <param name="AcrossMin">Leftmost offset covered.</param>
+/// <param name="AcrossMax">Rightmost offset covered.</param>
+public readonly record struct LevelFootprint(float AlongMin, float AlongMax, float AcrossMin, float AcrossMax)
+{
+    /// <summary>Radius of a jagged cylinder with its spikes.</summary>
+    public const float CylinderRadius = 1.5f;
+
+    /// <summary>Half the depth a pendulum's weight sweeps along the road.</summary>
+    public const float PendulumHalfDepth = 1.1f;
+
+    /// <summary>A car's width and length.</summary>
+    public static readonly Vector2 CarSize = new(1.9f, 4.2f);
+
+    public static LevelFootprint Of(LevelObstacle o, float roadWidth)
+    {
+        switch (o.Kind)
+        {
+            case LevelObstacleKind.Pendulum:
+                // The weight swings over the whole road, whatever the frame's offset.
+                var half = roadWidth * 0.5f;
+                return new LevelFootprint(o.Distance - PendulumHalfDepth, o.Distance + PendulumHalfDepth, -half, half);
+            case LevelObstacleKind.JaggedCylinder:
+                var from = o.Offset;
+                var to = o.CylinderMovement == LevelCylinderMotion.Horizontal ? o.TargetValue : o.Offset;
+                return new LevelFootprint(
+                    o.Distance - CylinderRadius, o.Distance + CylinderRadius, MathF.Min(from, to) - CylinderRadius, MathF.Max(from, to) + CylinderRadius);
+            case LevelObstacleKind.Car:
+                return Box(o, CarSize.X, CarSize.Y);
+            default:
+                return Box(o, o.Size.X, o.Size.Z);
+        }
+    }
+
+    public bool Overlaps(LevelFootprint other) =>
+        AlongMin < other.AlongMax && other.AlongMin < AlongMax && AcrossMin < other.AcrossMax && other.AcrossMin < AcrossMax;
+
+    /// <summary>Whether a point, grown by <paramref name="radius"/>, touches the footprint.</summary>
+    public bool Touches(float along, float across, float radius) =>
+        along + radius > AlongMin && along - radius < AlongMax && across + radius > AcrossMin && across - radius < AcrossMax;
+
+    private static LevelFootprint Box(LevelObstacle o, float width, float depth)
+    {
+        // The rectangle turned by its yaw, boxed again in road axes.
+        var yaw = o.Yaw * MathF.PI / 180f;
+        var c = MathF.Abs(MathF.Cos(yaw));
+        var s = MathF.Abs(MathF.Sin(yaw));
+        var halfAcross = ((width * c) + (depth * s)) * 0.5f;
+        var halfAlong = ((width * s) + (depth * c)) * 0.5f;
+        return new LevelFootprint(o.Distance - halfAlong, o.Distance + halfAlong, o.Offset - halfAcross, o.Offset + halfAcross);
+    }
+}

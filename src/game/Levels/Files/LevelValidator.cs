@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Paths;
+
+namespace Game.Levels;
+
+/// <summary>
+/// Checks where things stand in a level that read well field by field: the road runs forward, the run lasts a
+/// sensible time, the starting crowd fits on the road, idle characters and obstacles stand on it and within its
+/// length, obstacles do not overlap one another or stand on idle characters, and the end points are apart.
+/// </summary>
+public static class LevelValidator
+{
+    /// <summary>The sharpest heading away from +z the road may take, degrees: the crowd always faces +z and drags along x.</summary>
+    public const float MaxHeading = 50f;
+
+    /// <summary>Shortest and longest run, seconds at the crowd's speed.</summary>
+    public const float MinRunSeconds = 10f;
+
+    public const float MaxRunSeconds = 60f;
+
+    /// <summary>Ground kept clear ahead of the crowd's starting front row.</summary>
+    public const float StartClearance = 4f;
+
+    /// <summary>Half a character's width, the margin a standing character keeps from edges and obstacles.</summary>
+    public const float CharacterRadius = 0.3f;
+
+    /// <summary>Checks <paramref name="level"/>, adding what is wrong to <paramref name="problems"/>.</summary>
+    /// <remarks>Measures the road with a path object made and destroyed in the current world (one is created when none exists).</remarks>
+    public static void Check(LevelFile level, LevelProblemList problems)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(problems);
+        if (!World.HasCurrent)
+        {
+            _ = new World();
+        }
+
+        var probe = new SceneObject("_levelCheck", active: false);
+        try
+        {
+            var path = probe.AddComponent<PathComponent>();
+            if (!CheckPoints(level.Path, problems))
+            {
+                return;
+            }
+
+            path.Width = level.Path.Width;
+            path.SetWaypoints(level.Path.Points.Select(p => new Vector3(p.X, 0f, p.Y)));
+            CheckCurve(path, problems);
+            CheckRun(level, path.Length, problems);
+            CheckCrowd(level, problems);
+            var footprints = CheckObstacles(level, path.Length, problems);
+            CheckIdleCharacters(level, path.Length, footprints, problems);
+            CheckEndPoints(level, problems);
+        }
+        finally
+        {
+            probe.Destroy();
+        }
+    }
+
+    /// <summary>The number of rows and the widest row's slot count of a starting crowd.</summary>
+    public static (int Rows, int WidestRow) StartingRows(LevelCrowd crowd)
+    {
+        var rows = 0;
+        var seated = 0;
+        while (seated < crowd.StartingAgentCount)
+        {
+            seated += crowd.StartingRowAgentCount + rows;
+            rows++;
+        }
+
+        return (rows, crowd.StartingRowAgentCount + rows - 1);
+    }
+
+    private static bool CheckPoints(LevelPath road, LevelProblemList problems)
+    {
+        var ok = true;
+        for (var i = 1; i < road.Points.Count; i++)
+        {
+            var d = road.Points[i] - road.Points[i - 1];
+            if (d.LengthSquared() < 0.01f)
+            {
+                problems.Add($"path.points[{i}]", $"stands on the point before it ({Show(road.Points[i].X)}, {Show(road.Points[i].Y)})");
+                ok = false;
+                continue;
+            }
+
+            var heading = Heading(d);
+            if (heading > MaxHeading)
+            {
+                problems.Add($"path.points[{i}]", $"turns the road {Show(heading)}° away from forward (+z) after point {i - 1}; at most {Show(MaxHeading)}°, since the crowd always faces +z");
+                ok = false;
+            }
+        }
+
+        return ok;
+    }
+
+    private static void CheckCurve(PathComponent path, LevelProblemList problems)
+    {
+        // The smooth curve overshoots between sharp waypoints; check it as the crowd will run it.
+        for (var d = 0f; d <= path.Length; d += 1f)
+        {
+            var t = path.GetTangentAtDistance(d);
+            var heading = Heading(new Vector2(t.X, t.Z));
+            if (heading > MaxHeading + 10f)
+            {
+                problems.Add("path.points", $"the curve heads {Show(heading)}° away from forward (+z) near distance {Show(d)}; spread the waypoints there");
+                return;
+            }
+        }
+    }
+
+    private static void CheckRun(LevelFile level, float length, LevelProblemList problems)
+    {
+        var seconds = length / level.Crowd.MovementSpeed;
+        if (seconds < MinRunSeconds || seconds > MaxRunSeconds)
+        {
+            problems.Add("crowd.movementSpeed", $"runs the road ({Show(length)} long) in {Show(seconds)} s; a level runs from {Show(MinRunSeconds)} to {Show(MaxRunSeconds)} s");
+        }
+    }
+
+    private static void CheckCrowd(LevelFile level, LevelProblemList problems)
+    {
+        var (_, widest) = StartingRows(level.Crowd);
+        var width = ((widest - 1) * level.Crowd.RowWidth) + (2f * CharacterRadius);
+        if (width > level.Path.Width)
+        {
+            problems.Add("crowd.startingAgentCount", $"makes a starting crowd {Show(width)} wide (rows up to {widest} across), wider than the road ({Show(level.Path.Width)})");
+        }
+    }
+
+    private static LevelFootprint[] CheckObstacles(LevelFile level, float length, LevelProblemList problems)
+    {
+        var half = level.Path.Width * 0.5f;
+        var footprints = new LevelFootprint[level.Obstacles.Count];
+        for (var i = 0; i < level.Obstacles.Count; i++)
+        {
+            var o = level.Obstacles[i];
+            var f = LevelFootprint.Of(o, level.Path.Width);
+            footprints[i] = f;
+            var name = $"obstacles[{i}]";
+            if (MathF.Abs(o.Offset) > half)
+            {
+                problems.Add(name + ".offset", $"puts the {Kind(o)} off the road: {Show(o.Offset)} from the centre line, the edge is at {Show(half)}");
+            }
+
+            if (o.Kind == LevelObstacleKind.JaggedCylinder && o.CylinderMovement == LevelCylinderMotion.Horizontal && MathF.Abs(o.TargetValue) > half)
+            {
+                problems.Add(name + ".targetValue", $"slides the jagged cylinder off the road: to {Show(o.TargetValue)} from the centre line, the edge is at {Show(half)}");
+            }
+
+            if (f.AlongMin < StartClearance)
+            {
+                problems.Add(name + ".distance", $"puts the {Kind(o)} where the crowd starts (its near edge at {Show(f.AlongMin)}); keep it at least {Show(StartClearance)} ahead");
+            }
+            else if (f.AlongMax > length)
+            {
+                problems.Add(name + ".distance", $"puts the {Kind(o)} past the end of the road (reaching {Show(f.AlongMax)}, the road is {Show(length)} long)");
+            }
+
+            for (var j = 0; j < i; j++)
+            {
+                if (f.Overlaps(footprints[j]))
+                {
+                    problems.Add(name, $"overlaps obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)})");
+                }
+            }
+        }
+
+        return footprints;
+    }
+
+    private static void CheckIdleCharacters(LevelFile level, float length, LevelFootprint[] footprints, LevelProblemList problems)
+    {
+        var edge = (level.Path.Width * 0.5f) - CharacterRadius;
+        for (var i = 0; i < level.IdleCharacters.Count; i++)
+        {
+            var g = level.IdleCharacters[i];
+            var name = $"idleCharacters[{i}]";
+            var reach = MathF.Abs(g.Offset) + g.HalfWidth;
+            if (reach > edge)
+            {
+                problems.Add(name + ".offset", $"puts characters off the road: they reach {Show(reach)} from the centre line, the edge (less a character's half width) is at {Show(edge)}");
+            }
+
+            if (g.Distance - g.HalfDepth < StartClearance || g.Distance + g.HalfDepth > length)
+            {
+                problems.Add(name + ".distance", $"puts characters outside the road's length (from {Show(g.Distance - g.HalfDepth)} to {Show(g.Distance + g.HalfDepth)}; the road runs from {Show(StartClearance)} past the start to {Show(length)})");
+            }
+
+            for (var j = 0; j < footprints.Length; j++)
+            {
+                if (Enumerable.Range(0, g.Count).Select(g.Place).Any(p => footprints[j].Touches(g.Distance + p.Along, g.Offset + p.Across, CharacterRadius)))
+                {
+                    problems.Add(name, $"stands inside obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)}), which would knock them over before the crowd comes");
+                }
+            }
+        }
+    }
+
+    private static void CheckEndPoints(LevelFile level, LevelProblemList problems)
+    {
+        var ends = level.EndPoints;
+        for (var i = 0; i < ends.Count; i++)
+        {
+            for (var j = 0; j < i; j++)
+            {
+                var d = new Vector2(ends[i].Offset - ends[j].Offset, ends[i].Ahead - ends[j].Ahead).Length();
+                if (d < 2f * CharacterRadius * 1.5f)
+                {
+                    problems.Add($"endPoints[{i}]", $"stands {Show(d)} from endPoints[{j}]; two dancers need at least {Show(2f * CharacterRadius * 1.5f)}");
+                }
+            }
+        }
+    }
+
+    private static float Heading(Vector2 direction) => MathF.Atan2(MathF.Abs(direction.X), direction.Y) * 180f / MathF.PI;
+
+    private static string Kind(LevelObstacle o) => o.Kind switch
+    {
+        LevelObstacleKind.JaggedCylinder => "jagged cylinder",
+        LevelObstacleKind.OnwardBlock => "onward block",
+        _ => o.Kind.ToString().ToLowerInvariant(),
+    };
+
+    private static string Show(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
+}

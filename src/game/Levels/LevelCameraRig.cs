@@ -1,0 +1,30 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Game.Levels;
+
+/// <summary>The scene camera for playing a level: a main camera with a director, and a follow shot behind and above the crowd.</summary>
+public static class LevelCameraRig
+{
+    /// <summary>Creates the main camera and a follow camera on <paramref name="crowd"/>; returns the follow camera.</summary>
+    public static VirtualCamera Create(Transform crowd, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(crowd);
+        var cameraObject = new SceneObject("Main Camera", parent);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FarClip = 260f;
+        camera.FieldOfView = 55f;
+        cameraObject.AddComponent<CameraDirector>().BlendDuration = 1.4f;
+
+        var follow = new SceneObject("Follow Camera", parent).AddComponent<VirtualCamera>();
+        follow.Target = crowd;
+        follow.TargetOffset = new Vector3(0f, 10.5f, -13.5f);
+        follow.OffsetFollowsHeading = false;
+        follow.AimAt = crowd;
+        follow.AimOffset = new Vector3(0f, 0f, 7f);
+        follow.PositionLag = 0.12f;
+        follow.FieldOfView = 55f;
+        return follow;
+    }
+}

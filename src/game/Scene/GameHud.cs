@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using Kestrix.Navigation;
+
+namespace Game;
+
+/// <summary>
+/// The layer above the panels that stays while levels come and go: the coin bar (where the game-over coins land),
+/// the praise words and the pause badge. It fades out while the loading panel is up.
+/// </summary>
+public sealed class GameHud : Component
+{
+    private CanvasGroup? _group;
+    private RectTransform? _pauseBadge;
+    private bool _shown;
+
+    /// <summary>The coin bar.</summary>
+    public CurrencyElement Currency { get; private set; } = null!;
+
+    /// <summary>The coin icon on the bar, where the flying coins land.</summary>
+    public Transform CoinTarget { get; private set; } = null!;
+
+    public SuccessWordsElement SuccessWords { get; private set; } = null!;
+
+    /// <summary>Builds the layer on its own canvas drawn at <paramref name="sortingOrder"/>.</summary>
+    public static GameHud Create(int sortingOrder)
+    {
+        var canvas = Ui.CreateCanvas("Hud", sortingOrder);
+        var hud = canvas.SceneObject.AddComponent<GameHud>();
+        hud._group = canvas.SceneObject.AddComponent<CanvasGroup>();
+        hud._group.Alpha = 0f;
+        hud._group.BlocksRaycasts = false;
+        hud.BuildCoinBar(canvas.Transform);
+        hud.SuccessWords = canvas.SceneObject.AddComponent<SuccessWordsElement>();
+        hud.SuccessWords.Compose(canvas.Transform);
+        hud.BuildPauseBadge(canvas.Transform);
+        return hud;
+    }
+
+    /// <summary>Shows or hides the pause badge.</summary>
+    public void ShowPaused(bool paused)
+    {
+        if (_pauseBadge is not { } badge)
+        {
+            return;
+        }
+
+        badge.SceneObject.SetActive(paused);
+        if (paused)
+        {
+            badge.Transform.LocalScale = Vector3.One;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        var loading = Nav.Panel?.ActivePanelView is LoadingPanel or null;
+        if (loading == !_shown || _group is not { } group)
+        {
+            return;
+        }
+
+        _shown = !loading;
+        Tweens.StopTweensOf(group);
+        group.AlphaTo(_shown ? 1f : 0f, 0.3f).UseRealTime();
+        if (_shown)
+        {
+            GameStyle.SlideIn(Currency._coinContainer!.SceneObject.GetComponent<RectTransform>()!, new Vector2(0f, 220f), 0.5f);
+        }
+    }
+
+    private void BuildCoinBar(Transform parent)
+    {
+        var anchor = new Vector2(1f, 1f);
+        var bar = GameStyle.Box(parent, "Coin Bar", new Color(0.08f, 0.1f, 0.25f, 0.55f), new Vector2(330f, 100f), new Vector2(-215f, -150f), anchor);
+        bar.BorderWidth = 5f;
+        bar.BorderColor = new Color(1f, 1f, 1f, 0.85f);
+        var coin = Icons.Coin(bar.Transform, "Coin Icon", 120f, new Vector2(-150f, 0f));
+        var amount = GameStyle.Label(bar.Transform, "Amount", "0", 62f, new Vector2(220f, 90f), new Vector2(35f, 0f), outline: 4f);
+        amount.Alignment = TextAlignment.MiddleLeft;
+        var left = RectTransform.Create("Left Place", parent);
+        left.AnchorMin = left.AnchorMax = anchor;
+        left.AnchoredPosition = new Vector2(-515f, -150f);
+        var right = RectTransform.Create("Right Place", parent);
+        right.AnchorMin = right.AnchorMax = anchor;
+        right.AnchoredPosition = new Vector2(-215f, -150f);
+
+        Currency = SceneObject.AddComponent<CurrencyElement>();
+        Currency._currencyText = amount;
+        Currency._coinContainer = bar.Transform;
+        Currency._tweenLeftParent = left.Transform;
+        Currency._tweenRightParent = right.Transform;
+        CoinTarget = coin.Transform;
+    }
+
+    private void BuildPauseBadge(Transform parent)
+    {
+        var dim = Ui.CreateImage(parent, "Paused", GameStyle.Dim, Vector2.Zero);
+        dim.RectTransform.StretchToParent();
+        dim.CatchesPointer = false;
+        var card = GameStyle.Box(dim.Transform, "Card", GameStyle.Purple, new Vector2(560f, 220f), radius: 50f);
+        card.BorderWidth = 8f;
+        card.BorderColor = Color.White;
+        GameStyle.Label(card.Transform, "Title", "PAUSED", 100f, new Vector2(540f, 140f), new Vector2(0f, 20f), outline: 5f).OutlineColor = GameStyle.Ink;
+        GameStyle.Label(card.Transform, "Hint", "click to continue", 40f, new Vector2(540f, 60f), new Vector2(0f, -70f), color: new Color(1f, 1f, 1f, 0.85f));
+        _pauseBadge = dim.RectTransform;
+        dim.SceneObject.SetActive(false);
+    }
+}

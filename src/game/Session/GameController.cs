@@ -1,0 +1,232 @@
+using Engine;
+using Engine.Input;
+using Kestrix.Foundation;
+using Kestrix.Navigation;
+using Plugins.QelStats;
+
+namespace Game;
+
+/// <summary>
+/// The application-level session: loads the player's stats, shows the loading panel until the service client's
+/// readiness gate opens, then plays level after level — each loaded behind the crossfade, reported, and followed
+/// by the next (a won level advances the player level; a lost one is played again). Changed stats are written
+/// when the application is paused or quits.
+/// </summary>
+public sealed class GameController : SingletonBehaviour<GameController>
+{
+    private static IGameServices _services = new OfflineGameServices();
+    private bool _isInitialized;
+
+    /// <summary>Raised when <see cref="IsInitialized"/> changes.</summary>
+    public static event Action<bool>? Initialized;
+
+    /// <summary>Raised by <see cref="InsufficientFunds"/>: a purchase could not be paid.</summary>
+    public static event Action? InsufficientFundOccured;
+
+    /// <summary>The service client and social bridge the session talks to; set before the controller is created.</summary>
+    public static IGameServices Services
+    {
+        get => _services;
+        set => _services = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>True once the readiness gate has opened and the first level is on its way; stays true.</summary>
+    public bool IsInitialized
+    {
+        get => _isInitialized;
+        private set
+        {
+            if (_isInitialized == value)
+            {
+                return;
+            }
+
+            _isInitialized = value;
+            Initialized?.Invoke(value);
+        }
+    }
+
+    /// <summary>Levels whose game-over sequence has ended in this process.</summary>
+    public int LevelsEnded { get; private set; }
+
+    public void InitializeGame()
+    {
+        IsInitialized = true;
+        LoadMiniGame();
+    }
+
+    /// <summary>Runs <paramref name="action"/> now when the game is initialised, otherwise once it is.</summary>
+    public void DoAfterInitialized(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_isInitialized)
+        {
+            action();
+            return;
+        }
+
+        void Once(bool initialized)
+        {
+            if (!_isInitialized)
+            {
+                return;
+            }
+
+            Initialized -= Once;
+            action();
+        }
+
+        Initialized += Once;
+    }
+
+    /// <summary>Covers the screen, loads the level for the current player level, and uncovers it once it is ready.</summary>
+    public void LoadMiniGame()
+    {
+        var crossfade = CrossfadeBehaviour.Instance;
+        void Load()
+        {
+            if (InGameController.Instance is not { } session)
+            {
+                return;
+            }
+
+            if (!session.Initialize(() => crossfade?.EndTransition(null)))
+            {
+                // Nothing to play: uncover the loading panel with the reason rather than a black screen.
+                crossfade?.EndTransition(null);
+                ShowFatal("NO LEVELS FOUND");
+            }
+        }
+
+        if (crossfade is null)
+        {
+            Log.Warning("[GameController] [LoadMiniGame]: No crossfade in the scene; loading without one.");
+        }
+
+        InGameController.GameStarted += OnGameStarted;
+        InGameController.GameEnded += OnGameEnded;
+        if (crossfade is null)
+        {
+            Load();
+        }
+        else
+        {
+            crossfade.BeginTransition(Load);
+        }
+    }
+
+    public void OnGameStarted()
+    {
+        InGameController.GameStarted -= OnGameStarted;
+        _services.StartProgress();
+    }
+
+    public void OnGameEnded(bool success)
+    {
+        InGameController.GameEnded -= OnGameEnded;
+        LevelsEnded++;
+        if (!PlayerData.Instance.FirstLevelCompleted)
+        {
+            _services.ReportFirstLevelCompleted();
+            PlayerData.Instance.FirstLevelCompleted = true;
+        }
+
+        _services.StopProgress(success ? 1 : 0);
+        if (success)
+        {
+            AdvanceLevel();
+        }
+
+        InGameController.Instance?.Dispose();
+        Nav.Panel?.Close();
+        LoadMiniGame();
+    }
+
+    public void InsufficientFunds() => InsufficientFundOccured?.Invoke();
+
+    protected override void OnAwake()
+    {
+        PlayerStats.Initialize(PlayerData.Stats);
+        RepairStoredProgress();
+        Screen.MultiTouchEnabled = false;
+        Nav.Panel?.Open(GameContentTypes.LoadingPanel);
+        _services.DoAfterReady(InitializeGame);
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused)
+        {
+            PlayerStats.SaveDirtyStats();
+        }
+    }
+
+    protected override void OnQuit()
+    {
+        SettlePendingOutcome();
+        PlayerStats.SaveDirtyStats();
+    }
+
+    protected override void OnDestroyed()
+    {
+        InGameController.GameStarted -= OnGameStarted;
+        InGameController.GameEnded -= OnGameEnded;
+    }
+
+    private static void AdvanceLevel()
+    {
+        var level = PlayerData.Instance.PlayerLevel;
+        if (level < int.MaxValue)
+        {
+            PlayerData.Instance.PlayerLevel = level + 1;
+        }
+    }
+
+    // A stored amount outside the stats' bounds (an edited or damaged file) is brought back into them, so that
+    // the level index and the coin sums stay valid.
+    private static void RepairStoredProgress()
+    {
+        var data = PlayerData.Instance;
+        if (data.PlayerLevel < 1)
+        {
+            Log.Error($"[GameController] [OnAwake]: The stored player level {data.PlayerLevel} is out of range; starting from level 1.");
+            data.PlayerLevel = 1;
+        }
+
+        if (data.CurrencyAmount < 0)
+        {
+            Log.Error($"[GameController] [OnAwake]: The stored coin amount {data.CurrencyAmount} is out of range; starting from 0.");
+            data.CurrencyAmount = 0;
+        }
+
+        PlayerStats.SaveDirtyStats();
+    }
+
+    // Closing the game in the middle of the game-over sequence keeps what the player has seen earned: the score's
+    // coins (once) and, for a won level, the next level.
+    private void SettlePendingOutcome()
+    {
+        if (InGameController.Instance is not { PendingOutcome: { } success } session)
+        {
+            return;
+        }
+
+        var panel = Nav.Panel?.ActivePanelView as GameOverPanel;
+        var credited = panel?.CreditIfPending() ?? false;
+        if (success)
+        {
+            AdvanceLevel();
+        }
+
+        session.ForgetPendingOutcome();
+        Log.Info($"[GameController] [OnQuit]: Closed during the game-over sequence; {(credited ? "coins credited" : "coins were already credited")}{(success ? ", level advanced" : string.Empty)}.");
+    }
+
+    private static void ShowFatal(string message)
+    {
+        if (Nav.Panel?.ActivePanelView is LoadingPanel loading)
+        {
+            loading.ShowStatus(message);
+        }
+    }
+}

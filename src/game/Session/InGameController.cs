@@ -1,0 +1,159 @@
+using System.Collections;
+using Engine;
+using Kestrix.Foundation;
+using Kestrix.Navigation;
+
+namespace Game;
+
+/// <summary>
+/// The level session: loads the level for the stored player level (the list of level names repeats), shows the
+/// in-game panel, and at the level's end opens the game-over panel one second of game time later with a score of
+/// 100…199, which the panel credits as coins before <see cref="GameEnded"/> lets the game load the next level.
+/// </summary>
+public sealed class InGameController : SingletonBehaviour<InGameController>
+{
+    /// <summary>The resource path of a level is this prefix followed by its name.</summary>
+    public const string LevelPathPrefix = "Levels/Level_";
+
+    internal List<string> _levelList = [];
+    private bool? _pendingOutcome;
+
+    /// <summary>Raised once a level is shown and ready for its first drag.</summary>
+    public static event Action? GameStarted;
+
+    /// <summary>Raised when the game-over sequence has ended: true when the level was won.</summary>
+    public static event Action<bool>? GameEnded;
+
+    /// <summary>The newest level; after <see cref="Dispose"/> a destroyed one until the next load.</summary>
+    public LevelBehaviour? CurrentLevel { get; private set; }
+
+    /// <summary>The level names, played in order and repeated.</summary>
+    public List<string> LevelList
+    {
+        get => _levelList;
+        set => _levelList = value ?? [];
+    }
+
+    /// <summary>The outcome shown on the game-over panel whose sequence has not ended yet; none otherwise.</summary>
+    public bool? PendingOutcome => _pendingOutcome;
+
+    /// <summary>Loads and initialises the level for the current player level; <paramref name="callback"/> runs when it is ready.</summary>
+    /// <returns>False (with an error line) when no level of the list could be loaded.</returns>
+    public bool Initialize(Action? callback)
+    {
+        var level = PlayerData.Instance.PlayerLevel;
+        var template = GetLevelToLoad(level);
+
+        // A list naming a missing level plays the next names rather than stalling the game behind the cover.
+        for (var skipped = 1; template is null && skipped < _levelList.Count; skipped++)
+        {
+            template = GetLevelToLoad(level + skipped);
+        }
+
+        if (template is null)
+        {
+            Log.Error("[InGameController] [Initialize]: NO level of the level list could be loaded; the game cannot continue.");
+            return false;
+        }
+
+        var instance = template.Instantiate();
+        CurrentLevel = instance.GetComponent<LevelBehaviour>();
+        if (CurrentLevel is null)
+        {
+            Log.Error($"[InGameController] [Initialize]: The template \"{template.Path}\" has no LevelBehaviour on its root.");
+            instance.Destroy();
+            return false;
+        }
+
+        CurrentLevel.Initialize(() =>
+        {
+            Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel);
+            StartGame();
+            callback?.Invoke();
+        });
+        return true;
+    }
+
+    /// <summary>
+    /// The template for <paramref name="playerLevel"/>: the name at (level − 1) mod the list's length, under
+    /// "Levels/Level_". None, with an error line, for an empty list, a level below 1 or a missing template.
+    /// </summary>
+    public Template? GetLevelToLoad(int playerLevel)
+    {
+        if (_levelList.Count == 0)
+        {
+            Log.Error("[InGameController] [GetLevelToLoad]: The level list is EMPTY.");
+            return null;
+        }
+
+        var index = (playerLevel - 1) % _levelList.Count;
+        if (playerLevel < 1 || index < 0)
+        {
+            Log.Error($"[InGameController] [GetLevelToLoad]: Player level {playerLevel} has no level: levels start at 1.");
+            return null;
+        }
+
+        var path = LevelPathPrefix + _levelList[index];
+        if (!Templates.TryLoad(path, out var template))
+        {
+            Log.Error($"[InGameController] [GetLevelToLoad]: The level \"{path}\" named in the level list does NOT exist.");
+            return null;
+        }
+
+        return template;
+    }
+
+    public void StartGame()
+    {
+        RegisterEvents();
+        GameStarted?.Invoke();
+    }
+
+    public void EndGame(bool success)
+    {
+        UnRegisterEvents();
+        EndGameRoutine(success).StartCoroutine();
+    }
+
+    public IEnumerator EndGameRoutine(bool success)
+    {
+        yield return Wait.Seconds(1f);
+        Log.Info("GameoverPanel");
+        var score = (int)MathF.Round((float)Rand.Range(100, 200));
+        _pendingOutcome = success;
+        Nav.Panel?.ChangePanel(new GameOverPanelParams(success, score, () =>
+        {
+            _pendingOutcome = null;
+            GameEnded?.Invoke(success);
+        }));
+    }
+
+    public void OnLevelCompleted(bool isSuccess)
+    {
+        EndGame(isSuccess);
+        TutorialController.Instance?.StopActiveTutorial();
+    }
+
+    public void RegisterEvents() => LevelBehaviour.Completed += OnLevelCompleted;
+
+    public void UnRegisterEvents() => LevelBehaviour.Completed -= OnLevelCompleted;
+
+    /// <summary>Releases the current level and destroys it.</summary>
+    public void Dispose()
+    {
+        if (CurrentLevel is { IsDestroyed: false } level)
+        {
+            level.Dispose();
+            level.SceneObject.Destroy();
+        }
+    }
+
+    /// <summary>Marks the pending outcome as settled by someone else (a closing game).</summary>
+    internal void ForgetPendingOutcome() => _pendingOutcome = null;
+
+    protected override void OnAwake()
+    {
+    }
+
+    protected override void OnDestroyed() => UnRegisterEvents();
+}

@@ -1,0 +1,127 @@
+using Kestrix.Foundation;
+
+namespace KestrixGM;
+
+/// <summary>
+/// The game-management service client's facade. It owns the client's parts for the whole process and runs
+/// the initialization handshake (<see cref="Initialize"/>); everything that talks to the service waits for it
+/// through <see cref="DoAfterInitialized(Action)"/>. All of it runs on the main thread.
+/// </summary>
+/// <remarks>Constructing an instance sets up the class-wide parts; the instance itself carries nothing.</remarks>
+public partial class KesGm
+{
+    public const int RetryIntervalInSeconds = 10;
+    public const string GameSettingsKey = "gameSettings";
+    public const string ServerTimeKey = "serverTime";
+
+    private static InitializationStatus _status = InitializationStatus.NotStarted;
+    private static bool _failedOnce;
+    private static Dictionary<string, object?>? _parameters;
+    private static KesRemoteSettingsProvider? _remoteSettings;
+
+    /// <summary>Sets up the client's parts around <paramref name="gameSettings"/> (the working settings record).</summary>
+    public KesGm(KesGmGameSettings gameSettings)
+    {
+        ArgumentNullException.ThrowIfNull(gameSettings);
+        GameSettings = gameSettings;
+        Reporting = new KesGmReporting();
+        LiveTune = new KesGmLiveTune();
+        PlayerProgress = new KesGmPlayerProgress(gameSettings.PersistentProgressEnabled);
+    }
+
+    /// <summary>Raised once per successful handshake, with the response object and the game settings.</summary>
+    public static event Action<Dictionary<string, object?>, KesGmGameSettings>? Initialized;
+
+    /// <summary>Raised on every change of <see cref="Status"/>.</summary>
+    public static event Action<InitializationStatus>? StatusChanged;
+
+    public static KesLog Log { get; } = new(nameof(KesGm), DebugLevels.Debug);
+
+    public static KesGmReporting? Reporting { get; private set; }
+
+    public static KesGmLiveTune? LiveTune { get; private set; }
+
+    public static KesGmPlayerProgress? PlayerProgress { get; private set; }
+
+    /// <summary>The working game settings; a default record until the lifecycle component builds the client.</summary>
+    public static KesGmGameSettings GameSettings { get; private set; } = new();
+
+    public static KesGmConfig? Config { get; private set; }
+
+    /// <summary>The remote settings, made on first use.</summary>
+    public static KesRemoteSettingsProvider RemoteSettings => _remoteSettings ??= new KesGmRemoteSettings();
+
+    /// <summary>The player id the service assigned; 0 until the handshake succeeds.</summary>
+    public static long PlayerId { get; private set; }
+
+    public static bool IsInitialized => PlayerId != 0;
+
+    /// <summary>The response object of the last successful handshake.</summary>
+    public static IReadOnlyDictionary<string, object?>? Parameters => _parameters;
+
+    public static InitializationStatus Status
+    {
+        get => _status;
+        private set
+        {
+            if (_status == value)
+            {
+                return;
+            }
+
+            _status = value;
+            StatusChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> now when initialized, otherwise once at the next successful handshake.</summary>
+    public static void DoAfterInitialized(Action<Dictionary<string, object?>, KesGmGameSettings> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (IsInitialized)
+        {
+            action(_parameters ?? [], GameSettings);
+            return;
+        }
+
+        void OnceInitialized(Dictionary<string, object?> parameters, KesGmGameSettings settings)
+        {
+            Initialized -= OnceInitialized;
+            action(parameters, settings);
+        }
+
+        Initialized += OnceInitialized;
+    }
+
+    /// <inheritdoc cref="DoAfterInitialized(Action{Dictionary{string, object}, KesGmGameSettings})"/>
+    public static void DoAfterInitialized(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        DoAfterInitialized((_, _) => action());
+    }
+
+    /// <summary>
+    /// Forgets all class-wide state of the client: parts, player id, status, settings, subscribers. For tests
+    /// and for a host that builds a fresh world in the same process.
+    /// </summary>
+    public static void Reset()
+    {
+        Initialized = null;
+        StatusChanged = null;
+        _status = InitializationStatus.NotStarted;
+        _failedOnce = false;
+        _parameters = null;
+        _remoteSettings = null;
+        PlayerId = 0;
+        Config = null;
+        GameSettings = new KesGmGameSettings();
+        Reporting = null;
+        LiveTune = null;
+        PlayerProgress = null;
+        _serverTime = default;
+        Transport = null;
+        _serverClientTimeDiff = TimeSpan.Zero;
+        KesGmConfig.ResetEvents();
+        KesGmRemoteSettings.ResetStatics();
+    }
+}

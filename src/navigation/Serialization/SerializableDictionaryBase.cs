@@ -1,6 +1,0 @@
-namespace Kestrix.Navigation;
-
-/// <summary>The non-generic root of the stored dictionaries, so that they can be recognised without their type arguments.</summary>
-public abstract class SerializableDictionaryBase
-{
-}

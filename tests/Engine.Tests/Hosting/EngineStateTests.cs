@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Input;
+
+namespace Engine.Tests.Hosting;
+
+public class EngineStateTests
+{
+    // Each row changes one piece of process-wide state the way a test or the app would, and says how to see that it is back.
+    private static readonly Dictionary<string, (Action Change, Func<bool> IsAtDefault)> Globals = new()
+    {
+        ["screen size"] = (() => Screen.SetSize(800, 600), () => Screen.Width == 540 && Screen.Height == 960),
+        ["screen density and switches"] = (
+            () => (Screen.Dpi, Screen.MultiTouchEnabled, Screen.RenderScale, Screen.VSyncCount) = (300f, false, 0.5f, 0),
+            () => Screen.Dpi == 96f && Screen.MultiTouchEnabled && Screen.RenderScale == 1f && Screen.VSyncCount == 1),
+        ["resize handlers"] = (() => Screen.Resized += Fail, () => RaisesNothing(() => Screen.SetSize(Screen.Width + 1, Screen.Height))),
+        ["pointer queue"] = (
+            () => PointerInput.Enqueue(PointerPhase.Down, new Vector2(5f, 5f)),
+            () => PointerInput.PendingCount == 0 && !PointerInput.IsDown && PointerInput.Position == Vector2.Zero),
+        ["key handlers"] = (() => KeyInput.Pressed += _ => Fail(), () => RaisesNothing(() => KeyInput.Raise(Key.Escape))),
+        ["cursor"] = (() => (Cursor.Position, Cursor.Visible) = (new Vector2(3f, 4f), false), () => Cursor.Position == Vector2.Zero && Cursor.Visible),
+        ["random source"] = (() => Rand.Seed(99), () => Rand.Value == (float)new Random(EngineState.DefaultSeed).NextDouble()),
+        ["preferences"] = (() => Preferences.SetInt("coins", 5), () => !Preferences.HasKey("coins")),
+        ["templates"] = (
+            () =>
+            {
+                Templates.Register("Things/Box", () => new SceneObject("box"));
+                Templates.AddProvider(_ => new Template("Any", () => new SceneObject("any")));
+            },
+            () => !Templates.TryLoad("Things/Box", out _) && !Templates.TryLoad("Levels/Level_1", out _)),
+        ["layers"] = (() => Layers.Define(8, "Character"), () => Layers.NameToLayer("Character") == -1 && Layers.NameToLayer("UI") == 5),
+        ["log sinks"] = (() => Log.AddSink(new CaptureLogSink()), () => Log.InstalledSinks.Count == 1 && Log.InstalledSinks[0] is ConsoleLogSink),
+        ["platform facts"] = (
+            () => (PlatformInfo.Kind, PlatformInfo.ApplicationVersion, PlatformInfo.SystemLanguage, PlatformInfo.DeviceUniqueId) = (PlatformKind.Android, "9.9", "Klingon", "x"),
+            () => PlatformInfo.Kind == PlatformKind.Desktop && PlatformInfo.ApplicationVersion != "9.9"
+                && PlatformInfo.SystemLanguage != "Klingon" && PlatformInfo.DeviceUniqueId.Length == 32),
+        ["platform overrides"] = (
+            () =>
+            {
+                PlatformInfo.ReachabilityOverride = () => NetworkReachability.NotReachable;
+                PlatformInfo.UrlOpenerOverride = _ => Fail();
+                PlatformInfo.AdvertisingIdSource = () => ("1", true, "");
+            },
+            () => PlatformInfo.ReachabilityOverride is null && PlatformInfo.UrlOpenerOverride is null
+                && PlatformInfo.AdvertisingIdSource().Id == PlatformInfo.ZeroAdvertisingId),
+    };
+
+    public static TheoryData<string> Names => [.. Globals.Keys];
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void OneResetPutsEveryGlobalBack(string name)
+    {
+        var (change, isAtDefault) = Globals[name];
+        try
+        {
+            EngineState.Reset();
+            Assert.True(isAtDefault(), $"{name} is not at its default after a reset");
+            change();
+            Assert.False(isAtDefault(), $"changing {name} did not show");
+            EngineState.Reset();
+            Assert.True(isAtDefault(), $"{name} survived the reset");
+        }
+        finally
+        {
+            EngineState.Reset();
+        }
+    }
+
+    [Fact]
+    public void TheSharedFixtureStartsFromTheResetAndLeavesItBehind()
+    {
+        Screen.SetSize(800, 600);
+        Layers.Define(9, "Leftover");
+        using (var h = new Helper())
+        {
+            Assert.Equal((540, 960), (Screen.Width, Screen.Height));
+            Assert.Equal(-1, Layers.NameToLayer("Leftover"));
+            Assert.True(h.World.RethrowExceptions);
+            Assert.DoesNotContain(Log.InstalledSinks, s => s is ConsoleLogSink);
+            Screen.SetSize(100, 100);
+        }
+
+        Assert.Equal((540, 960), (Screen.Width, Screen.Height));
+    }
+
+    private static void Fail() => throw new InvalidOperationException("a handler of an earlier test ran");
+
+    private static bool RaisesNothing(Action raise)
+    {
+        try
+        {
+            raise();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using Engine;
+using Engine.Input;
+using KestrixGM;
+
+namespace Kestrix.GM.Tests;
+
+/// <summary>The lifecycle component: readiness gate, minimum version, pause, focus, quit and quality.</summary>
+public sealed class ControllerTests
+{
+    [Theory]
+    [InlineData("1.3", true)]
+    [InlineData("1.2", false)]
+    [InlineData("0", false)]
+    [InlineData("\"not a version\"", false)]
+    public void MinimumVersionAboveTheClientRaisesUpdateRequiredOnceTheGateOpens(string minVersion, bool required)
+    {
+        using var h = new GmHelper("https://gm.test");
+        GmTestAccess.Answer(_ => (200, GmTestAccess.InitializeBody(gameSettings: "{\"minClientVersion\":" + minVersion + "}")));
+        var raised = 0;
+        KesGmControllerBase.UpdateRequired += () => raised++;
+        var controller = h.AddController();
+        h.RunUntil(() => KesGmControllerBase.IsInitialized, 2f);
+        h.Frames(5);
+        Assert.Equal(required ? 1 : 0, raised);
+        Assert.Equal(required, controller.IsUpdateRequired());
+        Assert.Equal(required, h.Errors.Contains("[KesGmController] : Min Client Version requirement does NOT satisfied!"));
+    }
+
+    [Fact]
+    public void UpdateCheckBeforeInitializationHasNoValue()
+    {
+        using var h = new GmHelper();
+        var controller = h.AddController();
+        Assert.Null(controller.IsUpdateRequired());
+        Assert.Contains("[KesGmController] : Kestrix GM is not initialized yet!", h.Errors);
+    }
+
+    [Fact]
+    public void OfflineStartOpensTheGateFromTheStoredSettings()
+    {
+        using var h = new GmHelper();
+        Preferences.SetString("settings", """{"idfaAuthenticationOnInitialize":false}""");
+        var opened = 0;
+        KesGmControllerBase.DoAfterInitialized(() => opened++);
+        var controller = h.AddController();
+        h.RunUntil(() => KesGmControllerBase.IsInitialized, 1f);
+        Assert.Equal(1, opened);
+        Assert.False(controller.IdfaAuthenticationOnInitialize);
+        KesGmControllerBase.DoAfterInitialized(() => opened++);
+        Assert.Equal(2, opened);
+        Assert.Equal(KesGm.InitializationStatus.Failed, KesGm.Status);
+    }
+
+    [Fact]
+    public void PauseAndFocusAreWithheldDuringTheFirstFrameThenForwarded()
+    {
+        var now = new DateTime(2026, 5, 4, 10, 0, 0, DateTimeKind.Utc);
+        using var h = new GmHelper(now: now);
+        var events = new List<string>();
+        KesGmControllerBase.PauseStateChanged += p => events.Add("pause:" + p);
+        KesGmControllerBase.FocusStateChanged += f => events.Add("focus:" + f);
+        KesGmControllerBase.ApplicationQuit += () => events.Add("quit");
+        h.AddController();
+        h.Host.Pause(true);
+        h.Host.Focus(false);
+        Assert.Empty(events);
+        Assert.Contains("[DEBUG] [KesGmController] : On first frame. Will not fire Pause event.", h.Capture.Messages(LogChannel.Warning));
+        Assert.False(Preferences.HasKey(KesGmConfig.LastActiveAtKey));
+
+        h.Host.Pause(false);
+        h.Host.Focus(true);
+        h.Frames(3);
+        h.Now = now.AddDays(2);
+        h.Host.Pause(true);
+        Assert.Equal("06 May 2026", Preferences.GetString(KesGmConfig.LastActiveAtKey));
+        h.Host.Pause(false);
+        h.Host.Focus(false);
+        h.Host.Quit();
+        h.Frames(1);
+        Assert.Equal(["pause:True", "pause:False", "focus:False", "quit"], events);
+    }
+
+    [Theory]
+    [InlineData(10, 540, 960, 1f, false)]
+    [InlineData(1, 270, 480, 0.5f, true)]
+    [InlineData(5, 390, 693, 0.7222222f, true)]
+    public void QualitySettingScalesTheInitialResolution(int quality, int width, int height, float scale, bool raised)
+    {
+        using var h = new GmHelper();
+        h.AddController();
+        var changes = new List<(int, int)>();
+        KesGmControllerBase.ResolutionChanged += (w, hh) => changes.Add((w, hh));
+        KesGm.LiveTune!.initialWidth = 540;
+        KesGm.LiveTune.initialHeight = 960;
+        KesGm.LiveTune.ApplyQualitySettings(quality);
+        Assert.Equal(raised ? [(width, height)] : [], changes);
+        Assert.Equal(scale, Screen.RenderScale, 4);
+        Assert.Contains($"[DEBUG] [KesGmController] : Resolution is set. W: {width}, H: {height}", h.Capture.Messages(LogChannel.Warning));
+        Screen.RenderScale = 1f;
+    }
+}

@@ -1,0 +1,26 @@
+namespace GmServer;
+
+/// <summary>The ways the server can be told to fail.</summary>
+public enum FaultMode
+{
+    /// <summary>Answer normally.</summary>
+    None,
+
+    /// <summary>Wait <see cref="Fault.Value"/> seconds before answering (past a client's time-out).</summary>
+    Delay,
+
+    /// <summary>Answer with HTTP status <see cref="Fault.Value"/>.</summary>
+    Status,
+
+    /// <summary>Answer 200 with a body that is not JSON.</summary>
+    Garbage,
+
+    /// <summary>Answer 200 with "ServerReturnCode" <see cref="Fault.Value"/>.</summary>
+    ReturnCode,
+
+    /// <summary>Answer normally but leave out <see cref="Fault.Fields"/>.</summary>
+    MissingFields,
+
+    /// <summary>Drop the connection without an answer.</summary>
+    Abort,
+}

@@ -1,0 +1,135 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text.Json;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace GmServer;
+
+/// <summary>
+/// A running server: HTTPS on loopback with its own certificate, SQLite in its data folder. Tests start one
+/// in-process (port 0 picks a free port) and trust <see cref="CertificatePath"/> as a root.
+/// </summary>
+public sealed class GmServerHost : IAsyncDisposable
+{
+    public const string SecretFileName = "server-secret.txt";
+    public const string ClientSettingsFileName = "gm-settings.json";
+
+    private readonly WebApplication _app;
+
+    private GmServerHost(WebApplication app, GmServerContext context, X509Certificate2 certificate, string dataFolder, string baseAddress)
+    {
+        _app = app;
+        Context = context;
+        Certificate = certificate;
+        DataFolder = dataFolder;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>"https://127.0.0.1:port", no trailing slash.</summary>
+    public string BaseAddress { get; }
+
+    public string DataFolder { get; }
+
+    public GmServerContext Context { get; }
+
+    /// <summary>The server's certificate (public part); clients trust it as a root.</summary>
+    public X509Certificate2 Certificate { get; }
+
+    /// <summary>The PEM file clients trust.</summary>
+    public string CertificatePath => Path.Combine(DataFolder, CertificateStore.PemName);
+
+    /// <summary>A settings file for the game pointing at this server (address, game id, secret key, certificate).</summary>
+    public string ClientSettingsPath => Path.Combine(DataFolder, ClientSettingsFileName);
+
+    public GmDatabase Database => Context.Database;
+
+    public FaultPlan Faults => Context.Faults;
+
+    public GmGameConfig Config => Context.Config;
+
+    public static async Task<GmServerHost> StartAsync(GmServerOptions options, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var dataFolder = Path.GetFullPath(options.DataFolder);
+        Directory.CreateDirectory(dataFolder);
+        var certificate = CertificateStore.LoadOrCreate(dataFolder);
+        var secretKey = options.SecretKey ?? LoadOrCreateSecret(dataFolder);
+        var context = new GmServerContext(options.GameId, secretKey, new GmDatabase(dataFolder));
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = dataFolder });
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = 1 << 20;
+            kestrel.Listen(IPAddress.Loopback, options.Port, listen => listen.UseHttps(certificate));
+        });
+        var app = builder.Build();
+        foreach (var area in Areas())
+        {
+            area.Map(app, context);
+        }
+
+        await app.StartAsync(cancellation);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var port = new Uri(address).Port;
+        var baseAddress = "https://127.0.0.1:" + port;
+        var host = new GmServerHost(app, context, X509CertificateLoader.LoadCertificate(certificate.RawData), dataFolder, baseAddress);
+        host.WriteClientSettings(options.GameId, secretKey);
+        return host;
+    }
+
+    public Task StopAsync() => _app.StopAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    private static IEnumerable<IEndpointArea> Areas() =>
+        typeof(GmServerHost).Assembly.GetTypes()
+            .Where(t => typeof(IEndpointArea).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .OrderBy(t => t.Name, StringComparer.Ordinal)
+            .Select(t => (IEndpointArea)Activator.CreateInstance(t)!);
+
+    private static string LoadOrCreateSecret(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, SecretFileName);
+        if (File.Exists(path))
+        {
+            var stored = File.ReadAllText(path).Trim();
+            if (stored.Length >= 16)
+            {
+                return stored;
+            }
+        }
+
+        var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
+        WritePrivate(path, secret + "\n");
+        return secret;
+    }
+
+    // The client settings hold the secret key, so they are written for the owner only.
+    private void WriteClientSettings(int gameId, string secretKey)
+    {
+        var json = JsonSerializer.Serialize(
+            new Dictionary<string, object> { ["url"] = BaseAddress, ["gameId"] = gameId, ["secretKey"] = secretKey, ["trustedCertificate"] = CertificatePath },
+            new JsonSerializerOptions { WriteIndented = true });
+        WritePrivate(ClientSettingsPath, json + "\n");
+    }
+
+    private static void WritePrivate(string path, string text)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, string.Empty);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+
+        File.WriteAllText(temp, text);
+        File.Move(temp, path, overwrite: true);
+    }
+}
