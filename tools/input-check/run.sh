@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Drives the real game window with xdotool as a player would and checks, from the app's input log, that the
 # game saw every input: quick key taps, a held key, quick clicks on a button and on the scene, a held click,
-# a drag, and Escape closing the window. Needs xdotool and a display; without one it starts itself under
+# a drag, and Escape closing the window; then that Escape quits every other showcase as well. Needs xdotool and a display; without one it starts itself under
 # xvfb-run. Prints "input check: passed" or what was missing, and exits non-zero on a miss.
 # Usage: tools/input-check/run.sh [--no-build]
 set -uo pipefail
@@ -20,7 +20,7 @@ fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 log=$work/input.log
-dotnet run --project src/app -c Release --no-build -- --data-dir "$work/data" --input-log "$log" >"$work/app.out" 2>&1 &
+dotnet run --project src/app -c Release --no-build -- --demo scene --data-dir "$work/data" --input-log "$log" >"$work/app.out" 2>&1 &
 app=$!
 
 wid=""
@@ -105,6 +105,36 @@ if [ "$exit_code" != "0" ]; then
   echo "input check: the app did not quit cleanly on Escape ($exit_code)"
   failures=$((failures + 1))
 fi
+
+# Escape works in every other showcase too: the navigation one goes back first and quits on a second press.
+for demo in characters level navigation; do
+  dotnet run --project src/app -c Release --no-build -- --demo "$demo" --data-dir "$work/data-$demo" >"$work/$demo.out" 2>&1 &
+  pid=$!
+  w=""
+  for _ in $(seq 1 120); do
+    w=$(xdotool search --onlyvisible --name "^Crowd Runner$" 2>/dev/null | head -1)
+    [ -n "$w" ] && break
+    kill -0 "$pid" 2>/dev/null || break
+    sleep 0.25
+  done
+  sleep 2
+  [ -n "$w" ] && { xdotool windowfocus --sync "$w" 2>/dev/null || xdotool windowfocus "$w"; }
+  # The quit needs two presses within a second on the main menu.
+  for _ in 1 2 3 4 5 6; do
+    kill -0 "$pid" 2>/dev/null || break
+    xdotool key --delay 0 Escape
+    sleep 0.4
+  done
+  sleep 1
+  if kill -0 "$pid" 2>/dev/null; then
+    echo "input check: Escape did not quit the $demo showcase"
+    kill "$pid"; wait "$pid" 2>/dev/null
+    failures=$((failures + 1))
+  elif ! wait "$pid"; then
+    echo "input check: the $demo showcase did not quit cleanly on Escape"; tail -n 5 "$work/$demo.out"
+    failures=$((failures + 1))
+  fi
+done
 
 if [ "$failures" -ne 0 ]; then
   echo "--- input log"; cat "$log"; echo "--- app output"; tail -n 20 "$work/app.out"
