@@ -169,7 +169,13 @@ public sealed class ShowcaseScene
         swing.Swing = true;
         swing.Degrees = 60f;
         Child(arm, "Rod", Primitives.Cylinder(0.08f, 4.2f, 6), steel, new Vector3(0f, -2.1f, 0f));
-        Child(arm, "Bob", Primitives.Sphere(0.9f, 12, 8), blue, new Vector3(0f, -4.6f, 0f));
+        var bob = Child(arm, "Bob", Primitives.Sphere(0.9f, 12, 8), blue, new Vector3(0f, -4.6f, 0f));
+
+        // The frame stands on the road; its shadow swings along under the bob.
+        var bobShadow = frame.AddComponent<BlobShadow>();
+        bobShadow.Radius = 1f;
+        bobShadow.Follow = bob;
+        bobShadow.FullHeight = 1.4f;
 
         var slab = Primitives.Box(new Vector3(3f, 1.2f, 1f), "Slab");
         for (var i = 0; i < 3; i++)
@@ -178,11 +184,12 @@ public sealed class ShowcaseScene
         }
     }
 
-    private static void Child(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
+    private static Transform Child(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
     {
         var o = new SceneObject(name, parent.Transform);
         o.Transform.LocalPosition = position;
         o.AddComponent<MeshRenderer>().Set(mesh, material);
+        return o.Transform;
     }
 
     private static CrowdRun BuildCrowd(PathComponent path, int figures)
