@@ -150,7 +150,10 @@ public static class CharacterTemplate
 
         // The shadow stays on the ground under the hips, also once the ragdoll has flung them away from the root.
         var shadow = root.AddComponent<BlobShadow>();
-        shadow.Radius = 0.36f;
+        shadow.Radius = 0.42f;
+
+        // Above the road's painted lines and kerbs, which lie a few centimetres up.
+        shadow.Lift = 0.05f;
         shadow.Follow = hips.Transform;
         shadow.FullHeight = 0.62f;
         return root;
