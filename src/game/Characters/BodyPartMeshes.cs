@@ -88,7 +88,7 @@ internal static class BodyPartMeshes
                 // Rounded ends need a few rings; with fewer segments a flat-ended tube reads better than a pointed one.
                 var radius = size.X * 0.5f;
                 var length = MathF.Max(size.Y, 2f * radius);
-                var unit = segments >= 8
+                var unit = segments >= 6
                     ? Primitives.Capsule(radius, length, segments, segments >= 12 ? 3 : 2)
                     : Tube(radius, length, segments);
                 return Scaled(unit, new Vector3(1f, 1f, size.Z / size.X), name);

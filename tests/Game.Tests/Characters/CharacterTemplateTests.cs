@@ -7,15 +7,12 @@ namespace Game.Tests.Characters;
 
 public class CharacterTemplateTests
 {
-    private static int Triangles(SceneObject character, int level) =>
-        character.GetComponentsInChildren<MeshRenderer>().Sum(r => BodyPartMeshes.TrianglesAt(r.Mesh!, level));
-
     [Fact]
     public void EveryDetailLevelCostsLessThanTheOneBeforeAndTheFarOneFitsACrowd()
     {
         using var h = new Helper();
         var character = CharacterTemplate.Create();
-        var counts = Enumerable.Range(0, CharacterDetail.Levels).Select(l => Triangles(character, l)).ToArray();
+        var counts = Enumerable.Range(0, CharacterDetail.Levels).Select(l => CharacterDetail.TrianglesOf(character, l)).ToArray();
         for (var l = 1; l < counts.Length; l++)
         {
             Assert.True(counts[l] < counts[l - 1], $"level {l}: {string.Join(", ", counts)}");
