@@ -52,6 +52,20 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void AListenerThatTripsOverTheAnswerDoesNotStopTheHandshake()
+    {
+        using var h = new GmHelper("https://gm.test");
+        h.World.RethrowExceptions = false;
+        GmTestAccess.Answer(_ => (200, GmTestAccess.InitializeBody(settings: """{"count":1}""")));
+        KesGm.Initialized += (_, _) => throw new InvalidOperationException("listener bug");
+        h.AddController();
+        h.RunUntil(() => KesGmControllerBase.IsInitialized, 2f);
+        Assert.Equal(KesGm.InitializationStatus.Initialized, KesGm.Status);
+        Assert.Equal(1, KesGm.RemoteSettings.GetInt("count", 0));
+        Assert.Contains("[KesGm] : An Initialized listener FAILED: InvalidOperationException: listener bug", h.Errors);
+    }
+
+    [Fact]
     public void AMissingGameIdStopsTheHandshakeButStillOpensTheGate()
     {
         using var h = new GmHelper("https://gm.test");

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine;
-using Engine.Hosting;
 using Kestrix.Foundation;
 using KestrixGames;
 using KestrixGM;

@@ -26,6 +26,7 @@ public sealed class RemoteSettingsTests
             Assert.Equal(1, updates);
             Assert.Equal(Settings, Preferences.GetString("settings"));
             h.RunUntil(() => KesGm.RemoteSettings.IsInitialized, 1f);
+            stored = Preferences.Store;
         }
 
         using (var h = new GmHelper())

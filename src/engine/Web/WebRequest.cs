@@ -149,8 +149,10 @@ public sealed class WebRequest : IAsyncOperation
             timedOut = true;
             error = "Request timeout";
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or System.Security.Authentication.AuthenticationException)
+        catch (Exception e)
         {
+            // Whatever the transport throws becomes the request's error: a request must always finish, or the
+            // routine waiting on it would wait for ever.
             status = 0;
             text = string.Empty;
             error = Describe(e);

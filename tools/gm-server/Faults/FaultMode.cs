@@ -24,6 +24,9 @@ public enum FaultMode
     /// <summary>Answer 200 with a body of <see cref="Fault.Value"/> MiB (2 when not given) that starts like a success.</summary>
     Huge,
 
+    /// <summary>Close the port for <see cref="Fault.Value"/> seconds, so connections are refused; not a per-request failure.</summary>
+    Refuse,
+
     /// <summary>Drop the connection without an answer.</summary>
     Abort,
 }
