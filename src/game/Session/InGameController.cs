@@ -102,6 +102,12 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
                 World.FindFirst<CameraDirector>()?.CutToNextCamera();
             }
 
+            // A word of praise pops up as the crowd reaches the end.
+            if (CurrentLevel.Player is { } finisher)
+            {
+                finisher.Finished += () => World.FindFirst<SuccessWordsElement>()?.ShootRandomWord(null, null);
+            }
+
             CurrentLevel.Initialize(() =>
             {
                 Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel);
