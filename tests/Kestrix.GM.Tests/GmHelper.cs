@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine;
-using Engine.Hosting;
 using Kestrix.Foundation;
 using KestrixGames;
 using KestrixGM;
@@ -8,19 +7,18 @@ using KestrixGM;
 namespace Kestrix.GM.Tests;
 
 /// <summary>
-/// A fresh world with the client's class-wide state reset, an in-memory preference store, logging on and
-/// captured, and the network reported reachable. Frames run either on the fixed test clock (<see cref="Frames"/>,
+/// The shared world fixture plus the client's class-wide state reset, the studio logger on, and the network
+/// reported reachable. Frames run either on the fixed test clock (<see cref="Frames"/>,
 /// <see cref="RunUntil"/>) or paced by the wall clock (<see cref="PumpUntil"/>) while a real request is in flight,
 /// so request time-outs kept on the world's clock do not fire early.
 /// </summary>
-internal sealed class GmHelper : IDisposable
+internal sealed class GmHelper : WorldFixture
 {
     public const string SecretKey = "test-secret-key-0123456789";
 
     public GmHelper(string? baseAddress = null, DateTime? now = null)
     {
         ResetStatics();
-        Preferences.UseInMemory();
         Reachability = NetworkReachability.ViaLocalArea;
         PlatformInfo.ReachabilityOverride = () => Reachability;
         PlatformInfo.ApplicationVersion = "1.2";
@@ -31,27 +29,15 @@ internal sealed class GmHelper : IDisposable
         }
 
         KesGm.KesGmTrackerUrl = baseAddress ?? string.Empty;
-        Host = new HeadlessHost();
-        Host.World.RethrowExceptions = true;
-        Host.World.MakeCurrent();
-        Log.RemoveConsole();
-        Log.AddSink(Capture);
+        World.MakeCurrent();
         KesLog.IsDebugModeOn = true;
     }
-
-    public HeadlessHost Host { get; }
-
-    public World World => Host.World;
-
-    public CaptureLogSink Capture { get; } = new();
 
     public NetworkReachability Reachability { get; set; }
 
     public DateTime Now { get; set; }
 
     public List<KesGm.InitializationStatus> Statuses { get; } = [];
-
-    public IEnumerable<string> Errors => Capture.Messages(LogChannel.Error);
 
     public static void ResetStatics()
     {
@@ -75,8 +61,6 @@ internal sealed class GmHelper : IDisposable
         KesGm.StatusChanged += Statuses.Add;
         return controller;
     }
-
-    public void Frames(int n = 1) => Host.Frames(n);
 
     /// <summary>Fixed-step frames until <paramref name="condition"/> holds; fails after <paramref name="maxSeconds"/> of world time.</summary>
     public void RunUntil(Func<bool> condition, float maxSeconds = 60f) =>
@@ -109,11 +93,9 @@ internal sealed class GmHelper : IDisposable
         }
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
         KesLog.IsDebugModeOn = false;
-        Log.RemoveSink(Capture);
-        PlatformInfo.ReachabilityOverride = null;
         ResetStatics();
         KesGm.KesGmTrackerUrl = string.Empty;
     }

@@ -11,8 +11,10 @@ public sealed class RemoteSettingsTests
     [Fact]
     public void HandshakeSettingsUpdateVariablesAndAreStoredForTheNextOfflineStart()
     {
+        PreferenceStore stored;
         using (var h = new GmHelper())
         {
+            stored = Preferences.Store;
             var enabled = new RemoteBool("idfaAuthorizationEnabled", true);
             var updates = 0;
             enabled.ValueUpdated += () => updates++;
@@ -24,9 +26,9 @@ public sealed class RemoteSettingsTests
             Assert.Equal(1, updates);
             Assert.Equal(Settings, Preferences.GetString("settings"));
             h.RunUntil(() => KesGm.RemoteSettings.IsInitialized, 1f);
+            stored = Preferences.Store;
         }
 
-        var stored = Preferences.Store;
         using (var h = new GmHelper())
         {
             Preferences.Store = stored;

@@ -1,7 +1,7 @@
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>
 /// The process's one HTTP client, shared by every <see cref="WebRequest"/> so connections are pooled. A server
@@ -77,21 +77,31 @@ public static class WebClient
         return _policy?.Invoke(effective) ?? true;
     }
 
+    // One root per attempt: roots sharing a subject name (a local service's certificate made anew) would
+    // otherwise let the chain builder pick the wrong issuer and fail.
     private static bool ChainsToAddedRoot(X509Certificate2 certificate, X509Chain? presented, X509Certificate2[] roots)
     {
-        using var chain = new X509Chain();
-        chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
-        chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
-        chain.ChainPolicy.CustomTrustStore.AddRange(roots);
-        if (presented is not null)
+        foreach (var root in roots)
         {
-            foreach (var element in presented.ChainElements)
+            using var chain = new X509Chain();
+            chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+            chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+            chain.ChainPolicy.CustomTrustStore.Add(root);
+            if (presented is not null)
             {
-                chain.ChainPolicy.ExtraStore.Add(element.Certificate);
+                foreach (var element in presented.ChainElements)
+                {
+                    chain.ChainPolicy.ExtraStore.Add(element.Certificate);
+                }
+            }
+
+            if (chain.Build(certificate))
+            {
+                return true;
             }
         }
 
-        return chain.Build(certificate);
+        return false;
     }
 
     private static HttpClient Create()

@@ -59,9 +59,10 @@ public sealed class GameScene
 
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FarClip = 400f;
+        camera.FarClip = 260f;
+        camera.FieldOfView = 55f;
         var director = cameraObject.AddComponent<CameraDirector>();
-        director.BlendDuration = 1.2f;
+        director.BlendDuration = 1.4f;
 
         var input = BuildInput();
         var nav = new NavigationBuilder();
@@ -119,7 +120,7 @@ public sealed class GameScene
         var cover = Ui.CreateImage(canvas.Transform, "Cover", Color.FromHex("#241A4D"), Vector2.Zero);
         cover.RectTransform.StretchToParent();
         var fade = cover.SceneObject.AddComponent<CrossfadeBehaviour>();
-        fade.CrossfadeIn = 0.3f;
+        fade.CrossfadeIn = 0.2f;
         fade.CrossfadeOut = 0.45f;
         cover.SceneObject.SetActive(false);
     }

@@ -53,7 +53,8 @@ public static class GmResponder
             return;
         }
 
-        context.Arrived(path);
+        var headers = http.Request.Headers;
+        context.Arrived(path, new TransferHeaders(http.Request.ContentLength, headers.TransferEncoding.Count > 0 ? headers.TransferEncoding.ToString() : null, headers.Expect.Count > 0 ? headers.Expect.ToString() : null));
         var recorded = Redacted(fields, context);
         var fault = context.Faults.Take(path);
         var faultText = fault?.ToString();
@@ -82,6 +83,10 @@ public static class GmResponder
             case FaultMode.Garbage:
                 context.Database.RecordRequest(path, recorded, 200, faultText);
                 await Write(http, 200, "text/html", "<html><body>Bad gateway {\"ServerReturnCode\": 0</body>\u0001");
+                return;
+            case FaultMode.Huge:
+                context.Database.RecordRequest(path, recorded, 200, faultText);
+                await Write(http, 200, "application/json", "{\"ServerReturnCode\":0,\"pad\":\"" + new string('x', Math.Max(1, fault.Value) << 20) + "\"}");
                 return;
             case FaultMode.ReturnCode:
                 context.Database.RecordRequest(path, recorded, 200, faultText);
