@@ -66,8 +66,10 @@ public static class Program
                 return NavigationDemo.Run(options);
             case "level":
                 return LevelDemo.Run(options);
+            case "service":
+                return ServiceDemo.Run(options, DataFolder.Resolve(options.DataDir));
             default:
-                Console.Error.WriteLine($"error: unknown demo \"{options.Demo}\" (known: core, scene, characters, navigation, level)");
+                Console.Error.WriteLine($"error: unknown demo \"{options.Demo}\" (known: core, scene, characters, navigation, level, service)");
                 return 2;
         }
     }

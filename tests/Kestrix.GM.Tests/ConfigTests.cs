@@ -26,7 +26,6 @@ public sealed class ConfigTests
         Assert.False(second.IsFirstSession);
         Assert.Equal("device-1", second.DeviceId);
         Assert.Equal(2, second.UserAge);
-        PlatformInfo.DeviceUniqueId = null!;
     }
 
     [Fact]

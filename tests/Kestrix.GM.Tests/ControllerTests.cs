@@ -52,6 +52,33 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void AListenerThatTripsOverTheAnswerDoesNotStopTheHandshake()
+    {
+        using var h = new GmHelper("https://gm.test");
+        h.World.RethrowExceptions = false;
+        GmTestAccess.Answer(_ => (200, GmTestAccess.InitializeBody(settings: """{"count":1}""")));
+        KesGm.Initialized += (_, _) => throw new InvalidOperationException("listener bug");
+        h.AddController();
+        h.RunUntil(() => KesGmControllerBase.IsInitialized, 2f);
+        Assert.Equal(KesGm.InitializationStatus.Initialized, KesGm.Status);
+        Assert.Equal(1, KesGm.RemoteSettings.GetInt("count", 0));
+        Assert.Contains("[KesGm] : An Initialized listener FAILED: InvalidOperationException: listener bug", h.Errors);
+    }
+
+    [Fact]
+    public void AMissingGameIdStopsTheHandshakeButStillOpensTheGate()
+    {
+        using var h = new GmHelper("https://gm.test");
+        var sent = GmTestAccess.Answer(_ => (200, GmTestAccess.InitializeBody()));
+        h.AddController(gameId: 0);
+        h.RunUntil(() => KesGmControllerBase.IsInitialized, 1f);
+        h.RunFor(15f);
+        Assert.Empty(sent);
+        Assert.Equal([KesGm.InitializationStatus.Failed], h.Statuses);
+        Assert.Contains("[KesGm] : Please change default gameId to a valid value!", h.Errors);
+    }
+
+    [Fact]
     public void PauseAndFocusAreWithheldDuringTheFirstFrameThenForwarded()
     {
         var now = new DateTime(2026, 5, 4, 10, 0, 0, DateTimeKind.Utc);
@@ -90,9 +117,9 @@ public sealed class ControllerTests
         h.AddController();
         var changes = new List<(int, int)>();
         KesGmControllerBase.ResolutionChanged += (w, hh) => changes.Add((w, hh));
-        KesGm.LiveTune!.initialWidth = 540;
-        KesGm.LiveTune.initialHeight = 960;
-        KesGm.LiveTune.ApplyQualitySettings(quality);
+        KesGm.LiveTune!.InitialWidth = 540;
+        KesGm.LiveTune.InitialHeight = 960;
+        KesGm.LiveTune.ApplyQualitySetting(quality);
         Assert.Equal(raised ? [(width, height)] : [], changes);
         Assert.Equal(scale, Screen.RenderScale, 4);
         Assert.Contains($"[DEBUG] [KesGmController] : Resolution is set. W: {width}, H: {height}", h.Capture.Messages(LogChannel.Warning));

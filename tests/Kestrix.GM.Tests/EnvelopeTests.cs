@@ -52,6 +52,36 @@ public sealed class EnvelopeTests
         Assert.Contains("[KesGm] : Please change default gameId to a valid value!", h.Errors);
     }
 
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("ar-SA")]
+    [InlineData("tr-TR")]
+    public void RequestsAndStoredDatesDoNotFollowTheDevicesCulture(string culture)
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            var now = new DateTime(2026, 5, 6, 10, 0, 0, DateTimeKind.Utc);
+            using var h = new GmHelper("https://gm.test", now);
+            var sent = GmTestAccess.Answer(_ => (200, GmTestAccess.InitializeBody(gameSettings: """{"minClientVersion":1.25}""")));
+            h.AddController();
+            h.RunUntil(() => KesGmControllerBase.IsInitialized, 2f);
+            var (path, form, timeout, chunked) = sent.Single();
+            Assert.Equal(("/initialize", 5f, false), (path, timeout, chunked));
+            Assert.Equal("1.2", form.Get("clientApiVersion"));
+            Assert.Equal("1.2", form.Get("clientVersion"));
+            Assert.Equal(1.25f, KesGm.GameSettings.MinClientVersion);
+            Assert.Equal("06 May 2026", Preferences.GetString(KesGmConfig.InitialLaunchTimeKey));
+            Assert.Equal(now.Date, KesGm.Config!.InitialLaunchTime);
+            Assert.Contains("[DEBUG] [KesGmController] : MinClientVersion: 1.25", h.Capture.Messages(LogChannel.Warning));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
+
     [Fact]
     public void ServerTimeRunsBehindTheDeviceByTheDifferenceOnceInitialized()
     {

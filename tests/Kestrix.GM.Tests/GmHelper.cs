@@ -7,8 +7,8 @@ using KestrixGM;
 namespace Kestrix.GM.Tests;
 
 /// <summary>
-/// A fresh world with the client's class-wide state reset, an in-memory preference store, logging on and
-/// captured, and the network reported reachable. Frames run either on the fixed test clock (<see cref="Frames"/>,
+/// The shared world fixture plus the client's class-wide state reset, the studio logger on, and the network
+/// reported reachable. Frames run either on the fixed test clock (<see cref="Frames"/>,
 /// <see cref="RunUntil"/>) or paced by the wall clock (<see cref="PumpUntil"/>) while a real request is in flight,
 /// so request time-outs kept on the world's clock do not fire early.
 /// </summary>
@@ -29,6 +29,7 @@ internal sealed class GmHelper : WorldFixture
         }
 
         KesGm.KesGmTrackerUrl = baseAddress ?? string.Empty;
+        World.MakeCurrent();
         KesLog.IsDebugModeOn = true;
     }
 

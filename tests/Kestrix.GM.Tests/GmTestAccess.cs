@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Engine.Web;
 using KestrixGM;
 
 namespace Kestrix.GM.Tests;

@@ -10,6 +10,20 @@ public sealed class HandshakeTests(ServerFixture fixture) : IClassFixture<Server
 {
     private GmServerHost Server => fixture.Server;
 
+    private static bool Listening(string address)
+    {
+        try
+        {
+            using var client = new System.Net.Sockets.TcpClient();
+            client.Connect("127.0.0.1", new Uri(address).Port);
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
     [Fact]
     public void HandshakeOpensTheGateAndTheServiceRecordsEveryField()
     {
@@ -81,6 +95,7 @@ public sealed class HandshakeTests(ServerFixture fixture) : IClassFixture<Server
     [InlineData("missing:playerId", "NO usable playerId")]
     [InlineData("missing:gameSettings", "NO usable gameSettings")]
     [InlineData("abort", "responseCode: 0")]
+    [InlineData("huge", "error: Cannot write more bytes to the buffer than the configured maximum buffer size: 1048576")]
     public void EveryFailureIsLoggedAndRetriedUntilTheServiceAnswers(string fault, string logged)
     {
         Server.Faults.Clear();
@@ -97,6 +112,25 @@ public sealed class HandshakeTests(ServerFixture fixture) : IClassFixture<Server
         h.RunUntil(() => KestrixGM.KesGmControllerBase.IsInitialized, 1f);
         h.RunUntil(() => KesGm.Status == RetryingToSolveConnectionProblems, 11f);
         h.PumpUntil(() => KesGm.IsInitialized);
+    }
+
+    [Fact]
+    public async Task WhileTheServiceRefusesConnectionsTheGameStartsOfflineAndConnectsOnceItListensAgain()
+    {
+        Server.Faults.Clear();
+        await Server.RefuseConnectionsAsync(TimeSpan.FromSeconds(2));
+        using var h = new GmHelper(Server.BaseAddress);
+        Preferences.SetString("settings", """{"idfaAuthorizationInterval":9}""");
+        h.AddController();
+        h.PumpUntil(() => KesGm.Status == Failed);
+        Assert.Contains(h.Errors, e => e.StartsWith("[KesGm] : Initialization FAILED!\nresponseCode: 0\nerror: Connection refused", StringComparison.Ordinal));
+        h.RunUntil(() => KestrixGM.KesGmControllerBase.IsInitialized, 1f);
+        Assert.Equal(9, KesGm.RemoteSettings.GetInt("idfaAuthorizationInterval", 3));
+
+        h.HoldUntil(() => Listening(Server.BaseAddress), 10);
+        h.RunUntil(() => KesGm.Status == RetryingToSolveConnectionProblems, 11f);
+        h.PumpUntil(() => KesGm.IsInitialized);
+        Assert.Equal(3, KesGm.RemoteSettings.GetInt("idfaAuthorizationInterval", 0));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Web;
 using GmServer;
 
 namespace Kestrix.GM.Tests;

@@ -44,7 +44,14 @@ for (var i = 0; i < args.Length; i++)
 await using var host = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = dataFolder, Port = port, GameId = gameId });
 foreach (var fault in faults)
 {
-    host.Faults.Add(fault);
+    if (fault.Mode == FaultMode.Refuse)
+    {
+        await host.RefuseConnectionsAsync(TimeSpan.FromSeconds(fault.Value));
+    }
+    else
+    {
+        host.Faults.Add(fault);
+    }
 }
 
 Console.WriteLine("gm-server listening on " + host.BaseAddress);
@@ -71,5 +78,5 @@ return 0;
 
 static string Usage() =>
     "usage: gm-server [--port N (default 47300, 0 = any free port)] [--data-dir DIR] [--game-id N] [--fail SPEC]...\n" +
-    "  SPEC: mode[:value][@path][*count] — delay:SECONDS, status:CODE, garbage, code:N, missing:FIELD,FIELD, abort, none\n" +
+    "  SPEC: mode[:value][@path][*count] — delay:SECONDS, status:CODE, garbage, code:N, missing:FIELD,FIELD, huge[:MIB], abort, refuse:SECONDS (close the port), none\n" +
     "  at run time: POST the SPEC to /_admin/fault; POST JSON to /_admin/config; GET /_admin/requests";

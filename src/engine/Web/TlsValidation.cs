@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>What certificate validation said about a request's connection.</summary>
 public enum TlsValidation

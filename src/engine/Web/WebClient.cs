@@ -1,7 +1,7 @@
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>
 /// The process's one HTTP client, shared by every <see cref="WebRequest"/> so connections are pooled. A server

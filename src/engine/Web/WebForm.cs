@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>An urlencoded form: named text fields kept in the order they were added (a name may repeat).</summary>
 public sealed class WebForm

@@ -1,6 +1,6 @@
 using System.Net.Http.Headers;
 
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>
 /// One HTTP POST of an urlencoded form through the shared <see cref="WebClient"/>. The I/O runs off the main
@@ -122,7 +122,8 @@ public sealed class WebRequest : IAsyncOperation
             }
         }
 
-        _completion = Run(message);
+        // Even the synchronous start of a send (handler set-up, name resolution) stays off the frame.
+        _completion = Task.Run(() => Run(message));
         return this;
     }
 
@@ -148,8 +149,10 @@ public sealed class WebRequest : IAsyncOperation
             timedOut = true;
             error = "Request timeout";
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or System.Security.Authentication.AuthenticationException)
+        catch (Exception e)
         {
+            // Whatever the transport throws becomes the request's error: a request must always finish, or the
+            // routine waiting on it would wait for ever.
             status = 0;
             text = string.Empty;
             error = Describe(e);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Engine;
+using Engine.Web;
 
 namespace KestrixGM;
 

@@ -35,7 +35,7 @@ public partial class KesGm
         Config = config;
         if (Config.GameId == 0)
         {
-            // Without a game id no handshake can succeed; going offline lets the readiness gate open on stored settings.
+            // Stopped for good, but reported as a failure so the game still starts on its stored settings.
             Log.Error("Please change default gameId to a valid value!");
             Status = InitializationStatus.Failed;
             return;
@@ -137,9 +137,31 @@ public partial class KesGm
             ServerTime = serverTime;
         }
 
-        Initialized?.Invoke(_parameters!, GameSettings);
+        RaiseInitialized(_parameters!);
         Status = InitializationStatus.Initialized;
         Log.Debug("Initialization to GM server completed! PlayerId: " + PlayerId.ToString(CultureInfo.InvariantCulture), "InitializeRoutine");
+    }
+
+    // Listeners read the service's answer; one that trips over it must not keep the others from hearing of
+    // the handshake, nor leave the client short of Initialized.
+    private static void RaiseInitialized(Dictionary<string, object?> parameters)
+    {
+        if (Initialized is not { } handlers)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList().Cast<Action<Dictionary<string, object?>, KesGmGameSettings>>())
+        {
+            try
+            {
+                handler(parameters, GameSettings);
+            }
+            catch (Exception e) when (!World.HasCurrent || !World.Current.RethrowExceptions)
+            {
+                Log.Error("An Initialized listener FAILED: " + e.GetType().Name + ": " + KesGmHelper.ForLog(e.Message));
+            }
+        }
     }
 
     private static void OnInitializationFailed()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Input;
+using Engine.Web;
 using Kestrix.Foundation;
 
 namespace KestrixGM;
@@ -244,11 +245,11 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
         Log.Debug("QualitySetting: " + qualitySetting.ToString(CultureInfo.InvariantCulture) + "Multiplier: "
             + multiplier.ToString(CultureInfo.InvariantCulture), "ApplyQualitySettings");
         var liveTune = KesGm.LiveTune!;
-        var width = (int)MathF.Round(multiplier * liveTune.initialWidth, MidpointRounding.ToEven);
-        var height = (int)MathF.Round(multiplier * liveTune.initialHeight, MidpointRounding.ToEven);
-        SetResolution(width, height, liveTune.initialWidth);
+        var width = (int)MathF.Round(multiplier * liveTune.InitialWidth, MidpointRounding.ToEven);
+        var height = (int)MathF.Round(multiplier * liveTune.InitialHeight, MidpointRounding.ToEven);
+        SetResolution(width, height, liveTune.InitialWidth);
         Log.Debug("Resolution is set. W: " + width.ToString(CultureInfo.InvariantCulture) + ", H: " + height.ToString(CultureInfo.InvariantCulture));
-        if (width == liveTune.initialWidth && height == liveTune.initialHeight)
+        if (width == liveTune.InitialWidth && height == liveTune.InitialHeight)
         {
             return;
         }

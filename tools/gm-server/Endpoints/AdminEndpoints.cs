@@ -17,7 +17,20 @@ public sealed class AdminEndpoints : IEndpointArea
             var text = (await new StreamReader(http.Request.Body).ReadToEndAsync(http.RequestAborted)).Trim();
             try
             {
-                context.Faults.Add(Fault.Parse(text));
+                var fault = Fault.Parse(text);
+                if (fault.Mode == FaultMode.Refuse)
+                {
+                    // Answer first; the port closes once this request is out.
+                    var refuse = context.RefuseConnections;
+                    _ = Task.Run(async () =>
+                    {
+                        await Task.Delay(200);
+                        await refuse!(TimeSpan.FromSeconds(fault.Value));
+                    });
+                    return Results.Text("refusing connections for " + fault.Value + " s\n");
+                }
+
+                context.Faults.Add(fault);
                 return Results.Text("ok\n");
             }
             catch (FormatException e)

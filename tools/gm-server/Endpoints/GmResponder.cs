@@ -84,6 +84,10 @@ public static class GmResponder
                 context.Database.RecordRequest(path, recorded, 200, faultText);
                 await Write(http, 200, "text/html", "<html><body>Bad gateway {\"ServerReturnCode\": 0</body>\u0001");
                 return;
+            case FaultMode.Huge:
+                context.Database.RecordRequest(path, recorded, 200, faultText);
+                await Write(http, 200, "application/json", "{\"ServerReturnCode\":0,\"pad\":\"" + new string('x', Math.Max(1, fault.Value) << 20) + "\"}");
+                return;
             case FaultMode.ReturnCode:
                 context.Database.RecordRequest(path, recorded, 200, faultText);
                 await Write(http, 200, "application/json", Error(fault.Value, "The service was told to fail.").ToJsonString());

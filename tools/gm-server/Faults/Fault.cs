@@ -42,7 +42,9 @@ public sealed record Fault(FaultMode Mode, string? Path = null, int Value = 0, I
             "code" or "returncode" => new Fault(FaultMode.ReturnCode, path, Number(), null, count),
             "missing" => new Fault(FaultMode.MissingFields, path, 0, argument.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), count),
             "abort" => new Fault(FaultMode.Abort, path, 0, null, count),
-            _ => throw new FormatException($"\"{text}\": unknown failure \"{name}\" (none, delay, status, garbage, code, missing, abort)."),
+            "refuse" => new Fault(FaultMode.Refuse, null, Number()),
+            "huge" => new Fault(FaultMode.Huge, path, argument.Length == 0 ? 2 : Number(), null, count),
+            _ => throw new FormatException($"\"{text}\": unknown failure \"{name}\" (none, delay, status, garbage, code, missing, huge, abort, refuse)."),
         };
     }
 }

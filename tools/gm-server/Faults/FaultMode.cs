@@ -21,6 +21,12 @@ public enum FaultMode
     /// <summary>Answer normally but leave out <see cref="Fault.Fields"/>.</summary>
     MissingFields,
 
+    /// <summary>Answer 200 with a body of <see cref="Fault.Value"/> MiB (2 when not given) that starts like a success.</summary>
+    Huge,
+
+    /// <summary>Close the port for <see cref="Fault.Value"/> seconds, so connections are refused; not a per-request failure.</summary>
+    Refuse,
+
     /// <summary>Drop the connection without an answer.</summary>
     Abort,
 }

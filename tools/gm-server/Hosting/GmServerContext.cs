@@ -16,6 +16,9 @@ public sealed class GmServerContext(int gameId, string secretKey, GmDatabase dat
 
     public GmGameConfig Config { get; } = new();
 
+    /// <summary>Closes the server's port for a while (set by the host).</summary>
+    public Func<TimeSpan, Task>? RefuseConnections { get; internal set; }
+
     private ConcurrentDictionary<string, int> Arrivals { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Requests to <paramref name="path"/> that arrived so far, counted before any failure is played (a request still waiting counts).</summary>

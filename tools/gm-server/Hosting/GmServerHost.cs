@@ -16,15 +16,22 @@ public sealed class GmServerHost : IAsyncDisposable
     public const string SecretFileName = "server-secret.txt";
     public const string ClientSettingsFileName = "gm-settings.json";
 
-    private readonly WebApplication _app;
+    private readonly X509Certificate2 _serverCertificate;
+    private readonly int _port;
+    private readonly CancellationTokenSource _disposing = new();
+    private readonly SemaphoreSlim _switch = new(1, 1);
+    private WebApplication? _app;
 
-    private GmServerHost(WebApplication app, GmServerContext context, X509Certificate2 certificate, string dataFolder, string baseAddress)
+    private GmServerHost(WebApplication app, GmServerContext context, X509Certificate2 serverCertificate, string dataFolder, int port)
     {
         _app = app;
+        _serverCertificate = serverCertificate;
+        _port = port;
         Context = context;
-        Certificate = certificate;
+        Certificate = X509CertificateLoader.LoadCertificate(serverCertificate.RawData);
         DataFolder = dataFolder;
-        BaseAddress = baseAddress;
+        BaseAddress = "https://127.0.0.1:" + port;
+        context.RefuseConnections = RefuseConnectionsAsync;
     }
 
     /// <summary>"https://127.0.0.1:port", no trailing slash.</summary>
@@ -57,13 +64,48 @@ public sealed class GmServerHost : IAsyncDisposable
         var certificate = CertificateStore.LoadOrCreate(dataFolder);
         var secretKey = options.SecretKey ?? LoadOrCreateSecret(dataFolder);
         var context = new GmServerContext(options.GameId, secretKey, new GmDatabase(dataFolder));
+        var app = await LaunchAsync(context, certificate, dataFolder, options.Port, cancellation);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var host = new GmServerHost(app, context, certificate, dataFolder, new Uri(address).Port);
+        host.WriteClientSettings(options.GameId, secretKey);
+        return host;
+    }
 
+    /// <summary>
+    /// Closes the port for <paramref name="duration"/>: connections are refused (not answered with an error) until
+    /// the server listens again on the same port.
+    /// </summary>
+    public async Task RefuseConnectionsAsync(TimeSpan duration)
+    {
+        await StopListeningAsync();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await Task.Delay(duration, _disposing.Token);
+                await ListenAgainAsync();
+            }
+            catch (OperationCanceledException)
+            {
+                // Disposed while refusing: nothing to reopen.
+            }
+        });
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _disposing.CancelAsync();
+        await StopListeningAsync();
+    }
+
+    private static async Task<WebApplication> LaunchAsync(GmServerContext context, X509Certificate2 certificate, string dataFolder, int port, CancellationToken cancellation)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = dataFolder });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = 1 << 20;
-            kestrel.Listen(IPAddress.Loopback, options.Port, listen => listen.UseHttps(certificate));
+            kestrel.Listen(IPAddress.Loopback, port, listen => listen.UseHttps(certificate));
         });
         var app = builder.Build();
         foreach (var area in Areas())
@@ -72,20 +114,38 @@ public sealed class GmServerHost : IAsyncDisposable
         }
 
         await app.StartAsync(cancellation);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var port = new Uri(address).Port;
-        var baseAddress = "https://127.0.0.1:" + port;
-        var host = new GmServerHost(app, context, X509CertificateLoader.LoadCertificate(certificate.RawData), dataFolder, baseAddress);
-        host.WriteClientSettings(options.GameId, secretKey);
-        return host;
+        return app;
     }
 
-    public Task StopAsync() => _app.StopAsync();
-
-    public async ValueTask DisposeAsync()
+    private async Task StopListeningAsync()
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        await _switch.WaitAsync();
+        try
+        {
+            if (_app is { } app)
+            {
+                _app = null;
+                await app.StopAsync();
+                await app.DisposeAsync();
+            }
+        }
+        finally
+        {
+            _switch.Release();
+        }
+    }
+
+    private async Task ListenAgainAsync()
+    {
+        await _switch.WaitAsync(_disposing.Token);
+        try
+        {
+            _app ??= await LaunchAsync(Context, _serverCertificate, DataFolder, _port, _disposing.Token);
+        }
+        finally
+        {
+            _switch.Release();
+        }
     }
 
     private static IEnumerable<IEndpointArea> Areas() =>
