@@ -27,7 +27,7 @@ public sealed record AppOptions
     /// <summary>Draw frame statistics in the window.</summary>
     public bool ShowStats { get; init; }
 
-    /// <summary>Let the bot play the level demo.</summary>
+    /// <summary>Let the bot play the level demo or the level of <c>--level</c>.</summary>
     public bool Autoplay { get; init; }
 
     /// <summary>The fraction of the window's size the 3D scene is rendered at.</summary>
@@ -51,12 +51,12 @@ public sealed record AppOptions
     /// <summary>Levels the game plays before it exits (with <see cref="Headless"/>: one line per level and the stored values).</summary>
     public int? Levels { get; init; }
 
-    /// <summary>The game-management service's base address, over the settings file and the environment.</summary>
+    /// <summary>The game-management service's base address, over the settings file and environment.</summary>
     public string? GmUrl { get; init; }
 
     public const string Usage =
-        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level|service] [--data-dir DIR] [--seed N] [--gm-url URL]\n" +
-        "                   [--autoplay] [--levels N] [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
+        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level|service] [--data-dir DIR] [--seed N]\n" +
+        "                   [--autoplay] [--levels N] [--gm-url URL] [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
         "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
@@ -97,9 +97,6 @@ public sealed record AppOptions
                 case "--level-report":
                     o = o with { LevelReport = Value() ?? "" };
                     break;
-                case "--autoplay":
-                    o = o with { Autoplay = true };
-                    break;
                 case "--report-seeds":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var seeds) || seeds <= 0 || seeds > 100)
                     {
@@ -111,6 +108,9 @@ public sealed record AppOptions
                     break;
                 case "--side-camera":
                     o = o with { SideCamera = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
                     break;
                 case "--levels":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var levels) || levels <= 0)
@@ -152,11 +152,11 @@ public sealed record AppOptions
                     o = o with { Seed = seed };
                     break;
                 case "--demo":
+                case "--gm-url":
                 case "--data-dir":
                 case "--screenshot":
                 case "--level":
                 case "--levels-dir":
-                case "--gm-url":
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
                     {
@@ -167,10 +167,10 @@ public sealed record AppOptions
                     o = a switch
                     {
                         "--demo" => o with { Demo = v },
+                        "--gm-url" => o with { GmUrl = v },
                         "--data-dir" => o with { DataDir = v },
                         "--level" => o with { Level = v },
                         "--levels-dir" => o with { LevelsDir = v },
-                        "--gm-url" => o with { GmUrl = v },
                         _ => o with { Screenshot = v },
                     };
                     break;

@@ -21,18 +21,40 @@ public static class Program
             Rand.Seed(seed);
         }
 
-        var dataDir = DataFolder.Resolve(options.DataDir);
-        Preferences.Open(dataDir);
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "crowdrunner.log"));
-        Log.AddSink(fileLog);
+        var fileLog = AppStorage.Open(DataFolder.Resolve(options.DataDir));
+        try
+        {
+            return RunDemo(options);
+        }
+        finally
+        {
+            AppStorage.Close(fileLog);
+        }
+    }
 
+    private static int RunDemo(AppOptions options)
+    {
         if (options.ValidateLevels is not null)
         {
             return LevelCommands.Validate(options, Console.Out);
         }
 
-        // Until the game itself lands, the scene showcase is what the app opens by default.
-        switch (options.Demo ?? "scene")
+        if (options.LevelReport is not null)
+        {
+            return LevelCommands.Report(options, Console.Out);
+        }
+
+        if (options.Level is not null)
+        {
+            return LevelCommands.Play(options);
+        }
+
+        if (options.Demo is null)
+        {
+            return Play.GameApp.Run(options);
+        }
+
+        switch (options.Demo)
         {
             case "core":
                 return CoreDemo.Run(options);
@@ -45,7 +67,7 @@ public static class Program
             case "level":
                 return LevelDemo.Run(options);
             case "service":
-                return ServiceDemo.Run(options, dataDir);
+                return ServiceDemo.Run(options, DataFolder.Resolve(options.DataDir));
             default:
                 Console.Error.WriteLine($"error: unknown demo \"{options.Demo}\" (known: core, scene, characters, navigation, level, service)");
                 return 2;

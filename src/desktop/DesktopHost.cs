@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine.Desktop.Rendering;
 using Engine.Input;
 using Raylib_cs;
@@ -252,7 +253,7 @@ public sealed partial class DesktopHost : IDisposable
     private void DrawStats()
     {
         var s = Renderer.LastFrame;
-        var text = $"{_lastFrameMs:F1} ms  {s.DrawCalls} draws  {s.Instances} inst  {s.Triangles / 1000}k tris  gather {s.CollectMilliseconds:F1} ms";
+        var text = string.Create(CultureInfo.InvariantCulture, $"{_lastFrameMs:F1} ms  {s.DrawCalls} draws  {s.Instances} inst  {s.Triangles / 1000}k tris  gather {s.CollectMilliseconds:F1} ms");
         Raylib.DrawRectangle(4, 4, 10 + Raylib.MeasureText(text, 16), 22, new Raylib_cs.Color(0, 0, 0, 150));
         Raylib.DrawText(text, 9, 7, 16, Raylib_cs.Color.RayWhite);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Kestrix.Foundation;
 
@@ -70,7 +71,7 @@ public static class KesFacebookController
         ArgumentException.ThrowIfNullOrEmpty(eventName);
         DoAfterActivated(() =>
         {
-            _log.Debug(string.Format("{0} logged", eventName), "Report");
+            _log.Debug(string.Format(CultureInfo.InvariantCulture, "{0} logged", eventName), "Report");
             Sdk.LogAppEvent(eventName, valueToSum, parameters);
         });
     }

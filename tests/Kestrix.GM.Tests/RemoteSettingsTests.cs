@@ -11,10 +11,10 @@ public sealed class RemoteSettingsTests
     [Fact]
     public void HandshakeSettingsUpdateVariablesAndAreStoredForTheNextOfflineStart()
     {
+        // The fixture starts every helper on a fresh store; the second start reads the first one's.
         PreferenceStore stored;
         using (var h = new GmHelper())
         {
-            stored = Preferences.Store;
             var enabled = new RemoteBool("idfaAuthorizationEnabled", true);
             var updates = 0;
             enabled.ValueUpdated += () => updates++;
@@ -26,6 +26,7 @@ public sealed class RemoteSettingsTests
             Assert.Equal(1, updates);
             Assert.Equal(Settings, Preferences.GetString("settings"));
             h.RunUntil(() => KesGm.RemoteSettings.IsInitialized, 1f);
+            stored = Preferences.Store;
         }
 
         using (var h = new GmHelper())

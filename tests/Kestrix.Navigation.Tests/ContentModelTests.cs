@@ -1,4 +1,5 @@
 using Engine;
+using static System.FormattableString;
 
 namespace Kestrix.Navigation.Tests;
 
@@ -19,7 +20,7 @@ public class ContentModelTests
         h.Frames(1);
         Assert.True(view.SceneObject.IsActiveSelf);
         var shown = h.Now;
-        Assert.Equal([$"Opening:A@{shown:0.###}", $"ActiveViewChanged:A@{shown:0.###}"], log);
+        Assert.Equal([Invariant($"Opening:A@{shown:0.###}"), Invariant($"ActiveViewChanged:A@{shown:0.###}")], log);
         Assert.Equal(h.Step, shown - registered, 5);
 
         var opened = h.RunUntil(() => log.Count == 3);

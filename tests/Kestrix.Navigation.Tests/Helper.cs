@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
 using Kestrix.Foundation;
+using static System.FormattableString;
 
 namespace Kestrix.Navigation.Tests;
 
@@ -96,11 +97,11 @@ internal sealed class Helper : WorldFixture
     public List<string> Record(ContentManagerBase manager)
     {
         var log = new List<string>();
-        manager.Opening += t => log.Add($"Opening:{t}@{Now:0.###}");
-        manager.ActiveViewChanged += t => log.Add($"ActiveViewChanged:{t}@{Now:0.###}");
-        manager.Opened += t => log.Add($"Opened:{t}@{Now:0.###}");
-        manager.Closing += t => log.Add($"Closing:{t}@{Now:0.###}");
-        manager.Closed += t => log.Add($"Closed:{t}@{Now:0.###}");
+        manager.Opening += t => log.Add(Invariant($"Opening:{t}@{Now:0.###}"));
+        manager.ActiveViewChanged += t => log.Add(Invariant($"ActiveViewChanged:{t}@{Now:0.###}"));
+        manager.Opened += t => log.Add(Invariant($"Opened:{t}@{Now:0.###}"));
+        manager.Closing += t => log.Add(Invariant($"Closing:{t}@{Now:0.###}"));
+        manager.Closed += t => log.Add(Invariant($"Closed:{t}@{Now:0.###}"));
         return log;
     }
 

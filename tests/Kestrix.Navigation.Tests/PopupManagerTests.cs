@@ -32,7 +32,7 @@ public class PopupManagerTests
         h.RunFor(0.2f);
         Assert.Equal(1, all);
 
-        double At(string entry) => double.Parse(log.Single(l => l.StartsWith(entry + "@", StringComparison.Ordinal)).Split('@')[1]);
+        double At(string entry) => double.Parse(log.Single(l => l.StartsWith(entry + "@", StringComparison.Ordinal)).Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
         foreach (var (prev, next) in new[] { ("A", "B"), ("B", "C") })
         {
             var gap = At("Opening:" + next) - At("Closed:" + prev);

@@ -10,9 +10,10 @@ using StatsProbe;
 // read DIR: prints "coins level firstLevelCompleted vibration".
 // play DIR: sets coins to the frame number and level to one more, every frame, forever, and prints "saved N"
 // after each frame in which the periodic save wrote coins N.
+// hold DIR: runs a few frames, prints "holding", and quits (which saves) when a line arrives on standard input.
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: StatsProbe pause-save DIR COINS LEVEL | read DIR | play DIR");
+    Console.Error.WriteLine("usage: StatsProbe pause-save DIR COINS LEVEL | read DIR | play DIR | hold DIR");
     return 2;
 }
 
@@ -34,6 +35,13 @@ switch (args[0])
         host.Pause(true);
         Console.Out.WriteLine("paused");
         return 0;
+    case "hold":
+        host.Frames(3);
+        Console.Out.WriteLine("holding");
+        Console.Out.Flush();
+        Console.In.ReadLine();
+        host.Quit();
+        return 0;
     case "read":
         Console.Out.WriteLine($"{player.CurrencyAmount} {player.PlayerLevel} {player.FirstLevelCompleted} {player.Vibration}");
         return 0;
@@ -47,6 +55,8 @@ switch (args[0])
             var now = Preferences.GetInt(StatKeys.CurrencyAmount);
             if (now != saved)
             {
+                // The periodic save writes on a worker: "saved" means on disk.
+                Preferences.Store.Flush();
                 saved = now;
                 Console.Out.WriteLine("saved " + now);
                 Console.Out.Flush();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Kestrix.Foundation;
+using static System.FormattableString;
 
 namespace CrowdRunner.Demos;
 
@@ -30,10 +31,10 @@ public static class CoreDemo
         host.Frames(frames);
 
         var seconds = host.World.Time.RealNow;
-        Console.WriteLine($"core demo: {frames} frames, {seconds:F2} s of game time");
-        Console.WriteLine($"  {spinners.Count} spinners; spinner0 turned to {spinners[0].Transform.EulerAngles.Y:F1} degrees about y");
-        Console.WriteLine($"  keyed routine \"demoCounter\" stepped {ticks} times, still running: {CoroutineController.IsCoroutineRunning("demoCounter")}");
-        Console.WriteLine($"  delayed action after 2 s of real time ran: {delayed}");
+        Console.WriteLine(Invariant($"core demo: {frames} frames, {seconds:F2} s of game time"));
+        Console.WriteLine(Invariant($"  {spinners.Count} spinners; spinner0 turned to {spinners[0].Transform.EulerAngles.Y:F1} degrees about y"));
+        Console.WriteLine(Invariant($"  keyed routine \"demoCounter\" stepped {ticks} times, still running: {CoroutineController.IsCoroutineRunning("demoCounter")}"));
+        Console.WriteLine(Invariant($"  delayed action after 2 s of real time ran: {delayed}"));
         return 0;
     }
 

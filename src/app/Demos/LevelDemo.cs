@@ -26,8 +26,15 @@ internal static class LevelDemo
     }
 
     /// <summary>Composes the scene in the current world: input, cameras, the level; returns the level and its tally.</summary>
-    public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options)
+    public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options) =>
+        Compose(world, options, () => LevelBuilder.Build(DemoLevel.Create(options.Crowd ?? 5)));
+
+    /// <summary>Composes the scene around the level that <paramref name="build"/> makes (a level file's, say).</summary>
+    public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options, Func<LevelBehaviour> build)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(build);
         world.MakeCurrent();
         EventSystem.For(world);
         var canvas = Ui.CreateCanvas("Level UI", sortingOrder: 0);
@@ -43,7 +50,7 @@ internal static class LevelDemo
         RenderSettings.LightDirection = new Vector3(-0.4f, -1f, 0.5f);
         RenderSettings.LightColor = new Color(1f, 0.96f, 0.88f);
         RenderSettings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
-        var level = LevelBuilder.Build(DemoLevel.Create(options.Crowd ?? 5));
+        var level = build();
         LevelCameraRig.Create(level.Player!.Transform);
         level.Initialize(null);
         LevelBehaviour.Started += () => hint.SceneObject.SetActive(false);

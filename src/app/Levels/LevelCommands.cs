@@ -1,3 +1,7 @@
+using CrowdRunner.Demos;
+using Engine;
+using Engine.Input;
+using Game;
 using Game.Levels;
 
 namespace CrowdRunner.Levels;
@@ -29,5 +33,110 @@ public static class LevelCommands
             ? $"{files} level file{(files == 1 ? "" : "s")} checked in {folder}: no problems."
             : $"{files} level file{(files == 1 ? "" : "s")} checked in {folder}: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} in {broken} file{(broken == 1 ? "" : "s")}.");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Plays one level: in the window (mouse, keys or the bot), or headless until it ends, printing the tally.</summary>
+    public static int Play(AppOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var name = options.Level!;
+        var folder = Folder(options);
+        if (!LevelLibrary.IsValidName(name) || !File.Exists(LevelLibrary.FileOf(folder, name)))
+        {
+            Console.Error.WriteLine($"error: no level \"{name}\" in {folder} (levels there: {string.Join(", ", LevelLibrary.LevelNames(folder))})");
+            return 2;
+        }
+
+        LevelLibrary.InstallTemplates(folder);
+        Screen.RenderScale = options.RenderScale ?? 1f;
+        if (options.Headless)
+        {
+            LevelRun run;
+            try
+            {
+                run = LevelSession.Play(name, options.Seed ?? 1, options.Autoplay);
+            }
+            catch (Exception e) when (e is LevelFileException or LevelSetupException)
+            {
+                Log.Error(e is LevelFileException f ? LevelRefusal.Describe(name, f) : e.Message);
+                return 1;
+            }
+
+            Console.WriteLine(FormattableString.Invariant(
+                $"Level \"{name}\" {(run.Won ? "won" : "lost")} by {(run.Bot ? "the bot" : "nobody steering")}: {run.Survivors} surviving, {run.Collected} collected, {run.Lost} lost, {run.Seconds:0.0} s."));
+            return run.Won ? 0 : 1;
+        }
+
+        var world = new World();
+        try
+        {
+            var session = LevelSession.Open(world, options, name);
+            LevelBehaviour.Completed += _ => Console.WriteLine($"Level \"{name}\" {session.Tally}.");
+        }
+        catch (LevelFileException e)
+        {
+            // Refused, not skipped: the window shows why, and so does the log.
+            LevelRefusal.Show(name, e);
+        }
+        catch (LevelSetupException e)
+        {
+            LevelRefusal.Show(name, new LevelFileException([new LevelProblem(name + ".json", LevelProblem.WholeFile, e.Message)]));
+        }
+
+        new SceneObject("Keys").AddComponent<QuitOnEscape>();
+        return WindowRun.Run(world, options);
+    }
+
+    /// <summary>How far the report's bot lets its aim wander, world units: a good player's hand, not a perfect one.</summary>
+    public const float ReportImprecision = 0.6f;
+
+    /// <summary>
+    /// Plays every level of the folder headless, with the bot over several seeds and with nobody steering, prints
+    /// the table and writes every run as CSV when a file is given. Returns 1 when a level is flagged.
+    /// </summary>
+    public static int Report(AppOptions options, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        var folder = Folder(options);
+        var names = LevelLibrary.LevelNames(folder);
+        if (names.Count == 0)
+        {
+            Console.Error.WriteLine($"error: no level files in {folder}");
+            return 2;
+        }
+
+        LevelLibrary.InstallTemplates(folder);
+        var seeds = options.ReportSeeds ?? 5;
+        var report = new LevelReport();
+        foreach (var name in names)
+        {
+            try
+            {
+                for (var seed = 1; seed <= seeds; seed++)
+                {
+                    report.Add(LevelSession.Play(name, seed, bot: true, ReportImprecision));
+                }
+
+                report.Add(LevelSession.Play(name, 1, bot: false));
+            }
+            catch (Exception e) when (e is LevelFileException or LevelSetupException)
+            {
+                output.WriteLine(e is LevelFileException f ? LevelRefusal.Describe(name, f) : e.Message);
+                return 1;
+            }
+
+            Console.Error.WriteLine($"level {name}: played");
+        }
+
+        output.WriteLine(FormattableString.Invariant($"Level report: {names.Count} levels, the bot over {seeds} seeds (aim wandering up to {ReportImprecision} units), and once with nobody steering."));
+        output.Write(report.Table());
+        if (!string.IsNullOrEmpty(options.LevelReport))
+        {
+            File.WriteAllText(options.LevelReport, report.Csv());
+            output.WriteLine("Every run written to " + options.LevelReport);
+        }
+
+        return report.AnyFlags ? 1 : 0;
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>Appends lines with a time stamp and channel to a file; flushed per line so a crash keeps them.</summary>
@@ -21,6 +23,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// Opens the log file like the constructor, but a file that cannot be opened (a read-only or uncreatable
+    /// folder) gives none, with an error line to the sinks already installed: the game then logs to the console.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="path"/> is empty.</exception>
+    public static FileLogSink? TryOpen(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"The log file \"{path}\" cannot be opened ({e.Message}); lines go to the console only.");
+            return null;
+        }
+    }
+
     public void Write(LogChannel channel, string message)
     {
         var tag = channel switch
@@ -29,7 +50,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             LogChannel.Warning => "WARN",
             _ => "ERROR",
         };
-        _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag} {message}");
+        // Invariant: another culture's calendar or time separator would make the stamps unreadable to tools.
+        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag} {message}"));
     }
 
     public void Dispose() => _writer.Dispose();

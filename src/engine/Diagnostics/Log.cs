@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The engine's log channels. Lines go to every installed sink; the console sink is installed by default.
-/// Main thread only, like the rest of the engine; a failing sink never stops the others.
+/// Main thread only, like the rest of the engine; a failing sink never stops the others. Lines are for tools and
+/// developers, so interpolated lines are formatted with the invariant culture (see <see cref="InvariantText"/>).
 /// </summary>
 public static class Log
 {
@@ -34,9 +35,18 @@ public static class Log
 
     public static void Info(string message) => Write(LogChannel.Information, message);
 
+    /// <summary>An interpolated line, formatted with the invariant culture.</summary>
+    public static void Info(ref InvariantText message) => Write(LogChannel.Information, message.ToStringAndClear());
+
     public static void Warning(string message) => Write(LogChannel.Warning, message);
 
+    /// <inheritdoc cref="Info(ref InvariantText)"/>
+    public static void Warning(ref InvariantText message) => Write(LogChannel.Warning, message.ToStringAndClear());
+
     public static void Error(string message) => Write(LogChannel.Error, message);
+
+    /// <inheritdoc cref="Info(ref InvariantText)"/>
+    public static void Error(ref InvariantText message) => Write(LogChannel.Error, message.ToStringAndClear());
 
     public static void Write(LogChannel channel, string message)
     {

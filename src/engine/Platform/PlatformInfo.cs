@@ -207,7 +207,7 @@ public static class PlatformInfo
     private static string ReadVersion()
     {
         var v = Assembly.GetEntryAssembly()?.GetName().Version;
-        return v is null ? "1.0" : $"{v.Major}.{v.Minor}";
+        return v is null ? "1.0" : string.Create(CultureInfo.InvariantCulture, $"{v.Major}.{v.Minor}");
     }
 
     private static string ReadDeviceModel()

@@ -1,52 +1,114 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-
 namespace Engine;
 
 /// <summary>
 /// A typed key-value store kept in one file (or in memory only). Entries are int, float, string, bool and
 /// 64-bit integers; each reads back exactly as written (floats by bit pattern). Saves are atomic: the new
-/// content goes to a temporary file that is flushed to disk and then renamed over the old one, so the file
-/// always holds either the old or the new content. A damaged file is moved aside with an error line and the
-/// store starts empty.
+/// content goes to a temporary file that is flushed to disk and then renamed over the old one, and the folder
+/// is synced after the rename, so the file always holds either the old or the new content, even after a
+/// power cut. A damaged file is moved aside with an error line and the store starts empty.
 /// </summary>
-public sealed class PreferenceStore
+/// <remarks>
+/// A store that opens a data folder holds that folder's lock file until it is disposed (the app's store lives
+/// as long as the process). The store never writes over a file it could not read, over a file written by a
+/// newer format, or into a folder another store holds: it then reads what it can and keeps its changes in
+/// memory, and <see cref="ReadOnlyReason"/> says why (the reason was logged as an error when it opened).
+/// Main thread only, except that the file writes of <see cref="SaveInBackground"/> run on a worker.
+/// </remarks>
+public sealed partial class PreferenceStore : IDisposable
 {
     /// <summary>The file name used inside a data folder.</summary>
     public const string FileName = "preferences.json";
 
-    private const int FormatVersion = 1;
+    /// <summary>The lock file that marks a data folder as in use by a store.</summary>
+    public const string LockFileName = "preferences.lock";
+
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private FileStream? _lock;
     private bool _dirty;
 
     private PreferenceStore(string? path) => FilePath = path;
 
-    /// <summary>The file the store saves to; null for a store that lives in memory only.</summary>
+    /// <summary>The file the store reads; null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
+
+    /// <summary>Why the store never writes its file; null when it writes (or lives in memory only).</summary>
+    public string? ReadOnlyReason { get; private set; }
+
+    /// <summary>True when the store has a file it reads but never writes; see <see cref="ReadOnlyReason"/>.</summary>
+    public bool IsReadOnly => ReadOnlyReason is not null;
 
     public int Count => _entries.Count;
 
     public IEnumerable<string> Keys => _entries.Keys;
 
-    /// <summary>Called between writing the temporary file and renaming it (tests simulate a crash there).</summary>
-    internal Action? BeforeRename { get; set; }
-
     /// <summary>A store that never touches the disk.</summary>
     public static PreferenceStore InMemory() => new(null);
 
-    /// <summary>Opens the store in <paramref name="dataFolder"/>, creating the folder; a damaged file is moved aside.</summary>
+    /// <summary>
+    /// Opens the store in <paramref name="dataFolder"/>, creating the folder and taking its lock. A damaged file is
+    /// moved aside. Nothing here throws for the disk: a folder that cannot be created gives an in-memory store, and
+    /// a folder that cannot be written, or that another store holds, a read-only one, each with an error line.
+    /// </summary>
     /// <exception cref="ArgumentException">The folder path is empty.</exception>
-    public static PreferenceStore Open(string dataFolder)
+    public static PreferenceStore Open(string dataFolder) => Open(dataFolder, File.ReadAllBytes);
+
+    /// <summary>Reads the store of <paramref name="dataFolder"/> without taking its lock, and never writes (tools, inspection).</summary>
+    /// <exception cref="ArgumentException">The folder path is empty.</exception>
+    public static PreferenceStore OpenReadOnly(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
-        Directory.CreateDirectory(dataFolder);
-        var store = new PreferenceStore(Path.Combine(dataFolder, FileName));
-        store.Load();
+        var store = new PreferenceStore(Path.Combine(Path.GetFullPath(dataFolder), FileName)) { ReadOnlyReason = "it was opened for reading only" };
+        store.Load(File.ReadAllBytes, moveDamagedAside: false);
         return store;
     }
 
+    /// <summary><see cref="Open(string)"/> with the file read through <paramref name="readFile"/> (tests simulate read failures).</summary>
+    internal static PreferenceStore Open(string dataFolder, Func<string, byte[]> readFile)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        var folder = Path.GetFullPath(dataFolder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"The data folder \"{folder}\" cannot be created ({e.Message}); the preferences live in memory only and are not saved.");
+            return InMemory();
+        }
+
+        var store = new PreferenceStore(Path.Combine(folder, FileName));
+        store.TakeLock(folder);
+        store.Load(readFile, moveDamagedAside: !store.IsReadOnly);
+        if (store.IsReadOnly)
+        {
+            Log.Error($"The preferences in \"{folder}\" are not saved: {store.ReadOnlyReason}. Changes stay in memory for this session.");
+        }
+
+        return store;
+    }
+
+    /// <summary>
+    /// Waits for background writes, then releases the data folder's lock. The store keeps serving reads but no
+    /// longer saves: the folder may have a new holder by then.
+    /// </summary>
+    public void Dispose()
+    {
+        WaitForWrites();
+        if (_lock is null)
+        {
+            return;
+        }
+
+        _lock.Dispose();
+        _lock = null;
+        ReadOnlyReason ??= "the store was closed";
+    }
+
     public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    /// <summary>The type of the entry under <paramref name="key"/>; null when there is none.</summary>
+    public PreferenceType? TypeOf(string key) => _entries.TryGetValue(key, out var e) ? e.Kind : null;
 
     public void DeleteKey(string key) => _dirty |= _entries.Remove(key);
 
@@ -58,71 +120,62 @@ public sealed class PreferenceStore
 
     /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or of another type.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Bits : defaultValue;
+        _entries.TryGetValue(key, out var e) && e.Kind == PreferenceType.Int ? (int)e.Bits : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? BitConverter.Int32BitsToSingle((int)e.Bits) : defaultValue;
+        _entries.TryGetValue(key, out var e) && e.Kind == PreferenceType.Float ? BitConverter.Int32BitsToSingle((int)e.Bits) : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+        _entries.TryGetValue(key, out var e) && e.Kind == PreferenceType.String ? e.Text! : defaultValue;
 
     public bool GetBool(string key, bool defaultValue = false) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Bool ? e.Bits != 0 : defaultValue;
+        _entries.TryGetValue(key, out var e) && e.Kind == PreferenceType.Bool ? e.Bits != 0 : defaultValue;
 
     public long GetLong(string key, long defaultValue = 0) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Long ? e.Bits : defaultValue;
+        _entries.TryGetValue(key, out var e) && e.Kind == PreferenceType.Long ? e.Bits : defaultValue;
 
-    public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, null));
+    public void SetInt(string key, int value) => Put(key, new Entry(PreferenceType.Int, value, null));
 
-    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, BitConverter.SingleToInt32Bits(value), null));
+    public void SetFloat(string key, float value) => Put(key, new Entry(PreferenceType.Float, BitConverter.SingleToInt32Bits(value), null));
 
+    /// <summary>Stores a text. Texts must be well-formed: half a surrogate pair could not be read back as written.</summary>
     /// <exception cref="ArgumentNullException">The value is null.</exception>
+    /// <exception cref="ArgumentException">The value holds an unpaired surrogate.</exception>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Put(key, new Entry(Kind.String, 0, value));
+        if (IndexOfUnpairedSurrogate(value) is var at and >= 0)
+        {
+            throw new ArgumentException($"The text for \"{key}\" holds half a surrogate pair at index {at}, which the file cannot keep exactly.", nameof(value));
+        }
+
+        Put(key, new Entry(PreferenceType.String, 0, value));
     }
 
-    public void SetBool(string key, bool value) => Put(key, new Entry(Kind.Bool, value ? 1 : 0, null));
+    public void SetBool(string key, bool value) => Put(key, new Entry(PreferenceType.Bool, value ? 1 : 0, null));
 
-    public void SetLong(string key, long value) => Put(key, new Entry(Kind.Long, value, null));
+    public void SetLong(string key, long value) => Put(key, new Entry(PreferenceType.Long, value, null));
 
-    /// <summary>Writes the entries to the file if anything changed since the last save; a failure is logged and the entries stay in memory.</summary>
-    /// <returns>False when writing failed.</returns>
-    public bool Save()
+    private static int IndexOfUnpairedSurrogate(string s)
     {
-        if (FilePath is null || !_dirty)
+        for (var i = 0; i < s.Length; i++)
         {
-            return true;
-        }
-
-        var temp = FilePath + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
             {
-                var bytes = Serialize();
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                i++;
             }
+            else if (char.IsSurrogate(s[i]))
+            {
+                return i;
+            }
+        }
 
-            BeforeRename?.Invoke();
-            File.Move(temp, FilePath, overwrite: true);
-            _dirty = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not save preferences to \"{FilePath}\": {e.Message}");
-            return false;
-        }
+        return -1;
     }
-
-    private static void ThrowIfBadKey(string key) => ArgumentNullException.ThrowIfNull(key);
 
     private void Put(string key, Entry entry)
     {
-        ThrowIfBadKey(key);
+        ArgumentNullException.ThrowIfNull(key);
         if (_entries.TryGetValue(key, out var old) && old == entry)
         {
             return;
@@ -132,133 +185,31 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    private byte[] Serialize()
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("format", FormatVersion);
-            w.WriteStartObject("entries");
-            foreach (var (key, e) in _entries)
-            {
-                w.WriteStartObject(key);
-                switch (e.Kind)
-                {
-                    case Kind.Int:
-                        w.WriteString("type", "int");
-                        w.WriteNumber("value", (int)e.Bits);
-                        break;
-                    case Kind.Float:
-                        // The bit pattern keeps every float exact, NaN payloads and negative zero included.
-                        w.WriteString("type", "float");
-                        w.WriteNumber("bits", (int)e.Bits);
-                        w.WriteString("approx", BitConverter.Int32BitsToSingle((int)e.Bits).ToString("R", CultureInfo.InvariantCulture));
-                        break;
-                    case Kind.String:
-                        w.WriteString("type", "string");
-                        w.WriteString("value", e.Text);
-                        break;
-                    case Kind.Bool:
-                        w.WriteString("type", "bool");
-                        w.WriteBoolean("value", e.Bits != 0);
-                        break;
-                    default:
-                        w.WriteString("type", "long");
-                        w.WriteString("value", e.Bits.ToString(CultureInfo.InvariantCulture));
-                        break;
-                }
-
-                w.WriteEndObject();
-            }
-
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-
-        return buffer.ToArray();
-    }
-
-    private void Load()
-    {
-        var path = FilePath!;
-
-        // A temporary file is what an interrupted save leaves behind; the real file still has the old content.
-        TryDelete(path + ".tmp");
-        if (!File.Exists(path))
-        {
-            return;
-        }
-
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException("it has no \"entries\" object");
-            }
-
-            foreach (var p in entries.EnumerateObject())
-            {
-                _entries[p.Name] = ReadEntry(p.Name, p.Value);
-            }
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or OverflowException or DecoderFallbackException)
-        {
-            _entries.Clear();
-            var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
-            try
-            {
-                File.Move(path, aside);
-                Log.Error($"The preference file \"{path}\" is damaged ({e.Message}); it was moved to \"{aside}\" and the preferences start empty.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"The preference file \"{path}\" is damaged ({e.Message}) and could not be moved aside ({moveError.Message}); the preferences start empty.");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not read preferences from \"{path}\": {e.Message}; the preferences start empty.");
-        }
-    }
-
-    private static Entry ReadEntry(string key, JsonElement v)
-    {
-        var type = v.GetProperty("type").GetString();
-        return type switch
-        {
-            "int" => new Entry(Kind.Int, v.GetProperty("value").GetInt32(), null),
-            "float" => new Entry(Kind.Float, v.GetProperty("bits").GetInt32(), null),
-            "string" => new Entry(Kind.String, 0, v.GetProperty("value").GetString() ?? throw new FormatException($"entry \"{key}\" has no text")),
-            "bool" => new Entry(Kind.Bool, v.GetProperty("value").GetBoolean() ? 1 : 0, null),
-            "long" => new Entry(Kind.Long, long.Parse(v.GetProperty("value").GetString()!, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), null),
-            _ => throw new FormatException($"entry \"{key}\" has the unknown type \"{type}\""),
-        };
-    }
-
-    private static void TryDelete(string path)
+    // One writer per folder: a second store (this process or another) on the same folder reads but never saves.
+    private void TakeLock(string folder)
     {
         try
         {
-            File.Delete(path);
+            _lock = new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
-            Log.Warning($"Could not remove the leftover \"{path}\": {e.Message}");
+            ReadOnlyReason = $"the folder cannot be written ({e.Message})";
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            ReadOnlyReason = $"another running copy of the game holds the folder ({e.Message})";
+        }
+        catch (IOException e)
+        {
+            ReadOnlyReason = $"the folder cannot be written ({e.Message})";
         }
     }
 
-    private enum Kind
-    {
-        Int,
-        Float,
-        String,
-        Bool,
-        Long,
-    }
+    // The lock's "in use" answer: EWOULDBLOCK on Linux (11) and macOS (35), a sharing or lock violation on Windows.
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
-    private readonly record struct Entry(Kind Kind, long Bits, string? Text);
+    /// <summary>An entry: a number's bits, a text, or the raw JSON of an entry of a type this version does not know.</summary>
+    private readonly record struct Entry(PreferenceType Kind, long Bits, string? Text);
 }

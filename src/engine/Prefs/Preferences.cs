@@ -8,19 +8,36 @@ public static class Preferences
 {
     private static PreferenceStore? _store;
 
+    /// <summary>The process's store; replacing it disposes the previous one, which releases its data folder.</summary>
+    /// <exception cref="ArgumentNullException">Set to null.</exception>
     public static PreferenceStore Store
     {
         get => _store ??= PreferenceStore.InMemory();
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (!ReferenceEquals(_store, value))
+            {
+                _store?.Dispose();
+            }
+
+            _store = value;
+        }
     }
 
-    /// <summary>Opens the store of <paramref name="dataFolder"/> and makes it the process's store.</summary>
+    /// <summary>
+    /// Opens the store of <paramref name="dataFolder"/> and makes it the process's store. Never fails for the disk:
+    /// see <see cref="PreferenceStore.Open(string)"/> for the in-memory and read-only fallbacks.
+    /// </summary>
     public static PreferenceStore Open(string dataFolder) => Store = PreferenceStore.Open(dataFolder);
 
     /// <summary>Replaces the store with a fresh in-memory one (tests).</summary>
-    public static void UseInMemory() => _store = PreferenceStore.InMemory();
+    public static void UseInMemory() => Store = PreferenceStore.InMemory();
 
     public static bool HasKey(string key) => Store.HasKey(key);
+
+    /// <summary>The type of the entry under <paramref name="key"/>; null when there is none.</summary>
+    public static PreferenceType? TypeOf(string key) => Store.TypeOf(key);
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
@@ -44,5 +61,9 @@ public static class Preferences
 
     public static void SetLong(string key, long value) => Store.SetLong(key, value);
 
+    /// <summary>Writes the store's file now; false when that failed or the store is read-only.</summary>
     public static bool Save() => Store.Save();
+
+    /// <summary>Takes the content now and writes the file on a worker (for saves made while the game runs).</summary>
+    public static void SaveInBackground() => Store.SaveInBackground();
 }

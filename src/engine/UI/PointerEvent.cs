@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Engine.UI;
@@ -23,5 +24,5 @@ public sealed class PointerEvent
     /// <summary>True between the begin-drag and end-drag events of the press.</summary>
     public bool IsDragging { get; internal set; }
 
-    public override string ToString() => $"pointer at {Position} (delta {Delta}, pressed at {PressPosition})";
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"pointer at {Position} (delta {Delta}, pressed at {PressPosition})");
 }

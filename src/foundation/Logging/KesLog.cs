@@ -29,6 +29,9 @@ public class KesLog
         set => _componentName = value;
     }
 
+    /// <summary>An interpolated line, formatted with the invariant culture like every log line.</summary>
+    public void Debug(ref InvariantText log, string prefix = "") => Debug(log.ToStringAndClear(), prefix);
+
     public void Debug(string log, string prefix = "")
     {
         if (DebugLevel <= DebugLevels.Debug)
@@ -36,6 +39,9 @@ public class KesLog
             ShowLog(log, DebugLevels.Debug, prefix);
         }
     }
+
+    /// <summary>An interpolated line, formatted with the invariant culture like every log line.</summary>
+    public void Info(ref InvariantText log, string prefix = "") => Info(log.ToStringAndClear(), prefix);
 
     public void Info(string log, string prefix = "")
     {
@@ -45,6 +51,9 @@ public class KesLog
         }
     }
 
+    /// <summary>An interpolated line, formatted with the invariant culture like every log line.</summary>
+    public void Warning(ref InvariantText log, string prefix = "") => Warning(log.ToStringAndClear(), prefix);
+
     public void Warning(string log, string prefix = "")
     {
         if (DebugLevel <= DebugLevels.Warning)
@@ -52,6 +61,9 @@ public class KesLog
             ShowLog(log, DebugLevels.Warning, prefix);
         }
     }
+
+    /// <summary>An interpolated line, formatted with the invariant culture like every log line.</summary>
+    public void Error(ref InvariantText log, string prefix = "") => Error(log.ToStringAndClear(), prefix);
 
     public void Error(string log, string prefix = "")
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine;
 
 namespace Kestrix.Foundation;
@@ -42,11 +43,11 @@ public static class CoroutineController
         {
             if (!overrideIfExists)
             {
-                Log.Error(string.Format("Coroutine ALREADY exists! Key: {0}\nHint: You can override it or if you want multiple instances then give this coroutine a key!", key));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Coroutine ALREADY exists! Key: {0}\nHint: You can override it or if you want multiple instances then give this coroutine a key!", key));
                 return;
             }
 
-            Log.Info(string.Format("Coroutine already exists! It will be OVERRIDEN! Key: {0}", key));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Coroutine already exists! It will be OVERRIDEN! Key: {0}", key));
             StopCoroutine(key);
         }
 
@@ -137,7 +138,7 @@ public static class CoroutineController
         // The unchecked forms share keys with the guarded one; a key in use is refused rather than started twice.
         if (Registry.ContainsKey(key))
         {
-            Log.Error(string.Format("Coroutine ALREADY exists! Key: {0}\nHint: You can override it or if you want multiple instances then give this coroutine a key!", key));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Coroutine ALREADY exists! Key: {0}\nHint: You can override it or if you want multiple instances then give this coroutine a key!", key));
             return;
         }
 

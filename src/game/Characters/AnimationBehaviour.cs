@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -23,7 +24,7 @@ public class AnimationBehaviour : Component
     /// <summary>The character's own animator, found on this object on creation.</summary>
     public Animator Animator { get; set; } = null!;
 
-    public string DelayedCrossfadeRoutineKey => string.Format("delayedCrossfadeRoutine{0}", GetHashCode());
+    public string DelayedCrossfadeRoutineKey => string.Format(CultureInfo.InvariantCulture, "delayedCrossfadeRoutine{0}", GetHashCode());
 
     /// <summary>The state last asked for (the animator may still be on its way there).</summary>
     internal string? CurrentState => _currentState;

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Hosting;
 using Engine.Physics;
+using static System.FormattableString;
 
 namespace Game;
 
@@ -70,11 +71,11 @@ public sealed class CharacterShowcase : Component
         }
 
         var settled = showcase.AtRest;
-        output.WriteLine($"After {host.World.Time.Now:F1} s: {showcase.KnockedDown} knocked down, {settled} at rest; crowd of {showcase.Crowd.Count} at most {worstDrift:F5} cycles from the reference.");
+        output.WriteLine(Invariant($"After {host.World.Time.Now:F1} s: {showcase.KnockedDown} knocked down, {settled} at rest; crowd of {showcase.Crowd.Count} at most {worstDrift:F5} cycles from the reference."));
         foreach (var c in showcase._showcase)
         {
             var info = c.Animator.GetCurrentStateInfo(0);
-            output.WriteLine($"  {c.Name}: {info.Name} at {info.NormalizedTime:F2} cycles");
+            output.WriteLine(Invariant($"  {c.Name}: {info.Name} at {info.NormalizedTime:F2} cycles"));
         }
 
         var ok = worstDrift < 1e-3f && settled >= showcase.KnockedDown - 1;
@@ -173,7 +174,7 @@ public sealed class CharacterShowcase : Component
                 c.ChangeAnimationState(AnimationData.PlayerDance);
             }
 
-            Reported?.Invoke($"Crowd of {_crowd.Count} joins the dance at the reference's {_sync.GetCurrentStateInfo(0).NormalizedTime:F2} cycles.");
+            Reported?.Invoke(Invariant($"Crowd of {_crowd.Count} joins the dance at the reference's {_sync.GetCurrentStateInfo(0).NormalizedTime:F2} cycles."));
         }
 
         if (now >= _nextKnock && _hits.Count < _lane.Count)
@@ -200,7 +201,7 @@ public sealed class CharacterShowcase : Component
             {
                 var hips = ragdoll.GetBoneTransform(HumanBone.Hips)!.Position;
                 var lowest = ragdoll.Rigidbodies.Min(b => b.GetComponent<Collider>()!.Bounds.Min.Y);
-                Reported?.Invoke($"{ragdoll.Name} at rest {now - hitAt:F2} s after the hit, {Vector3.Distance(from, hips):F1} units away, lowest part at {lowest:F3}.");
+                Reported?.Invoke(Invariant($"{ragdoll.Name} at rest {now - hitAt:F2} s after the hit, {Vector3.Distance(from, hips):F1} units away, lowest part at {lowest:F3}."));
                 _hits[i] = (ragdoll, hitAt, from, true);
             }
         }
@@ -236,6 +237,6 @@ public sealed class CharacterShowcase : Component
         var from = ragdoll.GetBoneTransform(HumanBone.Hips)!.Position;
         c.ActivateRagdoll(direction, 50f);
         _hits.Add((ragdoll, now, from, false));
-        Reported?.Invoke($"{c.Name} knocked down at {now:F1} s: velocity change of 50 along +z, 30° upwards.");
+        Reported?.Invoke(Invariant($"{c.Name} knocked down at {now:F1} s: velocity change of 50 along +z, 30° upwards."));
     }
 }

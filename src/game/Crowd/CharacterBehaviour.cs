@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Particles;
@@ -35,8 +36,8 @@ public class CharacterBehaviour : Component
     public CharacterBehaviour()
     {
         // Built once: the keys are read on every move, and the hash code is fixed from construction.
-        _repositioningRoutineKey = string.Format("repositioningRoutine{0}", GetHashCode());
-        _rotationRoutineKey = string.Format("rotationRoutine{0}", GetHashCode());
+        _repositioningRoutineKey = string.Format(CultureInfo.InvariantCulture, "repositioningRoutine{0}", GetHashCode());
+        _rotationRoutineKey = string.Format(CultureInfo.InvariantCulture, "rotationRoutine{0}", GetHashCode());
     }
 
     /// <summary>The seat in the formation; null while not in the crowd.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
@@ -262,13 +263,13 @@ public class FormationController : Component
     {
         foreach (var row in _formationRows)
         {
-            Log.Info(string.Format("Current row has {0} slots with {1} current agents", row.RowWidth, row.AgentCount));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Current row has {0} slots with {1} current agents", row.RowWidth, row.AgentCount));
             foreach (var slot in row.SlotList)
             {
-                Log.Info(string.Format("Is slot filled?: {0}", slot.IsFilled));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Is slot filled?: {0}", slot.IsFilled));
                 if (slot.IsFilled && slot.CharacterInSlot is { } c)
                 {
-                    Log.Info(string.Format("Character in slot is: {0}", c));
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "Character in slot is: {0}", c));
                     Log.Info("Character in slot is named as: " + c.SceneObject.Name);
                 }
             }

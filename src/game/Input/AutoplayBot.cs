@@ -18,10 +18,13 @@ public sealed class AutoplayBot : Component
 
     private readonly List<BaseObstacle> _obstacles = [];
     private readonly List<CharacterBehaviour> _idle = [];
+    private readonly Dictionary<BaseObstacle, Vector3> _seen = [];
+    private readonly List<(float Predicted, float Now, float Reach, float Weight)> _threats = [];
     private PlayerController? _player;
     private Vector2 _pointer;
     private bool _pressed;
     private int _startFrames;
+    private float _wander;
 
     /// <summary>The crowd to steer.</summary>
     public PlayerController? Player
@@ -29,6 +32,12 @@ public sealed class AutoplayBot : Component
         get => _player;
         set => _player = value;
     }
+
+    /// <summary>
+    /// How far, in world units, the bot's aim may wander from the side it chose, like a player's unsteady hand; 0
+    /// (a perfect hand) by default. The wander is drawn from the seeded random source, so a seed repeats a run.
+    /// </summary>
+    public float Imprecision { get; set; }
 
     /// <summary>The side offset the bot steers for, in world units from the road's middle (for inspection).</summary>
     public float TargetSide { get; private set; }
@@ -85,6 +94,16 @@ public sealed class AutoplayBot : Component
         var half = movement.CalculateCenterOffset();
         var limit = MathF.Max(0f, (path.Width * 0.5f) - half);
         TargetSide = Choose(path, distance, centre, crowd, half, limit, side);
+        if (Imprecision > 0f)
+        {
+            // A new slip of the hand about twice a second, held in between.
+            if (World.Time.FrameCount % 30 == 0)
+            {
+                _wander = Rand.Range(-Imprecision, Imprecision);
+            }
+
+            TargetSide = Math.Clamp(TargetSide + _wander, -limit, limit);
+        }
 
         // Sideways shift per pixel is (frame time × sensitivity); the sign of the sensitivity says which way.
         var perPixel = World.Time.Delta * movement.HorizontalMovementSpeed;
@@ -112,6 +131,43 @@ public sealed class AutoplayBot : Component
 
     private float Choose(Engine.Paths.PathComponent path, float distance, Vector3 centre, Vector3 crowd, float half, float limit, float current)
     {
+        var formation = _player!.FormationController;
+        var depth = MathF.Abs(formation.RowDepth) * formation.Rows.Count;
+        var speed = MathF.Max(0.1f, _player.MovementBehaviour.MovementSpeed);
+        _threats.Clear();
+        foreach (var o in _obstacles)
+        {
+            if (!o.IsLive)
+            {
+                _seen.Remove(o);
+                continue;
+            }
+
+            // Level files make obstacles of any width: judge each by its trigger's bounds where it has one.
+            var bounds = o.GetComponent<Engine.Physics.Collider>()?.Bounds;
+            var p = bounds?.Center ?? o.Transform.Position;
+            var velocity = _seen.TryGetValue(o, out var last) && World.Time.Delta > 0f ? (p - last) / World.Time.Delta : Vector3.Zero;
+            _seen[o] = p;
+            var ahead = p.Z - crowd.Z;
+            var driving = o is CarObstacle car && car.Effects.Length > 0 && car.Effects[0].Enabled;
+
+            // A standing obstacle matters until its far end has passed the crowd's last row, not just its centre.
+            var farEnd = (bounds?.Max.Z ?? p.Z) - crowd.Z;
+            var relevant = driving ? ahead is > -14f and < 4f : farEnd > -depth - 0.5f && ahead < LookAhead;
+            if (!relevant)
+            {
+                continue;
+            }
+
+            // Where a swinging or sliding obstacle will be when the crowd gets there, and where the road is then.
+            var arrival = Math.Clamp(ahead / speed, 0f, 0.8f);
+            var x = driving ? p.X : p.X + (velocity.X * arrival);
+            var roadX = path.GetPositionAtDistance(distance + MathF.Max(0f, ahead)).X;
+            var reach = (bounds is { } b ? MathF.Max(b.Extents.X, 0.5f) : Reach(o)) + half + 0.5f;
+            var weight = 1f + ((LookAhead - MathF.Abs(ahead)) * 0.2f);
+            _threats.Add((x - roadX, p.X - roadX, reach, weight));
+        }
+
         var best = current;
         var bestScore = float.MaxValue;
         var goal = NextIdleSide(path, distance, centre);
@@ -119,27 +175,13 @@ public sealed class AutoplayBot : Component
         {
             var s = limit <= 0f ? 0f : -limit + (2f * limit * i / (Candidates - 1));
             var danger = 0f;
-            foreach (var o in _obstacles)
+            foreach (var (predicted, now, reach, weight) in _threats)
             {
-                if (!o.IsLive)
-                {
-                    continue;
-                }
-
-                var p = o.Transform.Position;
-                var ahead = p.Z - crowd.Z;
-                var driving = o is CarObstacle car && car.Effects.Length > 0 && car.Effects[0].Enabled;
-                var relevant = driving ? ahead is > -14f and < 4f : ahead is > -1.5f and < LookAhead;
-                if (!relevant)
-                {
-                    continue;
-                }
-
-                var reach = Reach(o) + half + 0.5f;
-                var gap = MathF.Abs((centre.X + s) - p.X);
+                // Steer clear of both where it is and where it is going.
+                var gap = MathF.Min(MathF.Abs(s - predicted), MathF.Abs(s - now) + 0.5f);
                 if (gap < reach)
                 {
-                    danger += (reach - gap) * (1f + ((LookAhead - MathF.Abs(ahead)) * 0.2f));
+                    danger += (reach - gap) * weight;
                 }
             }
 

@@ -145,7 +145,7 @@ public static partial class LevelBuilder
     }
 
     // A sunflower spiral: any number of characters packed round a centre, neighbours about one spacing apart.
-    private static Vector3 ClusterOffset(int i, float spacing)
+    internal static Vector3 ClusterOffset(int i, float spacing)
     {
         if (i == 0)
         {

@@ -16,7 +16,13 @@ public static class LevelCameraRig
         camera.FarClip = 260f;
         camera.FieldOfView = 55f;
         cameraObject.AddComponent<CameraDirector>().BlendDuration = 1.4f;
+        return CreateFollow(crowd, parent);
+    }
 
+    /// <summary>Creates only the follow shot on <paramref name="crowd"/>, for a scene that keeps its own main camera.</summary>
+    public static VirtualCamera CreateFollow(Transform crowd, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(crowd);
         var follow = new SceneObject("Follow Camera", parent).AddComponent<VirtualCamera>();
         follow.Target = crowd;
         follow.TargetOffset = new Vector3(0f, 10.5f, -13.5f);

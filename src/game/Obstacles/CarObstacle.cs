@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Kestrix.Foundation;
@@ -22,7 +23,7 @@ public class CarObstacle : BaseObstacle
     public CarObstacle()
     {
         ObstacleType = ObstacleType.CarObstacle;
-        _runOverRoutineKey = string.Format("runoverRoutineKey{0}", GetHashCode());
+        _runOverRoutineKey = string.Format(CultureInfo.InvariantCulture, "runoverRoutineKey{0}", GetHashCode());
     }
 
     /// <summary>Effects of the driving car (lights, exhaust), switched on when it starts.</summary>

@@ -74,18 +74,18 @@ public sealed class GameHud : Component
     private void BuildCoinBar(Transform parent)
     {
         var anchor = new Vector2(1f, 1f);
-        var bar = GameStyle.Box(parent, "Coin Bar", new Color(0.08f, 0.1f, 0.25f, 0.55f), new Vector2(330f, 100f), new Vector2(-215f, -150f), anchor);
+        var bar = GameStyle.Box(parent, "Coin Bar", new Color(0.08f, 0.1f, 0.25f, 0.55f), new Vector2(290f, 96f), new Vector2(-185f, -150f), anchor);
         bar.BorderWidth = 5f;
         bar.BorderColor = new Color(1f, 1f, 1f, 0.85f);
-        var coin = Icons.Coin(bar.Transform, "Coin Icon", 120f, new Vector2(-150f, 0f));
-        var amount = GameStyle.Label(bar.Transform, "Amount", "0", 62f, new Vector2(220f, 90f), new Vector2(35f, 0f), outline: 4f);
+        var coin = Icons.Coin(bar.Transform, "Coin Icon", 112f, new Vector2(-130f, 0f));
+        var amount = GameStyle.Label(bar.Transform, "Amount", "0", 62f, new Vector2(190f, 90f), new Vector2(40f, 0f), outline: 4f);
         amount.Alignment = TextAlignment.MiddleLeft;
         var left = RectTransform.Create("Left Place", parent);
         left.AnchorMin = left.AnchorMax = anchor;
-        left.AnchoredPosition = new Vector2(-515f, -150f);
+        left.AnchoredPosition = new Vector2(-485f, -150f);
         var right = RectTransform.Create("Right Place", parent);
         right.AnchorMin = right.AnchorMax = anchor;
-        right.AnchoredPosition = new Vector2(-215f, -150f);
+        right.AnchoredPosition = new Vector2(-185f, -150f);
 
         Currency = SceneObject.AddComponent<CurrencyElement>();
         Currency._currencyText = amount;

@@ -59,9 +59,10 @@ public sealed class GameScene
 
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FarClip = 400f;
+        camera.FarClip = 260f;
+        camera.FieldOfView = 55f;
         var director = cameraObject.AddComponent<CameraDirector>();
-        director.BlendDuration = 1.2f;
+        director.BlendDuration = 1.4f;
 
         var input = BuildInput();
         var nav = new NavigationBuilder();

@@ -42,36 +42,18 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     public bool Initialize(Action? callback)
     {
         var level = PlayerData.Instance.PlayerLevel;
-        var template = GetLevelToLoad(level);
 
-        // A list naming a missing level plays the next names rather than stalling the game behind the cover.
-        for (var skipped = 1; template is null && skipped < _levelList.Count; skipped++)
+        // A list naming a missing or broken level plays the next names rather than stalling the game behind the cover.
+        for (var skipped = 0; skipped < Math.Max(1, _levelList.Count); skipped++)
         {
-            template = GetLevelToLoad(level + skipped);
+            if (GetLevelToLoad(level + skipped) is { } template && TryStart(template, callback))
+            {
+                return true;
+            }
         }
 
-        if (template is null)
-        {
-            Log.Error("[InGameController] [Initialize]: NO level of the level list could be loaded; the game cannot continue.");
-            return false;
-        }
-
-        var instance = template.Instantiate();
-        CurrentLevel = instance.GetComponent<LevelBehaviour>();
-        if (CurrentLevel is null)
-        {
-            Log.Error($"[InGameController] [Initialize]: The template \"{template.Path}\" has no LevelBehaviour on its root.");
-            instance.Destroy();
-            return false;
-        }
-
-        CurrentLevel.Initialize(() =>
-        {
-            Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel);
-            StartGame();
-            callback?.Invoke();
-        });
-        return true;
+        Log.Error("[InGameController] [Initialize]: NO level of the level list could be loaded; the game cannot continue.");
+        return false;
     }
 
     /// <summary>
@@ -101,6 +83,42 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         }
 
         return template;
+    }
+
+    private bool TryStart(Template template, Action? callback)
+    {
+        SceneObject? instance = null;
+        try
+        {
+            instance = template.Instantiate();
+            CurrentLevel = instance.GetComponent<LevelBehaviour>()
+                ?? throw new InvalidOperationException("its root has no LevelBehaviour");
+
+            // The scene keeps one main camera across levels; each level brings the shot that follows its crowd.
+            if (CurrentLevel.Player is { } crowd)
+            {
+                Game.Levels.LevelCameraRig.CreateFollow(crowd.Transform, CurrentLevel.Transform);
+            }
+
+            CurrentLevel.Initialize(() =>
+            {
+                Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel);
+                StartGame();
+                callback?.Invoke();
+            });
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or Game.Levels.LevelFileException or IOException)
+        {
+            Log.Error($"[InGameController] [Initialize]: The level \"{template.Path}\" cannot be played: {e.Message}");
+            if (instance is { IsDestroyed: false })
+            {
+                CurrentLevel?.Dispose();
+                instance.Destroy();
+            }
+
+            return false;
+        }
     }
 
     public void StartGame()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrix.Foundation;
 
 namespace Kestrix.Navigation;
@@ -20,7 +21,7 @@ public class OverlayManager : ContentManagerBase
     {
         if (ActiveOverlayView is { } active)
         {
-            Log.Error(string.Format("Can NOT open {0} overlay because {1} is ALREADY active!", contentType, active.ContentType));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Can NOT open {0} overlay because {1} is ALREADY active!", contentType, active.ContentType));
             return null;
         }
 
@@ -54,7 +55,7 @@ public class OverlayManager : ContentManagerBase
     {
         if (!Definitions.TryGetValue(contentType, out var view))
         {
-            throw new ArgumentException(string.Format("Content type {0} is not defined as an overlay!", contentType), nameof(contentType));
+            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Content type {0} is not defined as an overlay!", contentType), nameof(contentType));
         }
 
         return view is null ? null : (OverlayView)view;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrix.Foundation;
 
 namespace Kestrix.Navigation;
@@ -81,7 +82,7 @@ public class PanelManager : ContentManagerBase
     {
         if (!Definitions.TryGetValue(contentType, out var view))
         {
-            throw new ArgumentException(string.Format("Content type {0} is not defined as a panel!", contentType), nameof(contentType));
+            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Content type {0} is not defined as a panel!", contentType), nameof(contentType));
         }
 
         return view as PanelView;

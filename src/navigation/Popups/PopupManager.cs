@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine;
 using Engine.Rendering;
 using Kestrix.Foundation;
@@ -233,7 +234,7 @@ public partial class PopupManager : ContentManagerBase
     {
         if (!Definitions.TryGetValue(contentType, out var view))
         {
-            throw new ArgumentException(string.Format("Content type {0} is not defined as a popup!", contentType), nameof(contentType));
+            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Content type {0} is not defined as a popup!", contentType), nameof(contentType));
         }
 
         return view is null ? null : (PopupView)view;

@@ -19,6 +19,13 @@ public static partial class PlayerStats
         Log.Debug("Populating " + statKey);
         var stat = stats[statKey];
         var type = stat.GetStatType();
+        if (StoredAs(type) is { } expected && Preferences.TypeOf(statKey) is { } stored && stored != expected)
+        {
+            // Read as the stat's type, the entry would come back as 0 or empty, below bounds the game relies on.
+            Engine.Log.Error($"The stored entry \"{statKey}\" holds a {Describe(stored)} where the stat keeps a {Describe(expected)}; its default is used.");
+            return;
+        }
+
         if (type == typeof(int))
         {
             var value = LoadValueFromPrefStore<int>(statKey);
@@ -49,7 +56,7 @@ public static partial class PlayerStats
                 textStat.Reconstruct(value);
                 LogLoaded(value, statKey);
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A damaged stored collection must not stop the game from starting: keep the default, say so, and
                 // leave the stored text as it is until the stat is written again.
@@ -68,7 +75,7 @@ public static partial class PlayerStats
             var value = LoadValueFromPrefStore<long>(statKey);
             var old = (LongStat)stat;
             stats[statKey] = new LongStat(old.Min, old.Max, value);
-            Log.Debug(string.Format("Value {0} with key {1} Loaded", value, statKey), LoadPrefix);
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with key {1} Loaded", value, statKey), LoadPrefix);
         }
         else if (type == typeof(DateTime))
         {
@@ -76,7 +83,7 @@ public static partial class PlayerStats
         }
         else
         {
-            throw new InvalidCastException(string.Format("Wrong Type {0} in default player data dictionary ", type.Name));
+            throw new InvalidCastException(string.Format(CultureInfo.InvariantCulture, "Wrong Type {0} in default player data dictionary ", type.Name));
         }
     }
 
@@ -172,6 +179,25 @@ public static partial class PlayerStats
         }
     }
 
+    /// <summary>The preference entry type a stat of value type <paramref name="type"/> is stored as; null for a type the store cannot keep.</summary>
+    private static PreferenceType? StoredAs(Type type) =>
+        type == typeof(int) ? PreferenceType.Int
+        : type == typeof(float) ? PreferenceType.Float
+        : type == typeof(string) || IsJsonType(type) ? PreferenceType.String
+        : type == typeof(bool) ? PreferenceType.Bool
+        : type == typeof(long) || type == typeof(DateTime) ? PreferenceType.Long
+        : null;
+
+    private static string Describe(PreferenceType type) => type switch
+    {
+        PreferenceType.Int => "whole number",
+        PreferenceType.Float => "decimal number",
+        PreferenceType.String => "text",
+        PreferenceType.Bool => "yes/no value",
+        PreferenceType.Long => "64-bit number",
+        _ => "value of a type this version does not know",
+    };
+
     private static bool IsJsonType(Type type) =>
         type.Name.Contains("ObservableList", StringComparison.Ordinal)
         || type.Name.Contains("ObservableDict", StringComparison.Ordinal)
@@ -198,7 +224,7 @@ public static partial class PlayerStats
                 stat.Current = date.Ticks;
             }
 
-            Log.Debug(string.Format("Value {0} with key {1} Loaded", date.ToString("G", CultureInfo.InvariantCulture), statKey), LoadPrefix);
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with key {1} Loaded", date.ToString("G", CultureInfo.InvariantCulture), statKey), LoadPrefix);
         }
         catch (Exception e) when (e is ArgumentException or FormatException)
         {
@@ -215,10 +241,10 @@ public static partial class PlayerStats
     private static bool IsTickCount(long value) => value >= DateTime.MinValue.Ticks && value <= DateTime.MaxValue.Ticks;
 
     private static void LogLoaded(object value, string statKey) =>
-        Log.Debug(string.Format("Value {0} with Key {1} Loaded", value, statKey), LoadPrefix);
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with Key {1} Loaded", value, statKey), LoadPrefix);
 
     private static void LogSaved(object value, string statKey) =>
-        Log.Debug(string.Format("Value {0} with Key {1} Saved", value, statKey), SavePrefix);
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with Key {1} Saved", value, statKey), SavePrefix);
 
     private static void LogUnrepresentableDate(string statKey) =>
         Log.Warning(statKey + " can not be represented as string with current language info. Culture: " + CultureInfo.CurrentCulture.Name);

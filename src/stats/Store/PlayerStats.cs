@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine;
 using Kestrix.Foundation;
 using Qelvaro.Plugins.QelStats.Models;
@@ -8,7 +9,7 @@ namespace Plugins.QelStats;
 /// <summary>
 /// The persistent stats store. <see cref="Initialize"/> takes the game's stats with their defaults, loads those
 /// the preference store already holds and writes the defaults of the others. From then on reads and writes touch
-/// only memory; changed stats are marked dirty and written by <see cref="SaveDirtyStats"/>, which a keyed routine
+/// only memory; changed stats are marked dirty and written by <see cref="SaveDirtyStats()"/>, which a keyed routine
 /// runs every 15 seconds of real time and the game calls on pause and quit. Main thread only. Every access before
 /// <see cref="Initialize"/> throws <see cref="InvalidOperationException"/>.
 /// </summary>
@@ -91,24 +92,7 @@ public static partial class PlayerStats
     /// Writes every dirty stat to the preference store, in registry order, marks it clean and saves the store's
     /// file. With nothing dirty nothing is written.
     /// </summary>
-    public static void SaveDirtyStats()
-    {
-        foreach (var (key, stat) in Registry)
-        {
-            if (!stat.IsDirty)
-            {
-                continue;
-            }
-
-            var type = stat.GetStatType();
-            SaveToPrefStore(key, type);
-            stat.IsDirty = false;
-            Log.Debug(string.Format(" {0} stat saved as {1}", key, type), "SaveTimerCoroutine");
-        }
-
-        // Also retries a file save that failed before: the entries wait in memory until one succeeds.
-        Preferences.Save();
-    }
+    public static void SaveDirtyStats() => SaveDirtyStats(inBackground: false);
 
     /// <summary>A ready-made quit handler: saves the dirty stats.</summary>
     public static void OnAppQuit() => SaveDirtyStats();
@@ -125,11 +109,50 @@ public static partial class PlayerStats
     /// <summary>Forgets the registry, as before <see cref="Initialize"/> (tests that initialize more than once).</summary>
     internal static void Reset() => _stats = null;
 
+    // The periodic save writes the file on a worker, so a slow disk never costs a frame; pause and quit write at once,
+    // since the process may end right after them.
+    private static void SaveDirtyStats(bool inBackground)
+    {
+        foreach (var (key, stat) in Registry)
+        {
+            if (!stat.IsDirty)
+            {
+                continue;
+            }
+
+            var type = stat.GetStatType();
+            try
+            {
+                SaveToPrefStore(key, type);
+            }
+            catch (ArgumentException e)
+            {
+                // A value the file cannot keep exactly is not written; the one stored before stays.
+                Engine.Log.Error($"The stat \"{key}\" was not saved: {e.Message}");
+                stat.IsDirty = false;
+                continue;
+            }
+
+            stat.IsDirty = false;
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, " {0} stat saved as {1}", key, type), "SaveTimerCoroutine");
+        }
+
+        // Also retries a file save that failed before: the entries wait in memory until one succeeds.
+        if (inBackground)
+        {
+            Preferences.SaveInBackground();
+        }
+        else
+        {
+            Preferences.Save();
+        }
+    }
+
     private static IEnumerator SaveTimerCoroutine(int waitTime)
     {
         while (true)
         {
-            SaveDirtyStats();
+            SaveDirtyStats(inBackground: true);
             yield return Wait.RealSeconds(waitTime);
         }
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine;
 
@@ -155,6 +156,12 @@ public class ObservableDict<TKey, TValue> : IDictionary<TKey, TValue>, IRecordCa
             _dict.EnsureCapacity(_keys.Length);
             for (var i = 0; i < _keys.Length; i++)
             {
+                // A stored null key is a damaged text, to be reported as such rather than as a misuse of the dictionary.
+                if (_keys[i] is null)
+                {
+                    throw new JsonException($"Entry {i} of \"_keys\" is null; a dictionary key cannot be null.");
+                }
+
                 var value = i < _values.Length ? _values[i] : default!;
                 _dict[_keys[i]] = value;
                 Subscribe(value);

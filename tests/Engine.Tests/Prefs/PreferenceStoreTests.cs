@@ -9,7 +9,7 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var floats = new[] { 0.1f, -0f, float.Epsilon, float.MaxValue, float.NaN, float.NegativeInfinity, BitConverter.Int32BitsToSingle(0x7FC00123) };
-        var store = PreferenceStore.Open(dir.Path);
+        using var store = PreferenceStore.Open(dir.Path);
         for (var i = 0; i < floats.Length; i++)
         {
             store.SetFloat("f" + i, floats[i]);
@@ -22,7 +22,7 @@ public class PreferenceStoreTests
         store.SetString("text", "ünïcode \"quoted\"\n");
         Assert.True(store.Save());
 
-        var back = PreferenceStore.Open(dir.Path);
+        var back = PreferenceStore.OpenReadOnly(dir.Path);
         for (var i = 0; i < floats.Length; i++)
         {
             Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(back.GetFloat("f" + i)));
@@ -51,47 +51,52 @@ public class PreferenceStoreTests
     public void FailureBetweenTemporaryWriteAndRenameKeepsTheOldContent()
     {
         using var dir = new TempFolder();
-        var store = PreferenceStore.Open(dir.Path);
+        using var store = PreferenceStore.Open(dir.Path);
         store.SetInt("level", 1);
         store.Save();
 
         store.SetInt("level", 2);
         store.BeforeRename = () => throw new IOException("simulated crash before rename");
-        using (var capture = new Capture())
+        using (var fixture = new WorldFixture())
         {
             Assert.False(store.Save());
-            Assert.True(capture.Sink.Contains("simulated crash"));
+            Assert.True(fixture.Capture.Contains("simulated crash"));
         }
 
-        Assert.Equal(1, PreferenceStore.Open(dir.Path).GetInt("level"));
-        Assert.False(File.Exists(Path.Combine(dir.Path, PreferenceStore.FileName + ".tmp")));
+        Assert.Equal(1, PreferenceStore.OpenReadOnly(dir.Path).GetInt("level"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
 
         store.BeforeRename = null;
         Assert.True(store.Save());
-        Assert.Equal(2, PreferenceStore.Open(dir.Path).GetInt("level"));
+        Assert.Equal(2, PreferenceStore.OpenReadOnly(dir.Path).GetInt("level"));
     }
 
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"entries\":{\"a\":{\"type\":\"int\",\"value\":\"x\"}}}")]
-    [InlineData("{\"entries\":{\"a\":{\"type\":\"what\"}}}")]
+    [InlineData("{\"entries\":{\"a\":{\"type\":\"long\",\"value\":null}}}")]
+    [InlineData("{\"entries\":{\"a\":{\"type\":\"long\"}}}")]
+    [InlineData("{\"entries\":{\"a\":{\"type\":\"long\",\"value\":\"12x\"}}}")]
+    [InlineData("{\"entries\":{\"a\":5}}")]
+    [InlineData("{\"entries\":{\"a\":{\"value\":1}}}")]
+    [InlineData("{\"format\":\"one\",\"entries\":{}}")]
     [InlineData("")]
     public void DamagedFileIsMovedAsideWithAnErrorLine(string content)
     {
         using var dir = new TempFolder();
         var file = Path.Combine(dir.Path, PreferenceStore.FileName);
         File.WriteAllText(file, content);
-        using var capture = new Capture();
-        var store = PreferenceStore.Open(dir.Path);
+        using var fixture = new WorldFixture();
+        using var store = PreferenceStore.Open(dir.Path);
         Assert.Equal(0, store.Count);
-        Assert.Contains(capture.Sink.Entries, e => e.Channel == LogChannel.Error && e.Message.Contains("damaged"));
+        Assert.Contains(fixture.Capture.Entries, e => e.Channel == LogChannel.Error && e.Message.Contains("damaged"));
         var aside = Assert.Single(Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".damaged-*"));
         Assert.Equal(content, File.ReadAllText(aside));
 
         store.SetInt("fresh", 1);
         store.Save();
-        Assert.Equal(1, PreferenceStore.Open(dir.Path).GetInt("fresh"));
+        Assert.Equal(1, PreferenceStore.OpenReadOnly(dir.Path).GetInt("fresh"));
     }
 
     [Fact]
@@ -118,9 +123,9 @@ public class PreferenceStoreTests
             p.Kill();
             p.WaitForExit();
 
-            using var capture = new Capture();
-            var store = PreferenceStore.Open(dir.Path);
-            Assert.DoesNotContain(capture.Sink.Entries, e => e.Channel == LogChannel.Error);
+            using var fixture = new WorldFixture();
+            using var store = PreferenceStore.Open(dir.Path);
+            Assert.DoesNotContain(fixture.Capture.Entries, e => e.Channel == LogChannel.Error);
             var counter = store.GetInt("counter");
             // The probe may have saved more than we read before the kill landed, never less.
             Assert.True(counter >= lastKilledAt, $"counter {counter} is behind the last save reported, {lastKilledAt}");
@@ -129,12 +134,4 @@ public class PreferenceStoreTests
         }
     }
 
-    private sealed class Capture : IDisposable
-    {
-        public Capture() => Log.AddSink(Sink);
-
-        public CaptureLogSink Sink { get; } = new();
-
-        public void Dispose() => Log.RemoveSink(Sink);
-    }
 }

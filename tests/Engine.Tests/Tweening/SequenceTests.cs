@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Tweening;
+using static System.FormattableString;
 
 namespace Engine.Tests.Tweening;
 
@@ -26,7 +27,7 @@ public class SequenceTests
         Assert.Equal(["early@0.125", "b@0.25", "a@0.5", "call@0.75", "c@1.25", "sequence@1.25"], journal);
         Assert.Equal(0, Tweens.Engine.ActiveCount);
 
-        void Mark(string what) => journal.Add($"{what}@{h.World.Time.Now:0.###}");
+        void Mark(string what) => journal.Add(Invariant($"{what}@{h.World.Time.Now:0.###}"));
     }
 
     [Fact]

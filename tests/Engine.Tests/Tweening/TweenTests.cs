@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Tweening;
+using static System.FormattableString;
 
 namespace Engine.Tests.Tweening;
 
@@ -33,7 +34,7 @@ public class TweenTests
         var value = 0f;
         Tweens.Float(() => value, v => value = v, 1f, 0.25f)
             .WhenStarted(() => journal.Add("start"))
-            .WhenUpdated(() => journal.Add($"update {value:0.##}"))
+            .WhenUpdated(() => journal.Add(Invariant($"update {value:0.##}")))
             .WhenStepDone(() => journal.Add("step"))
             .WhenCompleted(() => journal.Add("complete"))
             .WithEase(Easing.Linear);

@@ -1,4 +1,5 @@
 using Engine.UI;
+using static System.FormattableString;
 
 namespace Engine.Tests.UI;
 
@@ -15,9 +16,9 @@ internal sealed class PointerRecorder : Component, IPointerPressHandler, IPointe
 
     public void OnClick(PointerEvent eventData) => Journal.Add(Label + "click");
 
-    public void OnBeginDrag(PointerEvent eventData) => Journal.Add($"{Label}begin {eventData.Delta.X:0},{eventData.Delta.Y:0}");
+    public void OnBeginDrag(PointerEvent eventData) => Journal.Add(Invariant($"{Label}begin {eventData.Delta.X:0},{eventData.Delta.Y:0}"));
 
-    public void OnDrag(PointerEvent eventData) => Journal.Add($"{Label}drag {eventData.Delta.X:0},{eventData.Delta.Y:0}");
+    public void OnDrag(PointerEvent eventData) => Journal.Add(Invariant($"{Label}drag {eventData.Delta.X:0},{eventData.Delta.Y:0}"));
 
     public void OnEndDrag(PointerEvent eventData) => Journal.Add(Label + "end");
 }

@@ -9,7 +9,7 @@ public class LevelFileProblemTests
     // Each fixture is the documented example with one thing broken; it must be reported alone, under its field.
     [Theory]
     [InlineData("not-json", LevelProblem.WholeFile, "is not valid JSON")]
-    [InlineData("not-json", LevelProblem.WholeFile, "(line 6, column 5)")]
+    [InlineData("not-json", LevelProblem.WholeFile, "(line 7, column 5)")]
     [InlineData("not-an-object", LevelProblem.WholeFile, "must be an object")]
     [InlineData("unknown-field", "speed", "is not a known field")]
     [InlineData("missing-field", "crowd.movementSpeed", "is missing")]

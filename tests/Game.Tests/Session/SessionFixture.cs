@@ -35,7 +35,7 @@ internal sealed class SessionFixture : WorldFixture
 
         beforeCompose?.Invoke();
         Services = services ?? new RecordingServices();
-        Scene = GameScene.Compose(World, levelList ?? ["1", "2", "3"], Services);
+        Scene = GameScene.Compose(World, levelList ?? ["1", "2", "3"], Services, PromptScreens.Add);
     }
 
     public RecordingServices Services { get; }

@@ -16,6 +16,25 @@ public class ProcessTests
     }
 
     [Fact]
+    public void ASecondGameOnTheSameFolderCannotOverwriteTheFirstsProgress()
+    {
+        using var dir = new TempFolder();
+        Assert.Equal(["paused"], Run("pause-save", dir.Path, "5000", "42"));
+        using var first = Start("hold", dir.Path);
+        first.StandardInput.AutoFlush = true;
+        Assert.Equal("holding", first.StandardOutput.ReadLine());
+
+        // The second copy runs from memory: its pause save never reaches the file.
+        Assert.Equal(["paused"], Run("pause-save", dir.Path, "10", "1"));
+        Assert.Equal(["5000 42 False True"], Run("read", dir.Path));
+
+        first.StandardInput.WriteLine("quit");
+        first.WaitForExit();
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(["5000 42 False True"], Run("read", dir.Path));
+    }
+
+    [Fact]
     public void AProcessKilledBetweenPeriodicSavesKeepsTheLastSaveIntact()
     {
         using var dir = new TempFolder();
@@ -35,7 +54,7 @@ public class ProcessTests
 
             var capture = new CaptureLogSink();
             Log.AddSink(capture);
-            var store = PreferenceStore.Open(dir.Path);
+            using var store = PreferenceStore.Open(dir.Path);
             Log.RemoveSink(capture);
             Assert.DoesNotContain(capture.Entries, e => e.Channel == LogChannel.Error);
 
@@ -69,6 +88,7 @@ public class ProcessTests
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
         })!;
     }

@@ -34,7 +34,7 @@ public class PlayerStatsTests
         PlayerStats.Initialize(Defaults());
 
         // Before any frame, that is before the periodic save could run.
-        var file = PreferenceStore.Open(dir.Path);
+        var file = PreferenceStore.OpenReadOnly(dir.Path);
         Assert.Equal(10, file.GetInt("int"));
         Assert.Equal(0.25f, file.GetFloat("float"));
         Assert.Equal("hello", file.GetString("string"));
@@ -53,12 +53,16 @@ public class PlayerStatsTests
     [InlineData("list", "[1, 2")]
     [InlineData("dict", "{\"_keys\":[\"a\"],\"_values\":[\"x\"]}")]
     [InlineData("object", "not json")]
+    [InlineData("dict", "{\"_keys\":[null],\"_values\":[1]}")]
+    [InlineData("list", "{\"_list\":[1,\"two\"]}")]
     public void ADamagedStoredCollectionFallsBackToItsDefaultWithAnError(string key, string damaged)
     {
         using var dir = new TempFolder();
-        var file = PreferenceStore.Open(dir.Path);
-        file.SetString(key, damaged);
-        file.Save();
+        using (var file = PreferenceStore.Open(dir.Path))
+        {
+            file.SetString(key, damaged);
+            file.Save();
+        }
 
         using var t = new Helper(dir.Path);
         PlayerStats.Initialize(Defaults());
@@ -66,7 +70,7 @@ public class PlayerStatsTests
         Assert.Empty(PlayerStats.Get<ObservableDict<string, int>>("dict"));
         Assert.Equal(3, PlayerStats.Get<Wallet>("object").Gems);
         Assert.Contains(t.Capture.Messages(LogChannel.Error), l => l.Contains($"\"{key}\" could not be read", StringComparison.Ordinal));
-        Assert.Equal(damaged, PreferenceStore.Open(dir.Path).GetString(key));
+        Assert.Equal(damaged, PreferenceStore.OpenReadOnly(dir.Path).GetString(key));
     }
 
     [Fact]
@@ -190,10 +194,10 @@ public class PlayerStatsTests
         PlayerStats.Set("int", 11);
         PlayerStats.Set("long", 5L);
         PlayerStats.OnPauseStateChanged(false);
-        Assert.Equal(10, PreferenceStore.Open(dir.Path).GetInt("int"));
+        Assert.Equal(10, PreferenceStore.OpenReadOnly(dir.Path).GetInt("int"));
 
         PlayerStats.OnPauseStateChanged(true);
-        var reopened = PreferenceStore.Open(dir.Path);
+        var reopened = PreferenceStore.OpenReadOnly(dir.Path);
         Assert.Equal((11, 5L), (reopened.GetInt("int"), reopened.GetLong("long")));
         Assert.Equal(
             [

@@ -4,6 +4,7 @@ namespace Game.Levels;
 /// <param name="Name">The level's name (its file name without ".json").</param>
 /// <param name="Title">What the level is called on screen.</param>
 /// <param name="Sky">The sky's colours.</param>
+/// <param name="Scenery">The colours of the road and the end platform.</param>
 /// <param name="Path">The road.</param>
 /// <param name="Crowd">The player's crowd at the start.</param>
 /// <param name="IdleCharacters">Characters waiting to be collected.</param>
@@ -14,6 +15,7 @@ public sealed record LevelFile(
     string Name,
     string Title,
     LevelSky Sky,
+    LevelScenery Scenery,
     LevelPath Path,
     LevelCrowd Crowd,
     IReadOnlyList<LevelIdleGroup> IdleCharacters,

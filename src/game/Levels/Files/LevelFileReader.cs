@@ -11,14 +11,15 @@ namespace Game.Levels;
 /// </summary>
 public static class LevelFileReader
 {
-    /// <summary>Turn speed of the sideways drag when a file leaves it out.</summary>
-    public const float DefaultHorizontalMovementSpeed = -1.6f;
+    /// <summary>How far a drag shifts the crowd when a file leaves it out (negative: the crowd follows the finger).</summary>
+    public const float DefaultHorizontalMovementSpeed = -1.2f;
 
-    public static readonly Color DefaultGround = Color.FromHex("#6FBF5A");
-    public static readonly Color DefaultCloth = Color.FromHex("#2F80ED");
-    public static readonly Color DefaultHair = Color.FromHex("#1D2B53");
-    public static readonly Vector3 DefaultBlockSize = new(2f, 1.2f, 1f);
-    public static readonly LevelEndingCamera DefaultEndingCamera = new(new Vector3(0f, 4.5f, 13f), new Vector3(0f, 1f, 2f), 50f);
+    public static readonly Color DefaultBelow = Color.FromHex("#2A9FD0");
+    public static readonly Color DefaultCloth = Color.FromHex("#2E86FF");
+    public static readonly Color DefaultHair = Color.FromHex("#FFD23F");
+    public static readonly Vector3 DefaultBlockSize = new(2f, 1.4f, 1.4f);
+    public static readonly LevelScenery DefaultScenery = new(Color.FromHex("#E9E4DA"), Color.FromHex("#FF5A5F"), Color.FromHex("#B9B2A6"), Color.FromHex("#FFC93C"));
+    public static readonly LevelEndingCamera DefaultEndingCamera = new(new Vector3(0f, 5f, 17f), new Vector3(0f, 1f, 4f), 50f);
 
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 32 };
 
@@ -82,6 +83,7 @@ public static class LevelFileReader
 
         var title = top.Text("title", 40, "Level " + name);
         var sky = ReadSky(top, problems);
+        var scenery = ReadScenery(top, problems);
         var path = ReadPath(top, problems);
         var crowd = ReadCrowd(top, problems);
         var idle = top.List("idleCharacters", 0, 200, required: true).Select(i => ReadIdleGroup(i.Item, i.Path, problems)).ToArray();
@@ -89,20 +91,33 @@ public static class LevelFileReader
         var ends = top.List("endPoints", 1, 20, required: true).Select(i => ReadEndPoint(i.Item, i.Path, problems)).ToArray();
         var camera = ReadEndingCamera(top, problems);
         top.Close();
-        return new LevelFile(name, title, sky, path, crowd, idle!, obstacles!, ends!, camera);
+        return new LevelFile(name, title, sky, scenery, path, crowd, idle!, obstacles!, ends!, camera);
     }
 
     private static LevelSky ReadSky(JsonFields top, LevelProblemList problems)
     {
-        var fallback = new LevelSky(Color.FromHex("#3F8CE8"), Color.FromHex("#CFE7FA"), DefaultGround);
+        var fallback = new LevelSky(Color.FromHex("#3B7BE0"), Color.FromHex("#CDE6FA"), DefaultBelow);
         if (!top.TryGet("sky", true, out var e) || JsonFields.Open(e, top.PathOf("sky"), problems) is not { } f)
         {
             return fallback;
         }
 
-        var sky = new LevelSky(f.Colour("top", null), f.Colour("horizon", null), f.Colour("ground", DefaultGround));
+        var sky = new LevelSky(f.Colour("top", null), f.Colour("horizon", null), f.Colour("below", DefaultBelow));
         f.Close();
         return sky;
+    }
+
+    private static LevelScenery ReadScenery(JsonFields top, LevelProblemList problems)
+    {
+        var d = DefaultScenery;
+        if (!top.TryGet("scenery", false, out var e) || JsonFields.Open(e, top.PathOf("scenery"), problems) is not { } f)
+        {
+            return d;
+        }
+
+        var scenery = new LevelScenery(f.Colour("road", d.Road), f.Colour("kerb", d.Kerb), f.Colour("pillar", d.Pillar), f.Colour("platform", d.Platform));
+        f.Close();
+        return scenery;
     }
 
     private static LevelPath ReadPath(JsonFields top, LevelProblemList problems)
@@ -165,9 +180,7 @@ public static class LevelFileReader
             return null;
         }
 
-        var count = f.Integer("count", 1, 100, 1);
-        var columns = f.Integer("columns", 1, 20, Math.Min(count, (int)MathF.Ceiling(MathF.Sqrt(count))));
-        var group = new LevelIdleGroup(f.Number("distance", 0f, 100000f, null), f.Number("offset", -50f, 50f, null), count, columns, f.Number("spacing", 0.4f, 3f, 0.8f));
+        var group = new LevelIdleGroup(f.Number("distance", 0f, 100000f, null), f.Number("offset", -50f, 50f, null), f.Integer("count", 1, 100, 1), f.Number("spacing", 0.4f, 3f, 0.8f));
         f.Close();
         return group;
     }
@@ -208,7 +221,10 @@ public static class LevelFileReader
             TargetValue: 0f,
             RotationAnglePerSecond: 0f,
             MovementSpeed: 0f,
-            Size: DefaultBlockSize);
+            Size: DefaultBlockSize,
+            Height: 1.6f,
+            Radius: 0.5f,
+            PivotHeight: 5.5f);
         if (kind != LevelObstacleKind.Car)
         {
             o = o with { Breakable = f.Boolean("breakable", false), BreakingForce = f.Number("breakingForce", 0f, 500f, 40f) };
@@ -223,6 +239,7 @@ public static class LevelFileReader
                     Invert = f.Boolean("invert", false),
                     AnimationDuration = f.Number("animationDuration", 0.2f, 20f, 2f),
                     Delay = f.Number("delay", 0f, 60f, 0f),
+                    PivotHeight = f.Number("pivotHeight", 3f, 12f, 5.5f),
                 };
                 break;
             case LevelObstacleKind.JaggedCylinder:
@@ -233,6 +250,8 @@ public static class LevelFileReader
                     RotationAnglePerSecond = f.Number("rotationAnglePerSecond", -2000f, 2000f, null),
                     AnimationDuration = f.Number("animationDuration", 0.2f, 20f, 2f),
                     Delay = f.Number("delay", 0f, 60f, 0f),
+                    Height = f.Number("height", 0.3f, 4f, 1.6f),
+                    Radius = f.Number("radius", 0.2f, 2f, 0.5f),
                 };
                 if (motion is LevelCylinderMotion.Horizontal)
                 {
@@ -241,6 +260,10 @@ public static class LevelFileReader
                 else if (motion is LevelCylinderMotion.Vertical)
                 {
                     o = o with { TargetValue = f.Number("targetValue", 0f, 10f, null) };
+                }
+                else if (motion is LevelCylinderMotion.Onward)
+                {
+                    o = o with { MovementSpeed = f.Number("movementSpeed", 0.1f, 40f, 3f) };
                 }
 
                 break;

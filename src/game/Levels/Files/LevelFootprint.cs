@@ -12,11 +12,8 @@ namespace Game.Levels;
 /// <param name="AcrossMax">Rightmost offset covered.</param>
 public readonly record struct LevelFootprint(float AlongMin, float AlongMax, float AcrossMin, float AcrossMax)
 {
-    /// <summary>Radius of a jagged cylinder with its spikes.</summary>
-    public const float CylinderRadius = 1.5f;
-
     /// <summary>Half the depth a pendulum's weight sweeps along the road.</summary>
-    public const float PendulumHalfDepth = 1.1f;
+    public const float PendulumHalfDepth = 0.9f;
 
     /// <summary>A car's width and length.</summary>
     public static readonly Vector2 CarSize = new(1.9f, 4.2f);
@@ -32,8 +29,8 @@ public readonly record struct LevelFootprint(float AlongMin, float AlongMax, flo
             case LevelObstacleKind.JaggedCylinder:
                 var from = o.Offset;
                 var to = o.CylinderMovement == LevelCylinderMotion.Horizontal ? o.TargetValue : o.Offset;
-                return new LevelFootprint(
-                    o.Distance - CylinderRadius, o.Distance + CylinderRadius, MathF.Min(from, to) - CylinderRadius, MathF.Max(from, to) + CylinderRadius);
+                var r = o.Reach;
+                return new LevelFootprint(o.Distance - r, o.Distance + r, MathF.Min(from, to) - r, MathF.Max(from, to) + r);
             case LevelObstacleKind.Car:
                 return Box(o, CarSize.X, CarSize.Y);
             default:

@@ -124,13 +124,12 @@ public static class LevelLibrary
     /// <summary>
     /// Answers resource paths "Levels/Level_" + name with a template built from "name.json" in <paramref name="folder"/>.
     /// The file is read and checked once, when the path is first loaded; each instantiation then builds a fresh
-    /// level with <paramref name="build"/>. A file with problems still gives a template, whose instantiation throws
-    /// a <see cref="LevelFileException"/> listing them, so that whoever plays it can show why it cannot be played.
+    /// level. A file with problems still gives a template, whose instantiation throws a
+    /// <see cref="LevelFileException"/> listing them, so that whoever plays it can show why it cannot be played.
     /// </summary>
-    public static void InstallTemplates(string folder, Func<LevelFile, SceneObject> build)
+    public static void InstallTemplates(string folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
-        ArgumentNullException.ThrowIfNull(build);
         Templates.AddProvider(path =>
         {
             if (!path.StartsWith(ResourcePrefix, StringComparison.Ordinal))
@@ -152,7 +151,7 @@ public static class LevelLibrary
                 return new Template(path, () => throw error);
             }
 
-            return new Template(path, () => build(level));
+            return LevelBuilder.CreateTemplate(level.ToSettings());
         });
     }
 }

@@ -22,6 +22,9 @@ namespace Game.Levels;
 /// <param name="RotationAnglePerSecond">Jagged cylinder: spin, degrees per second.</param>
 /// <param name="MovementSpeed">Onward block and car: speed, units per second.</param>
 /// <param name="Size">Block and onward block: width across, height, depth along, in units.</param>
+/// <param name="Height">Jagged cylinder: height of the drum.</param>
+/// <param name="Radius">Jagged cylinder: radius of the drum without its spikes.</param>
+/// <param name="PivotHeight">Pendulum: height of the pivot above the road.</param>
 public sealed record LevelObstacle(
     LevelObstacleKind Kind,
     float Distance,
@@ -38,4 +41,11 @@ public sealed record LevelObstacle(
     float TargetValue,
     float RotationAnglePerSecond,
     float MovementSpeed,
-    Vector3 Size);
+    Vector3 Size,
+    float Height,
+    float Radius,
+    float PivotHeight)
+{
+    /// <summary>How far a jagged cylinder's spikes reach from its axis.</summary>
+    public float Reach => Radius * 1.825f;
+}

@@ -181,20 +181,20 @@ public static class LevelValidator
         {
             var g = level.IdleCharacters[i];
             var name = $"idleCharacters[{i}]";
-            var reach = MathF.Abs(g.Offset) + g.HalfWidth;
+            var reach = MathF.Abs(g.Offset) + g.Reach;
             if (reach > edge)
             {
                 problems.Add(name + ".offset", $"puts characters off the road: they reach {Show(reach)} from the centre line, the edge (less a character's half width) is at {Show(edge)}");
             }
 
-            if (g.Distance - g.HalfDepth < StartClearance || g.Distance + g.HalfDepth > length)
+            if (g.Distance - g.Reach < StartClearance || g.Distance + g.Reach > length)
             {
-                problems.Add(name + ".distance", $"puts characters outside the road's length (from {Show(g.Distance - g.HalfDepth)} to {Show(g.Distance + g.HalfDepth)}; the road runs from {Show(StartClearance)} past the start to {Show(length)})");
+                problems.Add(name + ".distance", $"puts characters outside the road's length (from {Show(g.Distance - g.Reach)} to {Show(g.Distance + g.Reach)}; the road runs from {Show(StartClearance)} past the start to {Show(length)})");
             }
 
             for (var j = 0; j < footprints.Length; j++)
             {
-                if (Enumerable.Range(0, g.Count).Select(g.Place).Any(p => footprints[j].Touches(g.Distance + p.Along, g.Offset + p.Across, CharacterRadius)))
+                if (footprints[j].Touches(g.Distance, g.Offset, g.Reach + CharacterRadius))
                 {
                     problems.Add(name, $"stands inside obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)}), which would knock them over before the crowd comes");
                 }
@@ -227,5 +227,5 @@ public static class LevelValidator
         _ => o.Kind.ToString().ToLowerInvariant(),
     };
 
-    private static string Show(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
+    private static string Show(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 }

@@ -27,7 +27,7 @@ public static class KiloFormatter
                 _ => (1_000_000_000_000m, "{0:0.#}T"),
             };
             var value = decimal.Floor(num / divisor * 10m) / 10m;
-            text = string.Format(CultureInfo.CurrentCulture, format, value);
+            text = string.Format(CultureInfo.InvariantCulture, format, value);
         }
         else if (num <= -10000m)
         {
@@ -35,9 +35,11 @@ public static class KiloFormatter
         }
         else
         {
-            text = num.ToString("N0", CultureInfo.CurrentCulture);
+            text = num.ToString("N0", CultureInfo.InvariantCulture);
         }
 
+        // The invariant culture groups with "," and the game's own style groups with ".": the device's conventions
+        // (a space in French, "," or "." elsewhere) never come into it.
         return text.Replace(",", ".", StringComparison.Ordinal);
     }
 }

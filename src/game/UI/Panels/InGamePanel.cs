@@ -31,11 +31,11 @@ public sealed class InGamePanel : PanelView
     /// <summary>Builds the level badge at the top of the screen.</summary>
     internal void Compose()
     {
-        var lip = GameStyle.Box(Transform, "Level Badge", GameStyle.BlueDark, new Vector2(440f, 124f), new Vector2(0f, -150f), new Vector2(0.5f, 1f));
-        var face = GameStyle.Box(lip.Transform, "Face", GameStyle.Blue, new Vector2(440f, 112f), new Vector2(0f, 6f));
+        var lip = GameStyle.Box(Transform, "Level Badge", GameStyle.BlueDark, new Vector2(340f, 116f), new Vector2(-30f, -150f), new Vector2(0.5f, 1f));
+        var face = GameStyle.Box(lip.Transform, "Face", GameStyle.Blue, new Vector2(340f, 104f), new Vector2(0f, 6f));
         face.BorderWidth = 6f;
         face.BorderColor = Engine.Color.White;
-        _levelText = GameStyle.Label(face.Transform, "Level", "LEVEL 1", 64f, new Vector2(420f, 112f), outline: 4f);
+        _levelText = GameStyle.Label(face.Transform, "Level", "LEVEL 1", 58f, new Vector2(330f, 104f), outline: 4f);
         _levelText.OutlineColor = GameStyle.BlueDark;
         _badge = lip.RectTransform;
     }

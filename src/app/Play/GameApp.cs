@@ -1,0 +1,93 @@
+using System.Numerics;
+using CrowdRunner.Demos;
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Game;
+using Game.Levels;
+
+namespace CrowdRunner.Play;
+
+/// <summary>
+/// The game itself: the first scene with the shipped levels (or those of --levels-dir), in the window or headless.
+/// With --levels N it stops after N levels; headless it needs --autoplay (nobody else would drag) and prints a line
+/// per level and the stored values at the end.
+/// </summary>
+internal static class GameApp
+{
+    /// <summary>Seconds of real time a headless level may take before the run gives up.</summary>
+    private const float HeadlessSecondsPerLevel = 240f;
+
+    public static int Run(AppOptions options)
+    {
+        Screen.RenderScale = options.RenderScale ?? 1f;
+        var folder = options.LevelsDir ?? LevelLibrary.ShippedFolder;
+        var names = LevelLibrary.LevelNames(folder);
+        if (names.Count == 0)
+        {
+            Log.Error($"No level files (*.json) in \"{folder}\": the game has nothing to play.");
+        }
+
+        GameLevels.Install(folder);
+        return options.Headless ? RunHeadless(options, names) : RunWindow(options, names);
+    }
+
+    /// <summary>Composes the game's first scene in <paramref name="world"/>.</summary>
+    public static GameScene Compose(World world, AppOptions options, IReadOnlyList<string> levelNames)
+    {
+        world.MakeCurrent();
+        RenderSettings.LightDirection = new Vector3(-0.4f, -1f, 0.5f);
+        RenderSettings.LightColor = new Color(1f, 0.96f, 0.88f);
+        RenderSettings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
+        var scene = GameScene.Compose(world, levelNames, GameServices.Create(), GameServices.AddScreens);
+        GameServices.Start(options, DataFolder.Resolve(options.DataDir));
+        new SceneObject("Keyboard Steering").AddComponent<KeyboardSteering>();
+        if (options.Autoplay)
+        {
+            new SceneObject("Session Autoplay").AddComponent<SessionAutoplay>();
+        }
+
+        return scene;
+    }
+
+    private static int RunHeadless(AppOptions options, IReadOnlyList<string> names)
+    {
+        if (!options.Autoplay)
+        {
+            Console.Error.WriteLine("error: a headless game needs --autoplay: nobody is there to drag.");
+            return 2;
+        }
+
+        // The report is the output; the session's own lines still reach the log file in the data folder.
+        Log.RemoveConsole();
+        var levels = options.Levels ?? 1;
+        var host = new HeadlessHost();
+        using var printer = new LevelResultPrinter(Console.Out);
+        Compose(host.World, options, names);
+        var limit = options.Frames is { } frames ? frames * host.Step : levels * HeadlessSecondsPerLevel;
+        var done = host.RunUntil(() => printer.Ended >= levels, limit);
+        host.Quit();
+        printer.PrintStored();
+        if (!done)
+        {
+            Console.WriteLine($"Stopped after {printer.Ended} of {levels} levels ({host.World.Time.RealNow:F0} s).");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private static int RunWindow(AppOptions options, IReadOnlyList<string> names)
+    {
+        var world = new World();
+        using var printer = new LevelResultPrinter(Console.Out);
+        Compose(world, options, names);
+        if (options.Levels is { } levels)
+        {
+            new SceneObject("Level Limit").AddComponent<QuitAfterLevels>().Setup(printer, levels);
+        }
+
+        return WindowRun.Run(world, options);
+    }
+}

@@ -1,0 +1,56 @@
+using Engine;
+using Game.Levels;
+
+namespace Game.Tests.Levels;
+
+public class LevelTemplateTests
+{
+    private static string Shipped => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+
+    [Fact]
+    public void EachInstantiationBuildsAFreshLevelWithEveryFieldSet()
+    {
+        using var h = new Helper();
+        LevelLibrary.InstallTemplates(Shipped);
+        var file = LevelLibrary.Read(LevelLibrary.FileOf(Shipped, "12"), new LevelProblemList("12.json"))!;
+        var template = Templates.Load("Levels/Level_12");
+
+        var first = template.Instantiate<LevelBehaviour>();
+        var second = template.Instantiate<LevelBehaviour>();
+
+        Assert.NotSame(first, second);
+        foreach (var level in new[] { first, second })
+        {
+            Assert.False(level.Validate().Any, string.Join("; ", level.Validate().Lines));
+            Assert.NotNull(level.Skybox);
+            Assert.NotNull(level.EndingVcam);
+            Assert.NotNull(level.DeactiveCharacterContainer);
+            Assert.Equal(file.EndPoints.Count, level.FinalTargetPoints.Count);
+            Assert.Equal(file.Obstacles.Count, level.GetComponentsInChildren<BaseObstacle>(includeInactive: true).Count);
+            Assert.Equal(file.IdleCharacters.Sum(g => g.Count), level.GetComponentsInChildren<CharacterBehaviour>(includeInactive: true).Count);
+        }
+
+        // Nothing is shared between the two: the second has its own path and crowd.
+        Assert.NotSame(first.Path, second.Path);
+        Assert.NotSame(first.Player, second.Player);
+    }
+
+    [Fact]
+    public void ABrokenFileGivesATemplateThatRefusesWithItsProblemsAndLeavesNothingBehind()
+    {
+        using var h = new Helper();
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, "7.json"), File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "Fixtures", "out-of-range.json")));
+        LevelLibrary.InstallTemplates(folder.Path);
+        var before = h.World.Objects.Count;
+
+        var template = Templates.Load("Levels/Level_7");
+        var error = Assert.Throws<LevelFileException>(() => template.Instantiate());
+
+        var problem = Assert.Single(error.Problems);
+        Assert.Equal("7.json: obstacles[1].delay: must be from 0 to 60, is -1", problem.ToString());
+        Assert.Contains(problem.ToString(), LevelRefusal.Describe("7", error));
+        Assert.Equal(before, h.World.Objects.Count(o => !o.IsDestroyed));
+        Assert.False(Templates.TryLoad("Levels/Level_8", out _));
+    }
+}
