@@ -11,6 +11,25 @@ public class AppOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--validate-levels" }, "")]
+    [InlineData(new[] { "--validate-levels", "some/dir", "--headless" }, "some/dir")]
+    public void ValidateLevelsTakesAnOptionalFolder(string[] args, string folder)
+    {
+        Assert.Equal(folder, AppOptions.Parse(args, out _)!.ValidateLevels);
+    }
+
+    [Fact]
+    public void ParsesTheLevelOptions()
+    {
+        var o = AppOptions.Parse(["--level", "7", "--autoplay", "--levels-dir", "my/levels", "--level-report", "out.csv", "--report-seeds", "3"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new AppOptions { Level = "7", Autoplay = true, LevelsDir = "my/levels", LevelReport = "out.csv", ReportSeeds = 3 }, o);
+        Assert.Equal("", AppOptions.Parse(["--level-report"], out _)!.LevelReport);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--report-seeds", "0" }, "--report-seeds")]
+    [InlineData(new[] { "--level" }, "--level")]
     [InlineData(new[] { "--frames" }, "--frames")]
     [InlineData(new[] { "--frames", "0" }, "--frames")]
     [InlineData(new[] { "--frames", "ten" }, "--frames")]

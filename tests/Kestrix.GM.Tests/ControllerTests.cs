@@ -134,7 +134,7 @@ public sealed class ControllerTests
         KesGmControllerBase.ResolutionChanged += (w, hh) => changes.Add((w, hh));
         KesGm.LiveTune!.InitialWidth = 540;
         KesGm.LiveTune.InitialHeight = 960;
-        KesGm.LiveTune.ApplyQualitySettings(quality);
+        KesGm.LiveTune.ApplyQualitySetting(quality);
         Assert.Equal(raised ? [(width, height)] : [], changes);
         Assert.Equal(scale, Screen.RenderScale, 4);
         Assert.Contains($"[DEBUG] [KesGmController] : Resolution is set. W: {width}, H: {height}", h.Capture.Messages(LogChannel.Warning));

@@ -14,20 +14,25 @@ namespace CrowdRunner.Demos;
 /// --autoplay a bot plays it through the same pointer reports. Headless it runs until the level completes and
 /// prints what became of the crowd.
 /// </summary>
-internal static class LevelDemo
+public static class LevelDemo
 {
     /// <summary>Seconds of game time a headless run may take before it gives up.</summary>
     private const float HeadlessLimit = 180f;
 
     public static int Run(AppOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
         Screen.RenderScale = options.RenderScale ?? 1f;
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        return options.Headless ? RunHeadless(options, Console.Out) : RunWindow(options);
     }
 
     /// <summary>Composes the scene in the current world: input, cameras, the level; returns the level and its tally.</summary>
     public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options) =>
         Compose(world, options, () => LevelBuilder.Build(DemoLevel.Create(options.Crowd ?? 5)));
+
+    /// <summary>Composes the scene around the level built from <paramref name="settings"/>.</summary>
+    public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options, LevelSettings settings) =>
+        Compose(world, options, () => LevelBuilder.Build(settings));
 
     /// <summary>Composes the scene around the level that <paramref name="build"/> makes (a level file's, say).</summary>
     public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options, Func<LevelBehaviour> build)
@@ -59,25 +64,42 @@ internal static class LevelDemo
             new SceneObject("Autoplay").AddComponent<AutoplayBot>().Player = level.Player;
         }
 
-        return (level, CrowdTally.Watch(level.Player));
+        return (level, CrowdTally.Watch(level.Player!));
     }
 
-    private static int RunHeadless(AppOptions options)
+    /// <summary>Plays the level headless until it completes (or the frame limit), writing what became of the crowd.</summary>
+    /// <returns>0 when the level completed, 1 otherwise.</returns>
+    public static int RunHeadless(AppOptions options, TextWriter output)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
         var host = new HeadlessHost();
         var (level, tally) = Compose(host.World, options);
         bool? completed = null;
-        LevelBehaviour.Completed += success => completed = success;
-        var limit = options.Frames is { } frames ? frames * host.Step : HeadlessLimit;
-        host.RunUntil(() => completed is not null, limit);
-        Console.WriteLine($"Level \"Demo\" {tally} after {host.World.Time.Now:F1} s of game time ({host.World.Time.FrameCount} frames).");
-        if (completed is null)
+        void OnCompleted(bool success) => completed = success;
+        LevelBehaviour.Completed += OnCompleted;
+        try
         {
-            Console.WriteLine(level.Player!.LevelStarted ? "The level did not complete in time." : "The level never started: nobody dragged (try --autoplay).");
-            return 1;
-        }
+            var limit = options.Frames is { } frames ? frames * host.Step : HeadlessLimit;
+            host.RunUntil(() => completed is not null, limit);
+            output.WriteLine($"Level \"Demo\" {tally} after {host.World.Time.Now:F1} s of game time ({host.World.Time.FrameCount} frames).");
+            if (completed is null)
+            {
+                output.WriteLine(level.Player!.LevelStarted ? "The level did not complete in time." : "The level never started: nobody dragged (try --autoplay).");
+                return 1;
+            }
 
-        return 0;
+            return 0;
+        }
+        finally
+        {
+            // The level's class-wide subscriptions must not outlive this run (tests play it more than once).
+            LevelBehaviour.Completed -= OnCompleted;
+            tally.Dispose();
+            level.Dispose();
+            level.SceneObject.Destroy();
+            host.Frames(1);
+        }
     }
 
     private static int RunWindow(AppOptions options)

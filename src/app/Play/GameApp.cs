@@ -83,6 +83,7 @@ internal static class GameApp
         var world = new World();
         using var printer = new LevelResultPrinter(Console.Out);
         Compose(world, options, names);
+        StartupTiming.Watch();
         if (options.Levels is { } levels)
         {
             new SceneObject("Level Limit").AddComponent<QuitAfterLevels>().Setup(printer, levels);

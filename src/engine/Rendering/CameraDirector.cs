@@ -14,6 +14,7 @@ public sealed class CameraDirector : Component
     private VirtualCamera? _blendFrom;
     private Pose _blendFromPose;
     private float _blendElapsed;
+    private bool _cutNext;
 
     /// <summary>Seconds a switch takes; 0 cuts. 1 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Negative or not finite.</exception>
@@ -44,6 +45,9 @@ public sealed class CameraDirector : Component
 
     /// <summary>Raised when another virtual camera becomes the active one (the new one, the previous one or null).</summary>
     public event Action<VirtualCamera, VirtualCamera?>? ActiveCameraChanged;
+
+    /// <summary>Makes the next switch of shots a cut, for a new scene shown behind a cover where a blend from the old one would only show the seam.</summary>
+    public void CutToNextCamera() => _cutNext = true;
 
     protected override void OnAfterAnimation()
     {
@@ -87,8 +91,9 @@ public sealed class CameraDirector : Component
     private void SwitchTo(VirtualCamera next)
     {
         var previous = ActiveCamera;
-        if (previous is null || _blendDuration <= 0f)
+        if (previous is null || _blendDuration <= 0f || _cutNext)
         {
+            _cutNext = false;
             _blendFrom = null;
             _blendFromPose = default;
         }

@@ -239,6 +239,13 @@ public class FormationController : Component
     public void OnCollidedWithCharacter(CharacterBehaviour character, Vector3 hitDir, float force)
     {
         ArgumentNullException.ThrowIfNull(character);
+
+        // The event is class-wide: a member of another crowd (a level still being torn down) is not ours to take.
+        if (character.Player is { } owner && owner != _player)
+        {
+            return;
+        }
+
         character.AnimationBehaviour.ActivateRagdoll(hitDir, force);
         RemoveCharacter(character);
     }

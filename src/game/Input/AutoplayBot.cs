@@ -220,10 +220,18 @@ public sealed class AutoplayBot : Component
         return best;
     }
 
-    private static float Reach(BaseObstacle o) => o switch
+    // Half the width of the obstacle's trigger, across the road.
+    private static float Reach(BaseObstacle o)
     {
-        CarObstacle => 1.3f,
-        OnwardsObstacle => 1.4f,
-        _ => 1.1f,
-    };
+        var reach = 0.5f;
+        foreach (var c in o.SceneObject.GetComponents<Engine.Physics.Collider>())
+        {
+            if (c.IsTrigger && c.Enabled)
+            {
+                reach = MathF.Max(reach, c.Bounds.Extents.X);
+            }
+        }
+
+        return reach;
+    }
 }

@@ -15,7 +15,7 @@ public static class DemoLevel
         Name = "Demo",
         Path = new PathSettings
         {
-            Waypoints = [new(0f, 0f, 0f), new(0f, 0f, 25f), new(7f, 0f, 55f), new(0f, 0f, 85f), new(0f, 0f, 230f)],
+            Waypoints = [new(0f, 0f, 0f), new(0f, 0f, 25f), new(7f, 0f, 55f), new(0f, 0f, 85f), new(0f, 0f, 105f), new(0f, 0f, 230f)],
             Width = 8f,
         },
         Crowd = new CrowdSettings
@@ -29,25 +29,25 @@ public static class DemoLevel
             new IdleGroupSettings { Distance = 40f, Side = -1.5f, Count = 6 },
             new IdleGroupSettings { Distance = 70f, Side = 1.5f, Count = 8 },
             new IdleGroupSettings { Distance = 108f, Side = -1f, Count = 10 },
-            new IdleGroupSettings { Distance = 165f, Side = -1.2f, Count = 12 },
+            new IdleGroupSettings { Distance = 168f, Side = 0f, Count = 12 },
         ],
         Obstacles =
         [
-            new PendulumSettings { Distance = 24f, Angle = 140f, AnimationDuration = 1.6f },
+            new PendulumSettings { Distance = 24f, Angle = 140f, AnimationDuration = 1.6f, ImpactForce = 90f },
             new JaggedCylinderSettings { Distance = 55f, Side = -2.6f, Movement = JaggedCylinderMovement.Horizontal, TargetValue = 5.2f, AnimationDuration = 1.8f },
             new JaggedCylinderSettings { Distance = 90f, Side = 1.8f, Movement = JaggedCylinderMovement.Vertical, TargetValue = 3f, AnimationDuration = 1f, Delay = 0.5f },
-            new CarSettings { Distance = 98f, Side = 2.3f, MovementSpeed = 24f },
-            new BlockSettings { Distance = 122f, Side = -2.2f },
+            new CarSettings { Distance = 112f, Side = 2.4f, MovementSpeed = 24f, ImpactForce = 110f },
+            new BlockSettings { Distance = 140f, Side = -2.4f },
             new JaggedCylinderSettings { Distance = 135f, Side = 2.6f, Movement = JaggedCylinderMovement.None, RotationAnglePerSecond = 240f },
-            new BlockSettings { Distance = 150f, Side = 2.3f },
-            new JaggedCylinderSettings { Distance = 200f, Side = -2.2f, Yaw = 180f, Movement = JaggedCylinderMovement.Onward, OnwardSpeed = 3f },
-            new BlockSettings { Distance = 214f, Side = 2.2f, Yaw = 180f, MovementSpeed = 2.5f, Breakable = false },
+            new BlockSettings { Distance = 152f, Side = 2.4f },
+            new JaggedCylinderSettings { Distance = 215f, Side = -2.6f, Yaw = 180f, Movement = JaggedCylinderMovement.Onward, OnwardSpeed = 2f },
+            new BlockSettings { Distance = 225f, Side = 2.6f, Yaw = 180f, MovementSpeed = 2f, Breakable = false },
         ],
         EndPoints =
         [
             new EndPointSettings { Side = -3f }, new EndPointSettings { Side = -1.5f }, new EndPointSettings { Side = 0f },
             new EndPointSettings { Side = 1.5f }, new EndPointSettings { Side = 3f },
         ],
-        EndingCamera = new EndingCameraSettings { Offset = new Vector3(0f, 4.5f, 15f), LookAt = new Vector3(0f, 1f, 4f) },
+        EndingCamera = new EndingCameraSettings { Offset = new Vector3(0f, 9f, -7f), LookAt = new Vector3(0f, 1f, 6f), FieldOfView = 58f },
     };
 }

@@ -188,4 +188,7 @@ public class LevelBehaviour : Component
 
     /// <summary>Raises <see cref="Started"/> (the level's start, normally the first drag).</summary>
     internal static void RaiseStarted() => Started?.Invoke();
+
+    // A level destroyed before its first drag must not be started by the next level's.
+    protected override void OnDestroyed() => InputController.DragBegin -= OnFirstDrag;
 }

@@ -164,7 +164,6 @@ public static partial class LevelBuilder
             trigger.Height = MathF.Max(height, (reach * 2f) + 0.01f);
             trigger.Center = new Vector3(0f, height * 0.5f, 0f);
             trigger.IsTrigger = true;
-            drum.Tag = s.Breakable ? drum.Tag : GameLayers.NonBreakableTag;
             obstacle = Obstacle<BaseObstacle>(drum, s);
         }
 

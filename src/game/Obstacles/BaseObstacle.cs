@@ -144,6 +144,10 @@ public class BaseObstacle : Component, IObstacle
 
     protected override void OnTriggerEnter(Collider other) => OnContact(other);
 
+    /// <summary>Announces a hit as an obstacle's trigger does (tests, tools).</summary>
+    internal static void RaiseCollided(CharacterBehaviour character, Vector3 hitDir, float force) =>
+        CollidedWithCharacter?.Invoke(character, hitDir, force);
+
     /// <summary>
     /// The unit direction from the obstacle to a character standing at <paramref name="characterPosition"/>: across the
     /// ground, tilted up by <see cref="HitLift"/>. Characters stand on their feet while obstacles hit at body height, so the

@@ -120,7 +120,7 @@ public sealed class GameScene
         var cover = Ui.CreateImage(canvas.Transform, "Cover", Color.FromHex("#241A4D"), Vector2.Zero);
         cover.RectTransform.StretchToParent();
         var fade = cover.SceneObject.AddComponent<CrossfadeBehaviour>();
-        fade.CrossfadeIn = 0.3f;
+        fade.CrossfadeIn = 0.2f;
         fade.CrossfadeOut = 0.45f;
         cover.SceneObject.SetActive(false);
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Rendering;
 using Kestrix.Foundation;
 using Kestrix.Navigation;
 
@@ -98,6 +99,13 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
             if (CurrentLevel.Player is { } crowd)
             {
                 Game.Levels.LevelCameraRig.CreateFollow(crowd.Transform, CurrentLevel.Transform);
+                World.FindFirst<CameraDirector>()?.CutToNextCamera();
+            }
+
+            // A word of praise pops up as the crowd reaches the end.
+            if (CurrentLevel.Player is { } finisher)
+            {
+                finisher.Finished += () => World.FindFirst<SuccessWordsElement>()?.ShootRandomWord(null, null);
             }
 
             CurrentLevel.Initialize(() =>

@@ -1,13 +1,330 @@
+using System.Globalization;
+using Engine;
+using Kestrix.Foundation;
+
 namespace KestrixGM;
 
-/// <summary>Play time per level, batched and sent to the service.</summary>
+/// <summary>
+/// Times each step of the game (first launch to first level, then each level) with stopwatches that pause with
+/// the app, aggregates finished steps per name and outcome, and sends them to the service in batches
+/// (KesGmPlayerProgress.Send.cs). With persistent progress the unfinished steps survive a restart too.
+/// </summary>
 public partial class KesGmPlayerProgress
 {
+    public const string PlayerProgressKey = "gmPlayerProgress";
+    public const string NonFinalizedPlayerProgressKey = "gmNonFinalizedPlayerProgress";
+    public const string RetryCoroutineKey = "gmRetrySendProgress";
+    public const string SendCoroutineKey = "gmSendProgress";
+    public const string GameStartKey = "gmProgressGameStart";
+    public const string ProgressLevel = "gmProgressLevel";
+    public const float RetryInterval = 10.0f;
+    private const string GameStartStep = "GameStart";
+
+    private readonly bool _isPersistent;
+    private readonly PlayerProgressCollection _playerProgressCollection = new();
+    private SerializableDictionary<string, PlayerProgress> _nonFinalizedProgressDictionary;
+    private SerializableDictionary<string, PlayerProgress> _finalizedPlayerProgressDictionary;
+    private SerializableDictionary<string, PlayerProgress> _waitingToBeSentProgressList;
+    private bool _isTrackProgressActive;
+
     public KesGmPlayerProgress(bool persistentProgressEnabled)
     {
-        PersistentProgressEnabled = persistentProgressEnabled;
+        Log = new KesLog(nameof(KesGm), DebugLevels.Debug);
+        _isPersistent = persistentProgressEnabled;
+        KesGm.DoAfterInitialized((_, gameSettings) => _isTrackProgressActive = gameSettings.TrackProgress);
+        KesGmControllerBase.PauseStateChanged += OnPauseStateChanged;
+        KesGmControllerBase.FocusStateChanged += OnFocusStateChanged;
+        _nonFinalizedProgressDictionary = [];
+        _finalizedPlayerProgressDictionary = [];
+        _waitingToBeSentProgressList = [];
+        if (!_gameStartTracked)
+        {
+            StartProgress(GameStartStep);
+        }
+
+        if (Preferences.HasKey(WaitingPlayerProgressKey))
+        {
+            _waitingToBeSentProgressList = Read(WaitingPlayerProgressKey) ?? [];
+        }
+
+        if (Preferences.HasKey(PlayerProgressKey))
+        {
+            _finalizedPlayerProgressDictionary = Read(PlayerProgressKey) ?? [];
+            _batchId = Preferences.HasKey(BatchIdKey) && _finalizedPlayerProgressDictionary.Count > 0 ? Preferences.GetString(BatchIdKey) : null;
+            SendProgress();
+        }
+        else if (_waitingToBeSentProgressList.Count > 0)
+        {
+            // Steps that waited behind a batch that was delivered just before a kill.
+            foreach (var waiting in _waitingToBeSentProgressList.Values)
+            {
+                AddProgressToFinalizedDictionary(waiting);
+            }
+
+            _waitingToBeSentProgressList.Clear();
+            SendProgress();
+        }
+
+        if (_isPersistent && Preferences.HasKey(NonFinalizedPlayerProgressKey))
+        {
+            _nonFinalizedProgressDictionary = Read(NonFinalizedPlayerProgressKey) ?? _nonFinalizedProgressDictionary;
+        }
     }
 
-    /// <summary>Whether finished steps are kept in the preference store across restarts.</summary>
-    public bool PersistentProgressEnabled { get; }
+    public KesLog Log { get; }
+
+    private static bool _gameStartTracked
+    {
+        get => Preferences.GetInt(GameStartKey) == 1;
+        set => Preferences.SetInt(GameStartKey, value ? 1 : 0);
+    }
+
+    private static int _progressLevel
+    {
+        get => Preferences.GetInt(ProgressLevel, 1);
+        set => Preferences.SetInt(ProgressLevel, value);
+    }
+
+    public void StartProgress() => StartProgress(_progressLevel);
+
+    public void StartProgress(int level)
+    {
+        if (!IsValidLevel(level))
+        {
+            return;
+        }
+
+        if (!_gameStartTracked)
+        {
+            _gameStartTracked = true;
+            StopProgress(GameStartStep, 1);
+        }
+
+        StartProgress(StepName(level));
+    }
+
+    public void PauseProgress() => PauseProgress(_progressLevel);
+
+    public void PauseProgress(int level)
+    {
+        if (IsValidLevel(level))
+        {
+            PauseProgress(StepName(level));
+        }
+    }
+
+    public void ResumeProgress() => ResumeProgress(_progressLevel);
+
+    public void ResumeProgress(int level)
+    {
+        if (IsValidLevel(level))
+        {
+            ResumeProgress(StepName(level));
+        }
+    }
+
+    public void StopProgress(int status) => StopProgress(_progressLevel, status);
+
+    public void StopProgress(int level, int status)
+    {
+        if (IsValidLevel(level))
+        {
+            StopProgress(StepName(level), status);
+        }
+    }
+
+    /// <summary>Unsubscribes from the lifecycle events (a host replacing the client in one process).</summary>
+    public void Dispose()
+    {
+        KesGmControllerBase.PauseStateChanged -= OnPauseStateChanged;
+        KesGmControllerBase.FocusStateChanged -= OnFocusStateChanged;
+    }
+
+    /// <summary>"L" and the level with at least three digits: 1 → "L001", 1234 → "L1234".</summary>
+    internal static string StepName(int level) => "L" + level.ToString("D3", CultureInfo.InvariantCulture);
+
+    private bool IsValidLevel(int level)
+    {
+        if (level <= 0)
+        {
+            Log.Error("Level can NOT be lower than 1!");
+            return false;
+        }
+
+        return true;
+    }
+
+    private void StartProgress(string stepName)
+    {
+        var progress = new PlayerProgress(stepName);
+        Log.Debug("Progress Started: " + stepName);
+        AddProgressToNonFinalizedDictionary(progress);
+    }
+
+    private void AddProgressToNonFinalizedDictionary(PlayerProgress progress)
+    {
+        if (!_nonFinalizedProgressDictionary.TryGetValue(progress.stepName, out var stored))
+        {
+            _nonFinalizedProgressDictionary.Add(progress.stepName, progress);
+        }
+        else if (_isPersistent)
+        {
+            stored.Resume();
+        }
+        else
+        {
+            Log.Error("Same progress with key: " + progress.stepName + "is ALREADY being tracked!");
+        }
+    }
+
+    private PlayerProgress? GetNonFinalizedProgress(string stepName)
+    {
+        if (_nonFinalizedProgressDictionary.TryGetValue(stepName, out var progress))
+        {
+            return progress;
+        }
+
+        Log.Error("Player progress with key " + stepName + " does NOT exist!", nameof(GetNonFinalizedProgress));
+        return null;
+    }
+
+    private void PauseProgress(string stepName)
+    {
+        if (GetNonFinalizedProgress(stepName) is { } progress)
+        {
+            progress.Pause();
+            return;
+        }
+
+        Log.Error("Player progress with key " + stepName + " does NOT exist!", nameof(PauseProgress));
+    }
+
+    private void ResumeProgress(string stepName)
+    {
+        if (GetNonFinalizedProgress(stepName) is { } progress)
+        {
+            progress.Resume();
+            return;
+        }
+
+        Log.Error("Player progress with key " + stepName + " does NOT exist!", nameof(ResumeProgress));
+    }
+
+    private void StopProgress(string stepName, int status)
+    {
+        var progress = GetNonFinalizedProgress(stepName);
+        if (progress is null)
+        {
+            Log.Error("Player progress with key " + stepName + " does NOT exist!", nameof(StopProgress));
+            return;
+        }
+
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Progress Stopped.Name:{0} Status:{1}", stepName, status));
+        progress.Finalize(status);
+        _nonFinalizedProgressDictionary.Remove(stepName);
+        if (_isPersistent)
+        {
+            // The finished step must not come back as unfinished after a restart and be counted again.
+            WriteNonFinalized();
+        }
+
+        SendProgress(progress);
+        if (status == 1 && stepName.Contains('L', StringComparison.Ordinal))
+        {
+            _progressLevel++;
+            Preferences.Save();
+        }
+    }
+
+    private void OnPauseStateChanged(bool isPaused)
+    {
+        if (isPaused)
+        {
+            PauseAllProgresses();
+        }
+        else
+        {
+            ResumeAllProgresses();
+        }
+    }
+
+    private void OnFocusStateChanged(bool isFocused)
+    {
+        if (isFocused)
+        {
+            ResumeAllProgresses();
+        }
+        else
+        {
+            PauseAllProgresses();
+        }
+    }
+
+    private void PauseAllProgresses()
+    {
+        if (_isPersistent)
+        {
+            SaveNonFinalizedProgress();
+        }
+
+        foreach (var progress in _nonFinalizedProgressDictionary.Values)
+        {
+            progress.Pause();
+        }
+    }
+
+    private void ResumeAllProgresses()
+    {
+        foreach (var progress in _nonFinalizedProgressDictionary.Values)
+        {
+            progress.Resume();
+        }
+    }
+
+    private void SaveNonFinalizedProgress()
+    {
+        foreach (var progress in _nonFinalizedProgressDictionary.Values)
+        {
+            progress.SaveDuration();
+        }
+
+        WriteNonFinalized();
+    }
+
+    private void WriteNonFinalized()
+    {
+        Preferences.SetString(NonFinalizedPlayerProgressKey, RecordJson.Serialize(_nonFinalizedProgressDictionary));
+        Preferences.Save();
+    }
+
+    private SerializableDictionary<string, PlayerProgress>? Read(string key)
+    {
+        var json = Preferences.GetString(key);
+        try
+        {
+            var dictionary = RecordJson.Deserialize<SerializableDictionary<string, PlayerProgress>>(json);
+            foreach (var k in dictionary.Keys.Where(k => dictionary[k] is null).ToList())
+            {
+                dictionary.Remove(k);
+            }
+
+            return dictionary;
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidCastException)
+        {
+            // Kept aside rather than dropped, so a damaged entry can still be looked at.
+            Log.Error("Stored progress CAN NOT be read: " + key + ": " + e.Message);
+            Preferences.SetString(key + "Damaged", json);
+            Preferences.DeleteKey(key);
+            Preferences.Save();
+            return null;
+        }
+    }
+
+    /// <summary>The finished records in their stored envelope, whose JSON is {"ProgressList":[…]}.</summary>
+    [Serializable]
+    public class PlayerProgressCollection
+    {
+        public List<PlayerProgress> ProgressList = [];
+    }
 }

@@ -30,7 +30,8 @@ public class Nav : QelNavigation
 
     /// <summary>
     /// The back button: closes a popup that has a close button; then, on a panel other than "MainMenuPanel",
-    /// changes to "MainMenuPanel"; on "MainMenuPanel", quits when the previous press there was less than a second ago.
+    /// changes to "MainMenuPanel"; on "MainMenuPanel" (or on any panel when no "MainMenuPanel" is defined), quits
+    /// when the previous press there was less than a second ago.
     /// A press that closed a popup or went back to the main menu does not count toward quitting.
     /// </summary>
     public static void HandleEscapeButton()
@@ -48,9 +49,11 @@ public class Nav : QelNavigation
             return;
         }
 
-        if (panel.ContentType != CommonContentTypes.MainMenuPanel)
+        // A game without a main menu treats the panel it shows as its home screen: changing to an undefined panel
+        // would close the one shown and leave none.
+        if (panel.ContentType != CommonContentTypes.MainMenuPanel && Panel!.Definitions.ContainsKey(CommonContentTypes.MainMenuPanel))
         {
-            Panel!.ChangePanel(CommonContentTypes.MainMenuPanel);
+            Panel.ChangePanel(CommonContentTypes.MainMenuPanel);
             return;
         }
 

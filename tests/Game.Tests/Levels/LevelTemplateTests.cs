@@ -33,6 +33,11 @@ public class LevelTemplateTests
         // Nothing is shared between the two: the second has its own path and crowd.
         Assert.NotSame(first.Path, second.Path);
         Assert.NotSame(first.Player, second.Player);
+
+        // Levels subscribe class-wide events (confetti, say) while enabled: take them down before the next test.
+        first.SceneObject.Destroy();
+        second.SceneObject.Destroy();
+        h.Frames();
     }
 
     [Fact]

@@ -24,9 +24,9 @@ public static class LevelRefusal
         var message = Describe(levelName, error);
         Log.Error(message);
         var canvas = Ui.CreateCanvas("Level Refused", sortingOrder: 200);
-        var cover = Ui.CreateImage(canvas.Transform, "Cover", new Color(0.07f, 0.08f, 0.12f, 0.94f), Vector2.Zero);
+        var cover = Ui.CreateImage(canvas.Transform, "Cover", new Color(0.07f, 0.08f, 0.12f, 1f), Vector2.Zero);
         cover.SceneObject.GetComponent<RectTransform>()!.StretchToParent();
-        var text = Ui.CreateText(canvas.Transform, "Message", message, 34f, new Vector2(960f, 1500f));
+        var text = Ui.CreateText(canvas.Transform, "Message", message, 40f, new Vector2(960f, 1500f));
         text.WordWrap = true;
         text.Color = Color.White;
         text.OutlineWidth = 0f;

@@ -1,0 +1,234 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.Web;
+using Kestrix.Foundation;
+
+namespace KestrixGM;
+
+// The impression-based report and the key confirmation. The rule that makes delivery exactly-once: a snapshot
+// leaves the stored queue only after the service answered 200 for it, and every change to the stored queue,
+// duration and key list is saved in one preference write, so a kill at any instant either re-sends a snapshot
+// (which the service recognises by its key) or has already recorded its acceptance.
+public sealed partial class KesGmSessionReporting
+{
+    /// <summary>
+    /// The most snapshots the stored queue holds. The queue is sent whole on every attempt, so it must stay small;
+    /// a snapshot is made per pause or focus loss at most, so 64 covers weeks of offline play. A full queue makes
+    /// no new snapshot: the time and impressions keep adding up in their own stored totals (which are bounded in
+    /// size) and go into the next snapshot once the service has taken some, so nothing is lost.
+    /// </summary>
+    internal const int MaxQueuedSnapshots = 64;
+
+    /// <summary>
+    /// The most accepted keys waiting for confirmation. When the service accepts reports but keeps refusing the
+    /// confirmation, new reports wait (in the bounded queue) until the confirmations go through.
+    /// </summary>
+    internal const int MaxUnconfirmedKeys = 256;
+
+    /// <summary>Preference key of the time part of the last snapshot key made, so a restart never reuses one.</summary>
+    internal const string LastSnapshotSecondsKey = "gmLastSessionDataKeySeconds";
+
+    private const float RequestTimeout = 10f;
+
+    private void ReportSessionForImpressionBasedMarketing(bool updateDuration)
+    {
+        if (!KesGm.IsInitialized)
+        {
+            _log.Error("Kestrix GM is NOT initialized yet!");
+            _isSessionDataUpdateInProgress = false;
+            return;
+        }
+
+        var duration = Duration;
+        if (updateDuration && duration <= 0)
+        {
+            _log.Error("Duration can NOT be lower than 1!");
+            _isSessionDataUpdateInProgress = false;
+            return;
+        }
+
+        StopIntervalRoutine();
+        var queue = ReadQueue();
+        var rawImpressionData = RawImpressionData;
+        var queueJson = SentSessionData;
+        if ((duration > 0 || rawImpressionData != EmptyJson) && queue.impressionDataList.Count < MaxQueuedSnapshots)
+        {
+            var snapshot = new SentSessionData(NextSnapshotKey(), duration, rawImpressionData);
+            _log.Debug(string.Format(CultureInfo.InvariantCulture, "NewSessionData: Duration: {0}, ImpressionData: {1} ", duration, rawImpressionData));
+            queue.impressionDataList.Add(snapshot);
+            queueJson = RecordJson.Serialize(queue);
+            SentSessionData = queueJson;
+            ClearImpressionData();
+            Preferences.Save();
+        }
+
+        var keys = queue.impressionDataList.Select(s => s.Key).ToList();
+        if (keys.Count == 0)
+        {
+            // Keys a killed run left unconfirmed would otherwise wait for the next report that sends something.
+            if (!string.IsNullOrEmpty(UpdatedSessionDataKeyString) && !CoroutineController.IsCoroutineRunning(NotifyServerWithKeysRoutine()))
+            {
+                NotifyServerWithKeys();
+            }
+
+            _isSessionDataUpdateInProgress = false;
+            return;
+        }
+
+        if (SplitKeys(UpdatedSessionDataKeyString).Count >= MaxUnconfirmedKeys)
+        {
+            _log.Error("Too many unconfirmed keys! Session data waits for the confirmation.");
+            NotifyServerWithKeys();
+            ScheduleRetry(duration);
+            _isSessionDataUpdateInProgress = false;
+            return;
+        }
+
+        _log.Debug("Sending Session Data:\n" + queueJson);
+        var form = ReportRequest.PlayerForm();
+        form.AddField("sessionData", queueJson);
+        var request = KesGm.SendRequest(KesGmEndpoints.UpdateSessionData, form, RequestTimeout, chunkedTransfer: true);
+        CoroutineWorker.Instance.StartRoutine(FinishImpressionBasedReport(request, keys, duration));
+    }
+
+    private IEnumerator FinishImpressionBasedReport(WebRequest request, List<string> keys, int duration)
+    {
+        yield return request;
+        if (_disposed)
+        {
+            _isSessionDataUpdateInProgress = false;
+            yield break;
+        }
+
+        if (!IsAccepted(request))
+        {
+            _log.Error("ReportSessionForNewMarketing FAILED!\n" + ReportRequest.Describe(request));
+            ScheduleRetry(duration);
+            _isSessionDataUpdateInProgress = false;
+            yield break;
+        }
+
+        // Reread: the stored queue is the truth, and only the snapshots this request carried are taken out.
+        var queue = ReadQueue();
+        foreach (var key in keys)
+        {
+            var index = queue.impressionDataList.FindLastIndex(s => s.Key == key);
+            if (index >= 0)
+            {
+                queue.impressionDataList.RemoveAt(index);
+            }
+        }
+
+        SentSessionData = queue.impressionDataList.Count > 0 ? RecordJson.Serialize(queue) : EmptyJson;
+        var pending = UpdatedSessionDataKeyString;
+        UpdatedSessionDataKeyString = string.IsNullOrEmpty(pending) ? string.Join(",", keys) : pending + "," + string.Join(",", keys);
+        Preferences.Save();
+        NotifyServerWithKeys();
+        StartIntervalRoutine();
+        _isSessionDataUpdateInProgress = false;
+    }
+
+    /// <summary>
+    /// HTTP 200 with an empty body or an envelope that says success. A 200 whose body is garbage or an error
+    /// envelope (a proxy's page, a refused key) is not taken as acceptance: dropping the snapshots then would
+    /// lose them, while sending them again costs nothing, since the service keeps one per key.
+    /// </summary>
+    private static bool IsAccepted(WebRequest request) =>
+        request.StatusCode == 200 && (string.IsNullOrWhiteSpace(request.Text) || KesGmHelper.GetServerResult(request.Text, out _));
+
+    private void ScheduleRetry(int duration) =>
+        CoroutineController.DoAfterGivenTime(_retryInterval, () => ReportSession(duration, false), RetrySessionDataRoutineKey, false);
+
+    private void NotifyServerWithKeys()
+    {
+        if (string.IsNullOrEmpty(UpdatedSessionDataKeyString))
+        {
+            _log.Error("No keys to notify server!", "NotifyServer");
+            return;
+        }
+
+        CoroutineController.StartCoroutine(NotifyServerWithKeysRoutine());
+    }
+
+    private IEnumerator NotifyServerWithKeysRoutine()
+    {
+        if (!KesGm.IsInitialized)
+        {
+            _log.Error("Kestrix GM is NOT initialized yet!");
+            yield break;
+        }
+
+        var list = UpdatedSessionDataKeyString;
+        _log.Debug("Sending UpdateSessionDataSuccess with: " + list);
+        var form = KesGm.CreateRequest();
+        form.AddField("keys", list);
+        var request = KesGm.SendRequest(KesGmEndpoints.UpdateSessionDataSuccess, form, RequestTimeout, chunkedTransfer: true);
+        yield return request;
+        if (_disposed)
+        {
+            yield break;
+        }
+
+        if (!IsAccepted(request))
+        {
+            _log.Error("NotifyServer FAILED!\n" + ReportRequest.Describe(request));
+            CoroutineController.DoAfterGivenTime(_retryInterval, NotifyServerWithKeys, RetrySessionSuccessRoutineKey, false);
+            yield break;
+        }
+
+        _log.Debug("UpdateSessionDataSuccess successful");
+
+        // Only the keys this request carried are confirmed; keys accepted while it was under way stay for the next one.
+        var sent = SplitKeys(list).ToHashSet(StringComparer.Ordinal);
+        var remaining = SplitKeys(UpdatedSessionDataKeyString).Where(k => !sent.Contains(k)).ToList();
+        UpdatedSessionDataKeyString = string.Join(",", remaining);
+        Preferences.Save();
+        if (remaining.Count > 0)
+        {
+            CoroutineController.DoAfterFixedUpdate(NotifyServerWithKeys, null);
+        }
+    }
+
+    private static List<string> SplitKeys(string list) =>
+        list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+
+    private SentSessionDataContainer ReadQueue()
+    {
+        var json = SentSessionData;
+        if (string.IsNullOrEmpty(json) || json == EmptyJson)
+        {
+            return new SentSessionDataContainer();
+        }
+
+        try
+        {
+            var queue = RecordJson.Deserialize<SentSessionDataContainer>(json);
+            queue.impressionDataList ??= [];
+            queue.impressionDataList.RemoveAll(s => s is null);
+            return queue;
+        }
+        catch (FormatException e)
+        {
+            // A damaged queue cannot be sent as it stands; it is kept aside so that nothing is silently dropped.
+            _log.Error("Stored session data CAN NOT be read: " + e.Message);
+            Preferences.SetString(SentSessionDataKey + "Damaged", json);
+            SentSessionData = EmptyJson;
+            Preferences.Save();
+            return new SentSessionDataContainer();
+        }
+    }
+
+    /// <summary>
+    /// The player id and the service's time in whole seconds. Two snapshots made within one second (or a restart
+    /// within the second of the last one) would share a key, and the service keeps one snapshot per key, so the
+    /// time part never repeats one made before: it is stored with the queue and moves on by at least a second.
+    /// </summary>
+    private static string NextSnapshotKey()
+    {
+        var seconds = new DateTimeOffset(DateTime.SpecifyKind(KesGm.ServerTimeNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
+        seconds = Math.Max(seconds, Preferences.GetLong(LastSnapshotSecondsKey) + 1);
+        Preferences.SetLong(LastSnapshotSecondsKey, seconds);
+        return KesGm.PlayerId.ToString(CultureInfo.InvariantCulture) + "_" + seconds.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,34 @@
+using Engine;
+
+namespace KestrixGM;
+
+/// <summary>One snapshot of foreground time and impressions, under a key the service deduplicates by.</summary>
+public sealed class SentSessionData
+{
+    [RecordField]
+    private string? k;
+    [RecordField]
+    private int d;
+    [RecordField]
+    private string? i;
+
+    public SentSessionData()
+    {
+    }
+
+    public SentSessionData(string key, int duration, string impressionData)
+    {
+        k = key;
+        d = duration;
+        i = impressionData;
+    }
+
+    /// <summary>The player id, "_", and the service's time in whole Unix seconds.</summary>
+    public string Key => k ?? string.Empty;
+
+    /// <summary>Foreground seconds covered.</summary>
+    public int Duration => d;
+
+    /// <summary>The stored impression JSON at snapshot time, embedded as text.</summary>
+    public string ImpressionData => i ?? string.Empty;
+}

@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace GmServer;
+
+/// <summary>
+/// Stores what the reporting endpoints receive. Everything from a client is untrusted: a body that does not
+/// have the expected shape is refused with a reason, and values only ever reach SQL as parameters. Repeats are
+/// absorbed by the tables' unique keys (see <see cref="ReportingSchema"/>), so a client that re-sends after a
+/// lost answer never counts twice.
+/// </summary>
+public sealed class ReportingStore(GmDatabase database)
+{
+    /// <summary>The most snapshots or progress records one request may carry.</summary>
+    public const int MaxItemsPerRequest = 1000;
+
+    private static string Now => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+
+    /// <summary>Stores a legacy session report.</summary>
+    public void StoreLegacySession(long playerId, int duration, int rewarded, int interstitial, int banner)
+    {
+        using var connection = database.Open();
+        using var transaction = connection.BeginTransaction();
+        Execute(connection, transaction, """
+            INSERT INTO legacy_sessions (player_id, duration, rewarded, interstitial, banner, received_at)
+            VALUES ($player, $duration, $rewarded, $interstitial, $banner, $at)
+            """, ("$player", playerId), ("$duration", duration), ("$rewarded", rewarded), ("$interstitial", interstitial), ("$banner", banner), ("$at", Now));
+        AddEvent(connection, transaction, playerId, "session", $"{duration} s, ads {rewarded}/{interstitial}/{banner}");
+        transaction.Commit();
+    }
+
+    /// <summary>Parses a snapshot queue: {"impressionDataList":[{"k":…,"d":…,"i":…}, …]}.</summary>
+    public static bool TryParseSnapshots(string? json, out List<Snapshot> snapshots, out string error)
+    {
+        snapshots = [];
+        error = string.Empty;
+        if (!TryParse(json, out var root) || root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("impressionDataList", out var list) || list.ValueKind != JsonValueKind.Array)
+        {
+            error = "sessionData is not an object with an impressionDataList array";
+            return false;
+        }
+
+        if (list.GetArrayLength() > MaxItemsPerRequest)
+        {
+            error = "too many snapshots";
+            return false;
+        }
+
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object
+                || !item.TryGetProperty("k", out var k) || k.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(k.GetString())
+                || !item.TryGetProperty("d", out var d) || !d.TryGetInt32(out var duration) || duration < 0
+                || !item.TryGetProperty("i", out var i) || i.ValueKind != JsonValueKind.String)
+            {
+                error = "a snapshot lacks a text k, a non-negative whole d or a text i";
+                return false;
+            }
+
+            snapshots.Add(new Snapshot(k.GetString()!, duration, i.GetString()!));
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Stores the snapshots that are new; a key seen before only counts as received again. With
+    /// <paramref name="storeAtMost"/> only that many are stored (the service failing half-way).
+    /// </summary>
+    /// <returns>How many were new.</returns>
+    public int StoreSnapshots(long playerId, IReadOnlyList<Snapshot> snapshots, int? storeAtMost = null)
+    {
+        using var connection = database.Open();
+        using var transaction = connection.BeginTransaction();
+        var added = 0;
+        foreach (var s in snapshots.Take(storeAtMost ?? snapshots.Count))
+        {
+            var inserted = Execute(connection, transaction, """
+                INSERT INTO session_snapshots (player_id, snapshot_key, duration, impressions, received_at)
+                VALUES ($player, $key, $duration, $impressions, $at)
+                ON CONFLICT (snapshot_key) DO NOTHING
+                """, ("$player", playerId), ("$key", s.Key), ("$duration", s.Duration), ("$impressions", s.Impressions), ("$at", Now));
+            if (inserted == 0)
+            {
+                Execute(connection, transaction, "UPDATE session_snapshots SET times_received = times_received + 1 WHERE snapshot_key = $key", ("$key", s.Key));
+            }
+
+            added += inserted;
+        }
+
+        transaction.Commit();
+        return added;
+    }
+
+    /// <summary>Marks the listed snapshot keys confirmed; unknown keys are ignored.</summary>
+    /// <returns>How many were newly confirmed.</returns>
+    public int ConfirmSnapshots(string? keys)
+    {
+        var list = (keys ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Distinct().Take(MaxItemsPerRequest * 10).ToList();
+        using var connection = database.Open();
+        using var transaction = connection.BeginTransaction();
+        var confirmed = 0;
+        foreach (var key in list)
+        {
+            confirmed += Execute(connection, transaction, "UPDATE session_snapshots SET confirmed_at = $at WHERE snapshot_key = $key AND confirmed_at IS NULL", ("$at", Now), ("$key", key));
+        }
+
+        transaction.Commit();
+        return confirmed;
+    }
+
+    /// <summary>Parses a progress array: [{"stepName":…,"stepCount":…,"stepDuration":…,"status":…}, …].</summary>
+    public static bool TryParseProgress(string? json, out List<ProgressRecord> records, out string error)
+    {
+        records = [];
+        error = string.Empty;
+        if (!TryParse(json, out var root) || root.ValueKind != JsonValueKind.Array)
+        {
+            error = "progress is not a JSON array";
+            return false;
+        }
+
+        if (root.GetArrayLength() > MaxItemsPerRequest)
+        {
+            error = "too many progress records";
+            return false;
+        }
+
+        foreach (var item in root.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object
+                || !item.TryGetProperty("stepName", out var name) || name.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(name.GetString())
+                || !item.TryGetProperty("stepCount", out var count) || !count.TryGetInt32(out var c) || c < 0
+                || !item.TryGetProperty("stepDuration", out var duration) || !duration.TryGetInt32(out var d) || d < 0
+                || !item.TryGetProperty("status", out var status) || !status.TryGetInt32(out var st))
+            {
+                error = "a progress record lacks a text stepName or whole stepCount, stepDuration and status";
+                return false;
+            }
+
+            records.Add(new ProgressRecord(name.GetString()!, c, d, st));
+        }
+
+        return true;
+    }
+
+    /// <summary>Stores a progress batch; a batch id seen before stores only what it had not yet stored.</summary>
+    /// <returns>How many records were new.</returns>
+    public int StoreProgress(long playerId, string? batchId, IReadOnlyList<ProgressRecord> records, int? storeAtMost = null)
+    {
+        using var connection = database.Open();
+        using var transaction = connection.BeginTransaction();
+        var added = 0;
+        foreach (var r in records.Take(storeAtMost ?? records.Count))
+        {
+            added += Execute(connection, transaction, """
+                INSERT INTO progress_records (player_id, batch_id, step_name, status, step_count, step_duration, received_at)
+                VALUES ($player, $batch, $name, $status, $count, $duration, $at)
+                ON CONFLICT (player_id, batch_id, step_name, status) DO NOTHING
+                """, ("$player", playerId), ("$batch", string.IsNullOrEmpty(batchId) ? null : batchId), ("$name", r.StepName), ("$status", r.Status), ("$count", r.StepCount), ("$duration", r.StepDuration), ("$at", Now));
+        }
+
+        transaction.Commit();
+        return added;
+    }
+
+    /// <summary>Stores a payment; a receipt seen before for the player is not stored again.</summary>
+    /// <returns>The payment's id.</returns>
+    public long StorePayment(long playerId, bool isSubscription, string receipt, string? price, string? currency, bool userInitiated)
+    {
+        using var connection = database.Open();
+        using var transaction = connection.BeginTransaction();
+        var inserted = Execute(connection, transaction, """
+            INSERT INTO payments (player_id, is_subscription, receipt, price, currency, user_initiated, received_at)
+            VALUES ($player, $sub, $receipt, $price, $currency, $user, $at)
+            ON CONFLICT (player_id, receipt) DO NOTHING
+            """, ("$player", playerId), ("$sub", isSubscription ? 1 : 0), ("$receipt", receipt), ("$price", price), ("$currency", currency), ("$user", userInitiated ? 1 : 0), ("$at", Now));
+        if (inserted > 0)
+        {
+            AddEvent(connection, transaction, playerId, "payment", $"{price ?? "-"} {currency}{(isSubscription ? " (subscription)" : string.Empty)}");
+        }
+
+        using var id = connection.CreateCommand();
+        id.Transaction = transaction;
+        id.CommandText = "SELECT id FROM payments WHERE player_id = $player AND receipt = $receipt";
+        id.Parameters.AddWithValue("$player", playerId);
+        id.Parameters.AddWithValue("$receipt", receipt);
+        var result = (long)id.ExecuteScalar()!;
+        transaction.Commit();
+        return result;
+    }
+
+    /// <summary>Sets player attributes (push token, A/B test, advertiser id); a repeat of the same value changes nothing.</summary>
+    public void SetAttributes(long playerId, string kind, params (string Name, string Value)[] attributes)
+    {
+        using var connection = database.Open();
+        using var transaction = connection.BeginTransaction();
+        var changed = 0;
+        foreach (var (name, value) in attributes)
+        {
+            changed += Execute(connection, transaction, """
+                INSERT INTO player_attributes (player_id, name, value, updated_at) VALUES ($player, $name, $value, $at)
+                ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
+                WHERE player_attributes.value <> excluded.value
+                """, ("$player", playerId), ("$name", name), ("$value", value), ("$at", Now));
+        }
+
+        if (changed > 0)
+        {
+            AddEvent(connection, transaction, playerId, kind, string.Join(", ", attributes.Select(a => a.Name + "=" + Shorten(a.Value))));
+        }
+
+        transaction.Commit();
+    }
+
+    /// <summary>Stores a performance report (it names the device, not the player).</summary>
+    public void StorePerformance(int gameId, string deviceModel, string deviceOs, int qualitySetting, int initialFps, int finalFps)
+    {
+        using var connection = database.Open();
+        using var transaction = connection.BeginTransaction();
+        Execute(connection, transaction, """
+            INSERT INTO performance_reports (game_id, device_model, device_os, quality_setting, initial_fps, final_fps, received_at)
+            VALUES ($game, $model, $os, $quality, $initial, $final, $at)
+            """, ("$game", gameId), ("$model", deviceModel), ("$os", deviceOs), ("$quality", qualitySetting), ("$initial", initialFps), ("$final", finalFps), ("$at", Now));
+        AddEvent(connection, transaction, null, "performance", $"{deviceModel}: quality {qualitySetting}, {initialFps} → {finalFps} fps");
+        transaction.Commit();
+    }
+
+    private static string Shorten(string value) => value.Length <= 48 ? value : value[..45] + "…";
+
+    private static bool TryParse(string? json, out JsonElement root)
+    {
+        root = default;
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
+            root = document.RootElement.Clone();
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static void AddEvent(SqliteConnection connection, SqliteTransaction transaction, long? playerId, string kind, string detail) =>
+        Execute(connection, transaction, "INSERT INTO player_events (player_id, kind, detail, received_at) VALUES ($player, $kind, $detail, $at)", ("$player", playerId), ("$kind", kind), ("$detail", detail), ("$at", Now));
+
+    private static int Execute(SqliteConnection connection, SqliteTransaction transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+
+        return command.ExecuteNonQuery();
+    }
+
+    public readonly record struct Snapshot(string Key, int Duration, string Impressions);
+
+    public readonly record struct ProgressRecord(string StepName, int StepCount, int StepDuration, int Status);
+}
