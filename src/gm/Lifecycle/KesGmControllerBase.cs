@@ -241,7 +241,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
     /// <summary>Scales the rendering by (quality + 8) / 18 of the initial size; quality 10 is the initial size.</summary>
     protected virtual void OnQualitySettingsApplied(int qualitySetting)
     {
-        var multiplier = (qualitySetting + 8) / 18f;
+        var multiplier = KesGmLiveTune.ResolutionMultiplier(qualitySetting);
         Log.Debug("QualitySetting: " + qualitySetting.ToString(CultureInfo.InvariantCulture) + "Multiplier: "
             + multiplier.ToString(CultureInfo.InvariantCulture), "ApplyQualitySettings");
         var liveTune = KesGm.LiveTune!;
