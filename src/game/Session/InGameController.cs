@@ -102,6 +102,12 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
                 World.FindFirst<CameraDirector>()?.CutToNextCamera();
             }
 
+            // A word of praise pops up as the crowd reaches the end.
+            if (CurrentLevel.Player is { } finisher)
+            {
+                finisher.Finished += () => World.FindFirst<SuccessWordsElement>()?.ShootRandomWord(null, null);
+            }
+
             CurrentLevel.Initialize(() =>
             {
                 Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel);
@@ -112,7 +118,14 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or Game.Levels.LevelFileException or IOException)
         {
-            Log.Error($"[InGameController] [Initialize]: The level \"{template.Path}\" cannot be played: {e.Message}");
+            var message = $"[InGameController] [Initialize]: The level \"{template.Path}\" cannot be played: {e.Message}";
+            Log.Error(message);
+
+            // A broken level file is refused in sight of whoever plays, with the log's own words.
+            if (e is Game.Levels.LevelFileException)
+            {
+                Game.Levels.LevelRefusal.ShowNotice(message);
+            }
             if (instance is { IsDestroyed: false })
             {
                 CurrentLevel?.Dispose();

@@ -8,13 +8,10 @@ public sealed class ServiceClientGameServices : IGameServices
 {
     public void DoAfterReady(Action action) => KesGmControllerBase.DoAfterInitialized(action);
 
-    public void StartProgress()
-    {
-    }
+    // The progress tracker counts the levels itself; before the client is built there is nothing to record into.
+    public void StartProgress() => KesGm.PlayerProgress?.StartProgress();
 
-    public void StopProgress(int status)
-    {
-    }
+    public void StopProgress(int status) => KesGm.PlayerProgress?.StopProgress(status);
 
     public void ReportFirstLevelCompleted() => KesFacebookController.ReportFirstLevelCompleted();
 }
