@@ -12,7 +12,7 @@ using Raylib_cs;
 namespace RenderBench;
 
 /// <summary>
-/// Frame times of the scene showcase with crowds of several sizes, against bare raylib loops in the same window
+/// Frame times of the scene showcase (its crowd is the game's animated character) with crowds of several sizes, against bare raylib loops in the same window
 /// and the same run (frame times on these shared machines drift between runs, so only the ratios travel):
 /// a replay of the showcase's own draws (every mesh, same instancing, none of the engine's work), the crowd's
 /// meshes alone with the same low-detail choice, and the crowd's meshes all at full detail. The loops take
@@ -35,12 +35,13 @@ public static class Program
         host.AddScreenPass(new Engine.Desktop.Ui.UiScreenPass());
         host.Open();
         var rows = new List<string>();
+        var medians = new List<(int Figures, double Showcase, double Replay)>();
         try
         {
             Console.WriteLine($"{frames} frames per loop after {warmup} warm-up frames, window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, {Environment.ProcessorCount} cores");
             foreach (var n in crowds)
             {
-                rows.AddRange(Measure(host, n, frames, warmup));
+                rows.AddRange(Measure(host, n, frames, warmup, medians));
             }
         }
         finally
@@ -52,10 +53,22 @@ public static class Program
         Console.WriteLine("| figures | loop | draws | triangles | min ms | median ms | p95 ms | max ms | showcase median over this loop's |");
         Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|");
         rows.ForEach(Console.WriteLine);
+
+        // The goal is a frame within one display refresh at 60 Hz.
+        var holding = medians.Where(m => m.Showcase <= 1000.0 / 60.0).Select(m => m.Figures).DefaultIfEmpty(0).Max();
+        Console.WriteLine();
+        Console.WriteLine(holding > 0
+            ? $"Largest crowd measured at a median frame within 16.7 ms: {holding}."
+            : "No crowd measured held a median frame within 16.7 ms.");
+        foreach (var (n, showcase, replay) in medians)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {n}: showcase {showcase:F2} ms = {showcase / replay:F2}× its bare replay"));
+        }
+
         return 0;
     }
 
-    private static IEnumerable<string> Measure(DesktopHost host, int figures, int frames, int warmup)
+    private static IEnumerable<string> Measure(DesktopHost host, int figures, int frames, int warmup, List<(int, double, double)> medians)
     {
         var world = new World();
         world.Time.TargetFrameRate = -1;
@@ -102,6 +115,7 @@ public static class Program
 
         world.LoadScene(null);
         var median = Median(showcase);
+        medians.Add((figures, median, Median(replay)));
         Console.WriteLine($"{figures} figures: showcase {median:F2} ms, replay {Median(replay):F2} ms, crowd alone {Median(lod):F2} ms, crowd at full detail {Median(full):F2} ms");
         yield return Row(figures, "showcase", showcaseStats.DrawCalls, showcaseStats.Triangles, showcase, "1.00×");
         yield return Row(figures, "bare: replay of the showcase's draws", showcaseStats.DrawCalls, showcaseStats.Triangles, replay, $"{median / Median(replay):F2}×");

@@ -27,6 +27,9 @@ public sealed record AppOptions
     /// <summary>Draw frame statistics in the window.</summary>
     public bool ShowStats { get; init; }
 
+    /// <summary>A file to write the input the game saw to, one line per key, pointer change and click.</summary>
+    public string? InputLog { get; init; }
+
     /// <summary>Let the bot play the level demo or the level of <c>--level</c>.</summary>
     public bool Autoplay { get; init; }
 
@@ -51,13 +54,13 @@ public sealed record AppOptions
     /// <summary>Levels the game plays before it exits (with <see cref="Headless"/>: one line per level and the stored values).</summary>
     public int? Levels { get; init; }
 
-    /// <summary>The game-management service's base address, over the settings file and the environment.</summary>
+    /// <summary>The game-management service's base address, over the settings file and environment.</summary>
     public string? GmUrl { get; init; }
 
     public const string Usage =
         "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level|service] [--data-dir DIR] [--seed N] [--gm-url URL]\n" +
         "                   [--autoplay] [--levels N] [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
-        "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]]";
+        "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]] [--input-log FILE]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -155,6 +158,7 @@ public sealed record AppOptions
                 case "--gm-url":
                 case "--data-dir":
                 case "--screenshot":
+                case "--input-log":
                 case "--level":
                 case "--levels-dir":
                     var v = Value();
@@ -169,6 +173,7 @@ public sealed record AppOptions
                         "--demo" => o with { Demo = v },
                         "--gm-url" => o with { GmUrl = v },
                         "--data-dir" => o with { DataDir = v },
+                        "--input-log" => o with { InputLog = v },
                         "--level" => o with { Level = v },
                         "--levels-dir" => o with { LevelsDir = v },
                         _ => o with { Screenshot = v },

@@ -6,24 +6,28 @@ namespace Engine.Desktop;
 
 public sealed partial class DesktopHost
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap =
-    [
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.C, Key.C),
-        (KeyboardKey.F, Key.F),
-        (KeyboardKey.V, Key.V),
-        (KeyboardKey.One, Key.D1),
-        (KeyboardKey.Two, Key.D2),
-        (KeyboardKey.Three, Key.D3),
-        (KeyboardKey.K, Key.K),
-        (KeyboardKey.L, Key.L),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.A, Key.A),
-        (KeyboardKey.D, Key.D),
-    ];
+    private static readonly Dictionary<KeyboardKey, Key> KeyMap = new()
+    {
+        [KeyboardKey.Escape] = Key.Escape,
+        [KeyboardKey.Space] = Key.Space,
+        [KeyboardKey.Enter] = Key.Enter,
+        [KeyboardKey.C] = Key.C,
+        [KeyboardKey.F] = Key.F,
+        [KeyboardKey.V] = Key.V,
+        [KeyboardKey.One] = Key.D1,
+        [KeyboardKey.Two] = Key.D2,
+        [KeyboardKey.Three] = Key.D3,
+        [KeyboardKey.K] = Key.K,
+        [KeyboardKey.L] = Key.L,
+        [KeyboardKey.Left] = Key.Left,
+        [KeyboardKey.Right] = Key.Right,
+        [KeyboardKey.A] = Key.A,
+        [KeyboardKey.D] = Key.D,
+    };
+
+    private readonly List<bool> _buttonChanges = [];
+    private X11ButtonWatch? _buttons;
+    private bool _pointerDown;
 
     private bool _reportedFocused = true;
     private bool _reportedMinimized;
@@ -44,10 +48,49 @@ public sealed partial class DesktopHost
         return dpi is > 20f and < 2000f ? dpi : 96f;
     }
 
-    private static void PumpPointer()
+    // The mouse is the one touch: it exists only while the button is held, like a finger. Presses come from the
+    // display's own button events where they can be had, so that a press and release inside one frame still counts.
+    private void PumpPointer()
     {
-        // The mouse is the one touch: it exists only while the button is held, like a finger.
         var position = Raylib.GetMousePosition();
+        if (_buttons is null)
+        {
+            PollPointer(position);
+            return;
+        }
+
+        _buttonChanges.Clear();
+        _buttons.Drain(_buttonChanges);
+        var moved = Raylib.GetMouseDelta() != Vector2.Zero;
+        foreach (var pressed in _buttonChanges)
+        {
+            if (pressed && !_pointerDown && PointerInsideWindow(_buttons))
+            {
+                PointerInput.Enqueue(PointerPhase.Down, position);
+                _pointerDown = true;
+                moved = false;
+            }
+            else if (!pressed && _pointerDown)
+            {
+                PointerInput.Enqueue(PointerPhase.Up, position);
+                _pointerDown = false;
+            }
+        }
+
+        if (_pointerDown && moved)
+        {
+            PointerInput.Enqueue(PointerPhase.Move, position);
+        }
+    }
+
+    private static bool PointerInsideWindow(X11ButtonWatch watch)
+    {
+        var at = Raylib.GetWindowPosition();
+        return watch.PointerInside((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static void PollPointer(Vector2 position)
+    {
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             PointerInput.Enqueue(PointerPhase.Down, position);
@@ -63,17 +106,40 @@ public sealed partial class DesktopHost
         }
     }
 
+    // raylib queues every key press as it arrives, so taps shorter than a frame are not lost; held keys (steering)
+    // are a state, read once a frame.
     private static void PumpKeys()
     {
-        foreach (var (raylibKey, key) in KeyMap)
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
         {
-            if (Raylib.IsKeyPressed(raylibKey))
+            if (KeyMap.TryGetValue((KeyboardKey)code, out var key))
             {
                 KeyInput.Raise(key);
             }
+        }
 
+        foreach (var (raylibKey, key) in KeyMap)
+        {
             KeyInput.SetDown(key, Raylib.IsKeyDown(raylibKey));
         }
+    }
+
+    private void OpenButtonWatch()
+    {
+        _buttons = X11ButtonWatch.TryOpen();
+
+        _pointerDown = false;
+        if (_buttons is null)
+        {
+            Log.Warning("Mouse buttons are read once a frame here: a click shorter than a frame may be missed.");
+        }
+    }
+
+    private void CloseButtonWatch()
+    {
+        _buttons?.Dispose();
+        _buttons = null;
     }
 
     private void ReportScreen()

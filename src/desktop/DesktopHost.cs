@@ -100,6 +100,7 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _appliedVSync = Options.Uncapped ? 0 : Screen.VSyncCount;
         _renderer = new SceneRenderer();
+        OpenButtonWatch();
         _frame = 0;
         ReportScreen();
         Screen.Dpi = MeasureDpi();
@@ -197,6 +198,7 @@ public sealed partial class DesktopHost : IDisposable
 
         _renderer.Dispose();
         _renderer = null;
+        CloseButtonWatch();
         Raylib.CloseWindow();
     }
 

@@ -206,11 +206,9 @@ public class CoroutineControllerTests
     [Fact]
     public void AReplacedWorkerLetsGoOfTheClassWideEvents()
     {
-        CoroutineWorker old;
-        using (new Helper())
-        {
-            old = CoroutineWorker.Instance;
-        }
+        // The first world is let go without being unloaded, as a host replacing its world does.
+        using var first = new Helper();
+        var old = CoroutineWorker.Instance;
 
         using var h = new Helper();
         CoroutineController.StartCoroutine(Ticker([], "new"), "fresh");

@@ -66,6 +66,21 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void OnIOSTheFirstRequestCarriesTheAdvertisingIdAndMarksItSent()
+    {
+        using var h = new GmHelper("https://gm.test");
+        PlatformInfo.Kind = PlatformKind.IOS;
+        PlatformInfo.AdvertisingIdSource = () => ("6f1c1d2e-0000-4000-8000-000000000002", true, string.Empty);
+        var sent = GmTestAccess.Answer(_ => (200, GmTestAccess.InitializeBody()));
+        h.AddController();
+        h.RunUntil(() => KesGm.IsInitialized, 6f);
+        var form = sent.Single().Form;
+        Assert.Equal("6f1c1d2e-0000-4000-8000-000000000002", form.Get("advertiserId"));
+        Assert.Equal("1", form.Get("platform"));
+        Assert.True(KesGm.Config!.IsAdvertisingIdUpdated);
+    }
+
+    [Fact]
     public void AMissingGameIdStopsTheHandshakeButStillOpensTheGate()
     {
         using var h = new GmHelper("https://gm.test");

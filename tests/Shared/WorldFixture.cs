@@ -8,8 +8,9 @@ namespace TestSupport;
 /// <summary>
 /// The fixture every test project builds on: the engine's global state reset (540 × 960 screen, seeded random source,
 /// in-memory preferences, no templates, built-in layers, machine platform facts), a fresh world driven headless at a
-/// fixed step with exceptions surfacing, and log lines captured instead of printed. Disposing resets the global state
-/// again, so nothing a test set leaks into the next. Projects derive from it to add their own parts.
+/// fixed step with exceptions surfacing, and log lines captured instead of printed. Disposing unloads the world (its
+/// components leave class-wide events) and resets the global state again, so nothing a test set leaks into the next.
+/// Projects derive from it to add their own parts.
 /// </summary>
 internal class WorldFixture : IDisposable
 {
@@ -63,12 +64,19 @@ internal class WorldFixture : IDisposable
         }
         finally
         {
-            if (World.PhysicsSystem is IDisposable physics)
+            try
             {
-                physics.Dispose();
+                World.MakeCurrent();
+                World.Unload();
+                if (World.PhysicsSystem is IDisposable physics)
+                {
+                    physics.Dispose();
+                }
             }
-
-            EngineState.Reset();
+            finally
+            {
+                EngineState.Reset();
+            }
         }
     }
 

@@ -22,7 +22,7 @@ public static class DesktopShowcase
         var scene = ShowcaseScene.Build(host.World, options.Crowd ?? 300);
         host.Frames(options.Frames ?? 600);
         var particles = scene.Confetti.Sum(c => c.SceneObject.GetComponentsInChildren<ParticleSystem>().Sum(p => p.ParticleCount));
-        Console.WriteLine(Invariant($"Showcase ran {host.World.Time.FrameCount} frames headless: crowd of {scene.Crowd.Figures.Count} at {scene.Crowd.Distance:F1} of {scene.Path.Length:F1} units, {particles} confetti pieces in the air."));
+        Console.WriteLine(Invariant($"Showcase ran {host.World.Time.FrameCount} frames headless: crowd of {scene.Crowd.Members.Count} at {scene.Crowd.Distance:F1} of {scene.Path.Length:F1} units, {particles} confetti pieces in the air."));
         return 0;
     }
 

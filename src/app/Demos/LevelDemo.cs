@@ -30,6 +30,10 @@ public static class LevelDemo
     public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options) =>
         Compose(world, options, () => LevelBuilder.Build(DemoLevel.Create(options.Crowd ?? 5)));
 
+    /// <summary>Composes the scene around the level built from <paramref name="settings"/>.</summary>
+    public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options, LevelSettings settings) =>
+        Compose(world, options, () => LevelBuilder.Build(settings));
+
     /// <summary>Composes the scene around the level that <paramref name="build"/> makes (a level file's, say).</summary>
     public static (LevelBehaviour Level, CrowdTally Tally) Compose(World world, AppOptions options, Func<LevelBehaviour> build)
     {

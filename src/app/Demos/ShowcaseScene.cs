@@ -32,8 +32,6 @@ public sealed class ShowcaseScene
 
     public ShowcaseControls Controls { get; private init; } = null!;
 
-    public FigureKit Kit { get; private init; } = null!;
-
     public IReadOnlyList<ParticleSystem> Confetti { get; private init; } = [];
 
     /// <summary>Builds the scene in the current world and installs its pointer system on <paramref name="world"/>.</summary>
@@ -57,8 +55,7 @@ public sealed class ShowcaseScene
 
         var path = BuildRoad();
         BuildObstacles(path);
-        var kit = new FigureKit();
-        var crowd = BuildCrowd(path, kit, figures);
+        var crowd = BuildCrowd(path, figures);
         ShowcaseUi.ShowCrowdSize(figures);
         var confetti = BuildConfetti(crowd.Transform);
 
@@ -84,6 +81,12 @@ public sealed class ShowcaseScene
         side.AimOffset = new Vector3(0f, 0.8f, 0f);
         side.FieldOfView = 50f;
 
+        crowd.Wrapped += () =>
+        {
+            follow.Snap();
+            side.Snap();
+        };
+
         var controls = new SceneObject("Showcase Controls").AddComponent<ShowcaseControls>();
         controls.SideCamera = side;
         return new ShowcaseScene
@@ -95,7 +98,6 @@ public sealed class ShowcaseScene
             FollowCamera = follow,
             SideCamera = side,
             Controls = controls,
-            Kit = kit,
             Confetti = confetti,
         };
     }
@@ -167,7 +169,13 @@ public sealed class ShowcaseScene
         swing.Swing = true;
         swing.Degrees = 60f;
         Child(arm, "Rod", Primitives.Cylinder(0.08f, 4.2f, 6), steel, new Vector3(0f, -2.1f, 0f));
-        Child(arm, "Bob", Primitives.Sphere(0.9f, 12, 8), blue, new Vector3(0f, -4.6f, 0f));
+        var bob = Child(arm, "Bob", Primitives.Sphere(0.9f, 12, 8), blue, new Vector3(0f, -4.6f, 0f));
+
+        // The frame stands on the road; its shadow swings along under the bob.
+        var bobShadow = frame.AddComponent<BlobShadow>();
+        bobShadow.Radius = 1f;
+        bobShadow.Follow = bob;
+        bobShadow.FullHeight = 1.4f;
 
         var slab = Primitives.Box(new Vector3(3f, 1.2f, 1f), "Slab");
         for (var i = 0; i < 3; i++)
@@ -176,33 +184,43 @@ public sealed class ShowcaseScene
         }
     }
 
-    private static void Child(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
+    private static Transform Child(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
     {
         var o = new SceneObject(name, parent.Transform);
         o.Transform.LocalPosition = position;
         o.AddComponent<MeshRenderer>().Set(mesh, material);
+        return o.Transform;
     }
 
-    private static CrowdRun BuildCrowd(PathComponent path, FigureKit kit, int figures)
+    private static CrowdRun BuildCrowd(PathComponent path, int figures)
     {
         var root = new SceneObject("Crowd");
         var crowd = root.AddComponent<CrowdRun>();
         crowd.Path = path;
-        const float spacing = 0.72f;
-        var columns = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(figures) * 0.95f), 1, 18);
+        const float spacing = 0.75f;
+        var columns = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(figures) * 0.95f), 1, 17);
         var rows = (figures + columns - 1) / columns;
         var random = new Random(7);
+        var cloth = new Material(Color.FromHex("#2F7DE1"), "Crowd cloth");
+        var hair = new Material(Color.FromHex("#FFD23F"), "Crowd hair");
         for (var i = 0; i < figures; i++)
         {
             var row = i / columns;
             var column = i % columns;
-            var figure = kit.Build(root.Transform, i, random.NextSingle() * MathF.Tau);
-            var jitter = new Vector3((random.NextSingle() - 0.5f) * 0.2f, 0f, (random.NextSingle() - 0.5f) * 0.2f);
-            figure.Root.LocalPosition = new Vector3((column - ((columns - 1) * 0.5f)) * spacing, 0f, (((rows - 1) * 0.5f) - row) * spacing) + jitter;
-            crowd.Add(figure);
+            var character = CharacterTemplate.Create(root.Transform);
+            var jitter = new Vector3((random.NextSingle() - 0.5f) * 0.12f, 0f, (random.NextSingle() - 0.5f) * 0.12f);
+            character.Transform.LocalPosition = new Vector3((column - ((columns - 1) * 0.5f)) * spacing, 0f, (((rows - 1) * 0.5f) - row) * spacing) + jitter;
+            var look = character.GetComponent<CharacterLook>()!;
+            look.SetMaterial(BodyPartGroup.Cloth, cloth);
+            look.SetMaterial(BodyPartGroup.Hair, hair);
+
+            // Out of step on purpose: a whole crowd striding in lockstep looks mechanical.
+            var member = character.GetComponent<AnimationBehaviour>()!;
+            member.Animator.Play(AnimationData.PlayerRun, 0, random.NextSingle());
+            crowd.Add(member);
         }
 
-        crowd.HalfWidth = (columns - 1) * spacing * 0.5f;
+        crowd.HalfWidth = ((columns - 1) * spacing * 0.5f) + 0.3f;
         return crowd;
     }
 

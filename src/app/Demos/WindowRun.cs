@@ -16,6 +16,13 @@ internal static class WindowRun
             ShowStats = options.ShowStats,
         });
         host.AddScreenPass(new UiScreenPass());
+        if (options.InputLog is { } logPath)
+        {
+            var o = new SceneObject("Input Log", active: false);
+            o.AddComponent<InputLog>().Path = logPath;
+            o.SetActive(true);
+        }
+
         try
         {
             host.Open();

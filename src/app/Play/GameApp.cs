@@ -6,6 +6,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Game;
 using Game.Levels;
+using KestrixGM;
 
 namespace CrowdRunner.Play;
 
@@ -24,7 +25,8 @@ internal static class GameApp
     /// <summary>Runs the game; a headless run writes its report to <paramref name="output"/>.</summary>
     internal static int Run(AppOptions options, TextWriter output)
     {
-        Screen.RenderScale = options.RenderScale ?? 1f;
+        // A machine tuned in an earlier run starts at its stored quality, before (or without) the service.
+        Screen.RenderScale = options.RenderScale ?? (KesGmLiveTune.StoredQualitySetting is { } quality ? KesGmLiveTune.ResolutionMultiplier(quality) : 1f);
         var folder = options.LevelsDir ?? LevelLibrary.ShippedFolder;
         var names = LevelLibrary.LevelNames(folder);
         if (names.Count == 0)

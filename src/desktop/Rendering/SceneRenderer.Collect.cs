@@ -72,17 +72,20 @@ public sealed partial class SceneRenderer
         var batch = BatchFor(_shadowQuad, Pass.Shadow);
         for (var i = 0; i < shadows.Count; i++)
         {
-            var s = shadows[i];
-            var p = s.Transform.Position + new Vector3(0f, s.Lift, 0f);
-            if (!frustum.Intersects(p, s.Radius))
+            if (!shadows[i].TryGetDisc(out var p, out var radius, out var opacity))
+            {
+                continue;
+            }
+
+            if (!frustum.Intersects(p, radius))
             {
                 _culled++;
                 continue;
             }
 
-            var d = s.Radius * 2f;
+            var d = radius * 2f;
             var world = new Matrix4x4(d, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, d, 0f, p.X, p.Y, p.Z, 1f);
-            batch.Add(world, color.WithAlpha(color.A * s.Opacity));
+            batch.Add(world, color.WithAlpha(color.A * opacity));
         }
     }
 

@@ -168,6 +168,23 @@ public sealed partial class World
         compose?.Invoke();
     }
 
+    /// <summary>
+    /// Ends the world's scene: destroys every root object now, persistent ones too, with their disable and destroy
+    /// callbacks, so that nothing of this world stays subscribed to class-wide events once a host or test lets it go.
+    /// </summary>
+    public void Unload()
+    {
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.Transform.Parent is null && !o.IsDestroyed)
+            {
+                o.DestroyNow();
+            }
+        }
+
+        _listsNeedCompaction = true;
+    }
+
     /// <summary>Reports pause (true) or resume (false) to every component.</summary>
     public void SetPaused(bool paused)
     {

@@ -1,13 +1,19 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
 /// <summary>
-/// A soft round shadow on the ground under its object (a character): a flat disc at the object's world
-/// position, darkest in the middle, in <see cref="RenderSettings.ShadowColor"/>. Cheap enough for a crowd.
+/// A soft round shadow on the ground under its object (a character, an obstacle): a flat disc, darkest in the
+/// middle, in <see cref="RenderSettings.ShadowColor"/>. Cheap enough for a crowd. The disc lies at the height of
+/// this object (which stands on the ground) under <see cref="Follow"/> when that is set, so it can stay under a
+/// moving part (a ragdoll's hips, a pendulum's bob) while the object itself stays put; the higher that part rises
+/// above <see cref="FullHeight"/>, the smaller and fainter the shadow.
 /// </summary>
 public sealed class BlobShadow : Component
 {
     private float _radius = 0.45f;
     private float _opacity = 1f;
+    private float _fadeHeight = 4f;
 
     /// <summary>Radius of the disc in world units; 0.45 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not positive.</exception>
@@ -43,6 +49,43 @@ public sealed class BlobShadow : Component
 
     /// <summary>Height of the disc above the object's position, so that it does not flicker with the ground; 0.03 by default.</summary>
     public float Lift { get; set; } = 0.03f;
+
+    /// <summary>The part the shadow stays under (only its x and z count); null for this object.</summary>
+    public Transform? Follow { get; set; }
+
+    /// <summary>Height of <see cref="Follow"/> above this object up to which the shadow is whole; 0 by default.</summary>
+    public float FullHeight { get; set; }
+
+    /// <summary>How far above <see cref="FullHeight"/> the followed part rises before the shadow is gone; 4 by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Not positive.</exception>
+    public float FadeHeight
+    {
+        get => _fadeHeight;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The fade height must be positive.");
+            }
+
+            _fadeHeight = value;
+        }
+    }
+
+    /// <summary>Where the disc lies this frame (world centre), its radius and its opacity factor; false when it has faded out.</summary>
+    public bool TryGetDisc(out Vector3 center, out float radius, out float opacity)
+    {
+        var ground = Transform.Position;
+        var over = Follow is { } f && !f.SceneObject.IsDestroyed ? f.Position : ground;
+        center = new Vector3(over.X, ground.Y + Lift, over.Z);
+
+        // Rising shrinks the disc a little and fades it out completely.
+        var rise = MathF.Max(0f, over.Y - ground.Y - FullHeight) / _fadeHeight;
+        var k = 1f - MathF.Min(1f, rise);
+        radius = _radius * (0.6f + (0.4f * k));
+        opacity = _opacity * k;
+        return opacity > 0f;
+    }
 
     protected override void OnEnabled() => RenderScene.For(World).Shadows.Add(this);
 

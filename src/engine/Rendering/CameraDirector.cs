@@ -54,9 +54,16 @@ public sealed class CameraDirector : Component
         var dt = UseRealTime ? World.Time.RealDelta : World.Time.Delta;
         var scene = RenderScene.For(World);
         VirtualCamera? best = null;
+        var snapped = false;
         foreach (var v in scene.VirtualCameras.Items)
         {
             v.UpdatePose(dt);
+            if (v.SnapPending)
+            {
+                v.SnapPending = false;
+                snapped |= ReferenceEquals(v, ActiveCamera) || ReferenceEquals(v, _blendFrom);
+            }
+
             if (best is null || v.Priority > best.Priority || (v.Priority == best.Priority && v.ActivationOrder > best.ActivationOrder))
             {
                 best = v;
@@ -75,6 +82,12 @@ public sealed class CameraDirector : Component
         else
         {
             _blendElapsed += dt;
+        }
+
+        if (snapped && ReferenceEquals(best, ActiveCamera))
+        {
+            // A teleport: sweeping across the level to the new place would show nothing worth seeing.
+            _blendElapsed = _blendDuration;
         }
 
         Apply(CurrentPose(best));

@@ -32,7 +32,10 @@ public sealed class VirtualCamera : Component
     /// <summary>Where to stay relative to <see cref="Target"/>; turned with the target's heading when <see cref="OffsetFollowsHeading"/>.</summary>
     public Vector3 TargetOffset { get; set; }
 
-    /// <summary>Whether <see cref="TargetOffset"/> turns with the target's heading (its rotation about y); true by default.</summary>
+    /// <summary>
+    /// Whether <see cref="TargetOffset"/> and <see cref="AimOffset"/> turn with the heading (the rotation about y) of
+    /// their objects, so that a shot from behind stays behind and looks ahead on every curve; true by default.
+    /// </summary>
     public bool OffsetFollowsHeading { get; set; } = true;
 
     /// <summary>Seconds to close most of the distance to the follow position (an exponential lag); 0, rigid, by default.</summary>
@@ -54,13 +57,26 @@ public sealed class VirtualCamera : Component
     /// <summary>The object to aim at; null keeps this object's rotation.</summary>
     public Transform? AimAt { get; set; }
 
-    /// <summary>Added to the <see cref="AimAt"/> target's position (world space) to get the aim point.</summary>
+    /// <summary>Added to the <see cref="AimAt"/> target's position to get the aim point: in the target's heading when <see cref="OffsetFollowsHeading"/>, else in world space.</summary>
     public Vector3 AimOffset { get; set; }
+
+    /// <summary>
+    /// Jumps to the shot on the next update with no lag, and ends any blend to or from this camera there: for a
+    /// teleport of what it follows (a level's start, a wrap back to the beginning of the road).
+    /// </summary>
+    public void Snap()
+    {
+        _snapNext = true;
+        SnapPending = true;
+    }
 
     /// <summary>True while active and enabled: only live cameras can be shown.</summary>
     public bool CanBeShown => IsLive;
 
     internal int ActivationOrder { get; private set; }
+
+    /// <summary>Set by <see cref="Snap"/> until the director has cut its blend.</summary>
+    internal bool SnapPending { get; set; }
 
     /// <summary>Moves this object to the shot for this frame; the first update after activation jumps straight there.</summary>
     internal void UpdatePose(float deltaTime)
@@ -68,15 +84,7 @@ public sealed class VirtualCamera : Component
         var t = Transform;
         if (Target is { } follow && !follow.SceneObject.IsDestroyed)
         {
-            var offset = TargetOffset;
-            if (OffsetFollowsHeading)
-            {
-                var f = follow.Forward;
-                var yaw = MathF.Atan2(f.X, f.Z);
-                offset = Vector3.Transform(offset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
-            }
-
-            var target = follow.Position + offset;
+            var target = follow.Position + InHeadingOf(follow, TargetOffset);
             if (_snapNext || _positionLag <= 0f)
             {
                 t.Position = target;
@@ -91,7 +99,7 @@ public sealed class VirtualCamera : Component
 
         if (AimAt is { } look && !look.SceneObject.IsDestroyed)
         {
-            var dir = look.Position + AimOffset - t.Position;
+            var dir = look.Position + InHeadingOf(look, AimOffset) - t.Position;
             if (dir.LengthSquared() > 1e-10f)
             {
                 t.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
@@ -99,6 +107,17 @@ public sealed class VirtualCamera : Component
         }
 
         _snapNext = false;
+    }
+
+    private Vector3 InHeadingOf(Transform of, Vector3 offset)
+    {
+        if (!OffsetFollowsHeading || offset == Vector3.Zero)
+        {
+            return offset;
+        }
+
+        var f = of.Forward;
+        return Vector3.Transform(offset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z)));
     }
 
     protected override void OnEnabled()

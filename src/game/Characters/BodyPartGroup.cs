@@ -7,4 +7,5 @@ public enum BodyPartGroup
     Cloth = 1,
     Hair = 2,
     Shoes = 3,
+    Eyes = 4,
 }

@@ -12,7 +12,7 @@ public sealed class BodyPartShape : Component
 {
     public PrimitiveKind Kind { get; set; }
 
-    /// <summary>Full size along the local axes (for a sphere, X is the diameter).</summary>
+    /// <summary>Full size along the local axes (see <see cref="PrimitiveKind"/> for what each kind makes of it).</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
     /// <summary>Centre in the object's local space.</summary>
@@ -23,6 +23,6 @@ public sealed class BodyPartShape : Component
     /// <summary>The colour of the group's current material; <see cref="CharacterLook"/> keeps it up to date.</summary>
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>The renderer that draws the part (on a child placed at <see cref="Center"/>); null for a description only.</summary>
+    /// <summary>The renderer that draws the part (on the part's own object, its mesh built around <see cref="Center"/>); null for a description only.</summary>
     public MeshRenderer? Renderer { get; set; }
 }

@@ -16,6 +16,9 @@ public static class CharacterAnimations
     /// <summary>Parameter that starts the get-up from lying face down.</summary>
     public const string GetUpFromBelly = "GetUpFromBelly";
 
+    /// <summary>Seconds of one "Player_idle" cycle.</summary>
+    public const float IdleLength = 1.2f;
+
     /// <summary>Seconds of one "Player_dance" cycle.</summary>
     public const float DanceLength = 1f;
 
@@ -57,7 +60,8 @@ public static class CharacterAnimations
         return m;
     }
 
-    private static AnimationClip Idle() => new ClipBuilder(AnimationData.PlayerIdle, 2.4f, loop: true, keys: 8)
+    // Short, because the run's cross-fade out of it lasts a quarter of its length while the crowd already moves.
+    private static AnimationClip Idle() => new ClipBuilder(AnimationData.PlayerIdle, IdleLength, loop: true, keys: 8)
         .Bone(HumanBone.Spine, p => X(2f * Sin(p)))
         .Bone(HumanBone.Chest, p => X(1.5f * Sin(p + 0.1f)))
         .Bone(HumanBone.Head, p => new Vector3(-2f * Sin(p), 6f * Sin(p * 0.5f), 0f))

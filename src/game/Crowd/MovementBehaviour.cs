@@ -101,12 +101,14 @@ public class MovementBehaviour : Component
     /// <summary>Half the width of the row with the most characters (the earlier row on a tie): half the distance between its outermost filled seats.</summary>
     public float CalculateCenterOffset()
     {
+        // Indexed loops: this runs every frame, and enumerating the read-only views would allocate.
         FormationRow? widest = null;
-        foreach (var row in _player!.FormationController.Rows)
+        var rows = _player!.FormationController.Rows;
+        for (var i = 0; i < rows.Count; i++)
         {
-            if (widest is null || row.AgentCount > widest.AgentCount)
+            if (widest is null || rows[i].AgentCount > widest.AgentCount)
             {
-                widest = row;
+                widest = rows[i];
             }
         }
 
@@ -117,8 +119,10 @@ public class MovementBehaviour : Component
 
         Slot? first = null;
         Slot? last = null;
-        foreach (var s in widest.SlotList)
+        var slots = widest.SlotList;
+        for (var i = 0; i < slots.Count; i++)
         {
+            var s = slots[i];
             if (s.IsFilled)
             {
                 first ??= s;

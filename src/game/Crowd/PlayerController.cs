@@ -74,6 +74,7 @@ public class PlayerController : Component
         _formationController.Dispose();
         _movementBehaviour.Dispose();
         UnRegisterEvents();
+        StopEndingSequence();
     }
 
     public void RegisterEvents()
@@ -206,8 +207,10 @@ public class PlayerController : Component
 
     protected override void OnTriggerEnter(Collider other) => OnCrowdContact(other);
 
-    // A crowd destroyed with its level must not leave its ending routine running on the shared worker.
-    protected override void OnDestroyed()
+    // A crowd disposed or destroyed with its level must not leave its ending routine running on the shared worker.
+    protected override void OnDestroyed() => StopEndingSequence();
+
+    private void StopEndingSequence()
     {
         if (CoroutineController.IsCoroutineRunning(EndingSequence()))
         {

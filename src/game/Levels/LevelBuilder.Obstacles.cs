@@ -90,16 +90,16 @@ public static partial class LevelBuilder
 
         var pivot = new SceneObject("Pivot", root.Transform) { Layer = root.Layer };
         pivot.Transform.LocalPosition = new Vector3(0f, h, 0f);
+        // The weight's centre passes a little above a character's waist at the bottom of the swing.
         const float radius = 0.85f;
-        var armLength = h - 0.15f - radius;
-        Child(pivot.Transform, "Arm", Primitives.Cylinder(0.09f, armLength, 8), Steel, new Vector3(0f, -armLength, 0f));
+        const float lowest = 1.05f;
+        var armLength = h - lowest - (radius * 0.8f);
+        Child(pivot.Transform, "Arm", Primitives.Cylinder(0.09f, armLength, 8), Steel, new Vector3(0f, -armLength * 0.5f, 0f));
 
         var weight = new SceneObject("Weight", pivot.Transform) { Layer = root.Layer, Tag = root.Tag };
-        weight.Transform.LocalPosition = new Vector3(0f, -armLength - (radius * 0.9f), 0f);
+        weight.Transform.LocalPosition = new Vector3(0f, lowest - h, 0f);
         Child(weight.Transform, "Ball", Primitives.Sphere(radius, 14, 9), Danger);
-        var band = new MeshBuilder();
-        band.AddMesh(Primitives.Cylinder(radius * 1.02f, radius * 0.45f, 14), Matrix4x4.CreateTranslation(0f, -radius * 0.225f, 0f));
-        Child(weight.Transform, "Band", band.ToMesh("Weight band"), Warning);
+        Child(weight.Transform, "Band", Primitives.Cylinder(radius * 1.03f, radius * 0.45f, 14, name: "Weight band"), Warning);
         var trigger = weight.AddComponent<SphereCollider>();
         trigger.Radius = radius;
         trigger.IsTrigger = true;
@@ -164,7 +164,6 @@ public static partial class LevelBuilder
             trigger.Height = MathF.Max(height, (reach * 2f) + 0.01f);
             trigger.Center = new Vector3(0f, height * 0.5f, 0f);
             trigger.IsTrigger = true;
-            drum.Tag = s.Breakable ? drum.Tag : GameLayers.NonBreakableTag;
             obstacle = Obstacle<BaseObstacle>(drum, s);
         }
 

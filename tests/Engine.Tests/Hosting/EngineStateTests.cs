@@ -84,7 +84,39 @@ public class EngineStateTests
         Assert.Equal((540, 960), (Screen.Width, Screen.Height));
     }
 
+    // A world that is let go keeps its components subscribed to class-wide events (and so keeps itself alive) unless
+    // it is unloaded: the fixture unloads it, persistent objects included.
+    [Fact]
+    public void UnloadingAWorldTakesItsComponentsOffClassWideEvents()
+    {
+        var h = new Helper();
+        var kept = new SceneObject("kept").AddComponent<Listener>();
+        kept.SceneObject.MarkPersistent();
+        new SceneObject("dropped", kept.Transform).AddComponent<Listener>();
+        Assert.Equal(2, Listener.Subscribed);
+        h.World.LoadScene(null);
+        Assert.Equal(2, Listener.Subscribed);
+        h.Dispose();
+        Assert.Equal(0, Listener.Subscribed);
+        Assert.Empty(h.World.Objects);
+    }
+
     private static void Fail() => throw new InvalidOperationException("a handler of an earlier test ran");
+
+    private sealed class Listener : Component
+    {
+        private static event Action? Ping;
+
+        public static int Subscribed => Ping?.GetInvocationList().Length ?? 0;
+
+        protected override void OnEnabled() => Ping += OnPing;
+
+        protected override void OnDisabled() => Ping -= OnPing;
+
+        private void OnPing()
+        {
+        }
+    }
 
     private static bool RaisesNothing(Action raise)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.Loader;
 using Engine.UI;
 
 namespace Engine.Tests.Platform;
@@ -37,6 +38,29 @@ public class LocaleTests
         Assert.Equal(0.25f, Preferences.GetFloat("ratio"));
         Assert.False(Preferences.HasKey("TITLE"));
         Assert.Equal((1, 2), (Preferences.GetInt("title"), Preferences.GetInt("TİTLE")));
+    }
+
+    // The facts are read once, by the type's initializer; a fresh load of the engine runs that initializer again
+    // under the culture given, as a player's first use of the platform facts would.
+    [Theory]
+    [InlineData("en-US", "English")]
+    [InlineData("de-DE", "German")]
+    [InlineData("tr-TR", "Turkish")]
+    [InlineData("", "English")]
+    public void ThePlatformFactsLoadUnderAnyCulture(string culture, string language)
+    {
+        var context = new AssemblyLoadContext("fresh engine " + culture, isCollectible: true);
+        try
+        {
+            using var scope = new CultureScope(culture);
+            var engine = context.LoadFromAssemblyPath(typeof(PlatformInfo).Assembly.Location);
+            var facts = engine.GetType("Engine.PlatformInfo", throwOnError: true)!;
+            Assert.Equal(language, facts.GetProperty(nameof(PlatformInfo.SystemLanguage))!.GetValue(null));
+        }
+        finally
+        {
+            context.Unload();
+        }
     }
 
     [Theory]

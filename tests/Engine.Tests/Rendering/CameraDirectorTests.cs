@@ -169,6 +169,60 @@ public class CameraDirectorTests
         Assert.Throws<ArgumentOutOfRangeException>(() => director.BlendDuration = -1f);
     }
 
+    [Fact]
+    public void AFollowShotKeepsATargetOnACurvedPathNearTheScreensCentre()
+    {
+        using var h = new Helper(Step);
+        var (camera, _) = MakeCamera();
+        var path = new SceneObject("path").AddComponent<Engine.Paths.PathComponent>();
+        path.SetWaypoints([new(0f, 0f, 0f), new(0f, 0f, 25f), new(12f, 0f, 60f), new(-10f, 0f, 100f), new(8f, 0f, 140f)]);
+        var crowd = new SceneObject("crowd");
+        var shot = Shot("follow", Vector3.Zero, 10);
+        shot.Target = crowd.Transform;
+        shot.TargetOffset = new Vector3(0f, 11f, -17f);
+        shot.AimAt = crowd.Transform;
+        shot.AimOffset = new Vector3(0f, 0f, 9f);
+        shot.PositionLag = 0.15f;
+        var worst = 0f;
+        for (var d = 0f; d < path.Length; d += 5f * Step)
+        {
+            crowd.Transform.SetPositionAndRotation(path.GetPositionAtDistance(d), path.GetRotationAtDistance(d));
+            h.Frames();
+            var x = camera.ProjectToScreen(crowd.Transform.Position).X;
+            worst = MathF.Max(worst, MathF.Abs(x - (Engine.Input.Screen.Width * 0.5f)) / Engine.Input.Screen.Width);
+        }
+
+        // A lag of 0.15 s trails a little on the sharpest bend; an aim offset in world space drifts by half the screen.
+        Assert.True(worst < 0.08f, $"the crowd strayed {worst:P0} of the screen's width from its centre");
+    }
+
+    [Fact]
+    public void ASnappedShotJumpsWithoutLagAndEndsItsBlend()
+    {
+        using var h = new Helper(Step);
+        var (camera, director) = MakeCamera();
+        var target = new SceneObject("target");
+        Shot("wide", new Vector3(0f, 50f, 0f), 10);
+        h.Frames();
+        var follow = Shot("follow", Vector3.Zero, 20);
+        follow.Target = target.Transform;
+        follow.TargetOffset = new Vector3(0f, 2f, -5f);
+        follow.PositionLag = 0.5f;
+        h.Frames(8);
+        Assert.True(director.IsBlending);
+
+        target.Transform.Position = new Vector3(0f, 0f, 200f);
+        follow.Snap();
+        h.Frames();
+        Assert.False(director.IsBlending);
+        Assert.Equal(new Vector3(0f, 2f, 195f), camera.Transform.Position);
+
+        // Lag applies again from the next frame on.
+        target.Transform.Position = new Vector3(0f, 0f, 210f);
+        h.Frames();
+        Assert.InRange(camera.Transform.Position.Z, 195.01f, 204.9f);
+    }
+
     private static (Camera Camera, CameraDirector Director) MakeCamera()
     {
         var o = new SceneObject("Main Camera");

@@ -104,9 +104,12 @@ public class ObstacleTests
         l.Frames(2);
         Assert.True(Engine.Tweening.Tweens.HasTweens(cylinder.Transform));
 
-        var car = new SceneObject("Ram") { Tag = GameLayers.NonBreakableTag };
+        // A car's collider is a trigger too: trigger meets trigger.
+        var car = new SceneObject("Ram") { Tag = GameLayers.NonBreakableTag, Layer = Layers.NameToLayer(GameLayers.Obstacle) };
         car.Transform.Position = block.Transform.Position + new Vector3(0f, 0.7f, -3f);
-        car.AddComponent<BoxCollider>().Size = Vector3.One;
+        var ram = car.AddComponent<BoxCollider>();
+        ram.Size = Vector3.One;
+        ram.IsTrigger = true;
         var fragments = block.FragmentsParent!;
         var pieces = fragments.GetComponentsInChildren<RigidBody>(includeInactive: true);
         var rest = pieces.Select(p => p.Transform.Position).ToArray();

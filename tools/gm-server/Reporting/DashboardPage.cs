@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace GmServer;
@@ -65,6 +66,11 @@ public sealed class DashboardPage(GmDatabase database)
                 FROM legacy_sessions WHERE player_id = $player
                 ORDER BY 1 DESC LIMIT $limit
                 """, ("$player", id), ("$limit", MaxRows));
+            foreach (var row in sessions)
+            {
+                row[4] = Impressions(row[4] as string);
+            }
+
             Table(html, ["Received", "Kind", "Key", "Seconds", "Ad impressions", "State", "Times received"], sessions, "session", r => r[2]);
 
             html.Append("<h3>Progress</h3>");
@@ -92,7 +98,44 @@ public sealed class DashboardPage(GmDatabase database)
         return html.ToString();
     }
 
-    private static string Encode(object? value) => WebUtility.HtmlEncode(Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty);
+    private static string Encode(object? value) => WebUtility.HtmlEncode(Readable(value));
+
+    // Stored times are round-trip texts; a developer reads them to the second.
+    private static string Readable(object? value)
+    {
+        var text = Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty;
+        return text.Length >= 20 && text[10] == 'T' && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time)
+            ? time.ToUniversalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
+            : text;
+    }
+
+    /// <summary>"Rewarded Video ×2 (network), …" from a snapshot's impression JSON; the raw text when it is not that shape.</summary>
+    private static string Impressions(string? json)
+    {
+        if (string.IsNullOrEmpty(json) || json == "{}")
+        {
+            return "none";
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (!document.RootElement.TryGetProperty("impressionDataList", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                return json;
+            }
+
+            return string.Join(", ", list.EnumerateArray().Select(i =>
+                $"{Text(i, "f")} ×{(i.TryGetProperty("c", out var c) ? c.ToString() : "?")} ({Text(i, "n")})"));
+        }
+        catch (JsonException)
+        {
+            return json;
+        }
+    }
+
+    private static string Text(JsonElement item, string name) =>
+        item.ValueKind == JsonValueKind.Object && item.TryGetProperty(name, out var v) ? v.ToString() : "?";
 
     private static void Table(StringBuilder html, string[] headers, List<object?[]> rows, string kind, Func<object?[], object?> dataKey)
     {

@@ -3,14 +3,16 @@ using Engine;
 using Engine.Animation;
 using Engine.Hosting;
 using Engine.Physics;
+using Game;
 using static System.FormattableString;
 
-namespace Game;
+namespace CrowdRunner.Demos;
 
 /// <summary>
-/// The characters' demonstration scene: one character per animation state side by side, a crowd of ten dancing
-/// in step with a reference animator, and a lane of characters knocked into ragdolls one after another by a
-/// velocity change of 50 u/s. The component drives the timed parts and reports what happens as lines of text.
+/// The characters' demonstration scene, laid out for a portrait window: one character per animation state in two
+/// rows facing the viewer, a crowd of ten dancing in step with a reference animator behind them, and at the back a
+/// lane of characters knocked into ragdolls one after another by a velocity change of 50 u/s. The component drives
+/// the timed parts and reports what happens as lines of text.
 /// </summary>
 public sealed class CharacterShowcase : Component
 {
@@ -37,6 +39,9 @@ public sealed class CharacterShowcase : Component
 
     /// <summary>The crowd's reference animator.</summary>
     public Animator SyncAnim => _sync;
+
+    /// <summary>One character per state, in the order of the states shown (idle first).</summary>
+    public IReadOnlyList<AnimationBehaviour> Showcase => _showcase;
 
     /// <summary>The ten crowd members.</summary>
     public IReadOnlyList<AnimationBehaviour> Crowd => _crowd;
@@ -110,10 +115,12 @@ public sealed class CharacterShowcase : Component
         _sync.StateMachine = CharacterAnimations.Machine;
         _sync.Play(AnimationData.PlayerDance);
 
-        // One character per state, side by side facing the viewer's side (+z towards the camera behind -z).
+        // One character per state, four in front and three behind, facing the viewer (the camera looks along +z).
         for (var i = 0; i < ShowcaseStates.Length; i++)
         {
-            var c = Spawn($"Showcase {ShowcaseStates[i]}", new Vector3((i - 3) * 1.1f, 0f, 0f));
+            var front = i < 4;
+            var x = front ? (i - 1.5f) * 1.05f : (i - 5f) * 1.05f;
+            var c = Spawn($"Showcase {ShowcaseStates[i]}", new Vector3(x, 0f, front ? 0f : 1.5f));
             _showcase.Add(c);
         }
 
@@ -124,7 +131,7 @@ public sealed class CharacterShowcase : Component
             var n = row == 1 ? 4 : 3;
             for (var k = 0; k < n; k++)
             {
-                seats.Add(new Vector3((k - ((n - 1) * 0.5f)) * 0.9f, 0f, 3f + (row * 0.9f)));
+                seats.Add(new Vector3((k - ((n - 1) * 0.5f)) * 0.8f, 0f, 3.4f + (row * 0.8f)));
             }
         }
 
@@ -137,10 +144,10 @@ public sealed class CharacterShowcase : Component
             _crowd.Add(c);
         }
 
-        // The lane of characters waiting to be knocked down, off to the side.
+        // The lane of characters waiting to be knocked down, across the back; they fly away from the viewer.
         for (var i = 0; i < 6; i++)
         {
-            _lane.Add(Spawn($"Lane {i + 1}", new Vector3(4.5f + (i * 1.2f), 0f, -2f)));
+            _lane.Add(Spawn($"Lane {i + 1}", new Vector3((i - 2.5f) * 0.9f, 0f, 6.6f)));
         }
     }
 
@@ -156,6 +163,8 @@ public sealed class CharacterShowcase : Component
             PlayShowcase(i);
         }
 
+        var levels = Enumerable.Range(0, CharacterDetail.Levels).Select(l => CharacterDetail.TrianglesOf(_showcase[0].SceneObject, l));
+        Reported?.Invoke($"Character: {string.Join(" / ", levels)} triangles near / mid / far / tiny.");
         Reported?.Invoke($"Showcase: {_showcase.Count} characters in {string.Join(", ", ShowcaseStates)}; crowd of {_crowd.Count} idle until the reference has danced 2 s; {_lane.Count} waiting to be knocked down every {KnockInterval:F0} s.");
         _joinAt = World.Time.Now + 2.0;
         _nextKnock = World.Time.Now + 1.0;

@@ -1,13 +1,16 @@
+using CrowdRunner.Demos;
+using Engine;
 using Xunit.Abstractions;
 
-namespace Game.Tests.Characters;
+namespace CrowdRunner.Tests;
 
 public class CharacterShowcaseTests(ITestOutputHelper log)
 {
     [Fact]
     public void HeadlessRunKnocksDownTheLaneAndKeepsTheCrowdInStep()
     {
-        using var capture = new Helper(ground: false);
+        Log.RemoveConsole();
+        Rand.Seed(1234);
         var output = new StringWriter();
         var code = CharacterShowcase.RunHeadless(12f, output);
         var text = output.ToString();

@@ -1,0 +1,258 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using CrowdRunner;
+using CrowdRunner.Demos;
+using Engine;
+using Engine.Animation;
+using Engine.Desktop;
+using Engine.Hosting;
+using Engine.Physics;
+using Game;
+using Game.Levels;
+using Raylib_cs;
+
+// The gameplay's costs on the demo level, each against its goal:
+//  logic   — the game's own per-frame work with 300 in the crowd running (movement, formation, characters,
+//            obstacles, the bot; no drawing, no physics step, no animation sampling): goal ≤ 0.5 ms and 0 bytes
+//            allocated per frame once warm. The whole frame is reported beside it.
+//  physics — one physics step while 50 characters knocked out at once by an obstacle fly and land among the rest
+//            of a crowd of 300: goal p95 ≤ 3 ms.
+//  render  — the demo level with a crowd of 300 in the window against a bare replay of the same draws, taking turns
+//            in blocks in the same run: goal median ≤ 16.7 ms and ≤ 1.3× the replay. Needs a display (xvfb-run -a).
+// Run: dotnet run -c Release --project bench/GameplayBench [-- logic|physics|render ...]
+Log.RemoveConsole();
+var modes = args.Length == 0 ? ["logic", "physics"] : args;
+foreach (var mode in modes)
+{
+    switch (mode)
+    {
+        case "logic":
+            Logic();
+            break;
+        case "physics":
+            Physics(report: false);
+            Physics(report: true);
+            break;
+        case "render":
+            Render();
+            break;
+        default:
+            Console.Error.WriteLine($"unknown mode \"{mode}\" (logic, physics, render)");
+            return 2;
+    }
+}
+
+return 0;
+
+// The demo level on a road wide enough for a crowd of 300 (its widest row is 20 units), run slowly so that the
+// whole crowd is still there while it is measured.
+static (LevelBehaviour Level, HeadlessHost Host) Headless(int crowd, Action<World>? first = null)
+{
+    var host = new HeadlessHost();
+    host.World.Time.TargetFrameRate = -1;
+    host.World.MakeCurrent();
+    first?.Invoke(host.World);
+    var (level, _) = LevelDemo.Compose(host.World, new AppOptions { Headless = true, Autoplay = true, Demo = "level" }, BenchLevel(crowd));
+    return (level, host);
+}
+
+static LevelSettings BenchLevel(int crowd)
+{
+    var demo = DemoLevel.Create(crowd);
+    return demo with
+    {
+        Path = demo.Path with { Width = 24f },
+        Crowd = demo.Crowd with { Movement = demo.Crowd.Movement with { MovementSpeed = 2f } },
+    };
+}
+
+static void Logic()
+{
+    SpanStart probe = null!;
+    var (level, host) = Headless(300, _ => probe = new SceneObject("Probe first").AddComponent<SpanStart>());
+
+    // The end probe goes in after everything, so it runs last among the frame's every-frame callbacks.
+    var end = new SceneObject("Probe last").AddComponent<SpanEnd>();
+    end.Start = probe;
+
+    // Warm: the crowd starts, the bot settles in, the code is compiled and optimised.
+    host.RunFor(3f);
+    probe.Reset();
+    var frames = new List<double>();
+    long frameBytes = 0;
+    var n = 0;
+    while (n < 300 && level.Player!.MovementBehaviour.CanMove)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var t = Stopwatch.GetTimestamp();
+        host.Frames(1);
+        frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        n++;
+    }
+
+    var logic = probe.Times;
+    var clean = probe.Clean;
+    logic.Sort();
+    frames.Sort();
+    Console.WriteLine($"Game logic of a frame, crowd of {level.Player!.FormationController.AgentCount} running ({n} frames): median {logic[logic.Count / 2]:F3} ms, p95 {logic[(int)(logic.Count * 0.95)]:F3} ms (goal ≤ 0.5), {probe.Bytes / (double)Math.Max(1, n):F0} bytes allocated per frame on average (goal 0), {clean} of {logic.Count} frames allocated nothing (the others had a character joining: its first sparkle and its run)");
+    Console.WriteLine($"  whole headless frame (with physics and animation): median {frames[frames.Count / 2]:F3} ms, p95 {frames[(int)(frames.Count * 0.95)]:F3} ms, {frameBytes / (double)Math.Max(1, n):F0} bytes per frame");
+    Console.WriteLine($"  physics step alone: {MeasureStep(PhysicsWorld.For(host.World), 100)}; animation alone: {Measure(100, () => AnimationSystem.For(host.World).Advance(1f / 60f, 1f / 60f))}");
+}
+
+static void Physics(bool report)
+{
+    var (level, host) = Headless(300);
+    host.RunFor(1.5f);
+
+    // Everyone stands still from here: only the physics step is measured, as it would run in a frame.
+    level.Player!.MovementBehaviour.CanMove = false;
+    var crowd = level.Player.FormationController.Rows.SelectMany(r => r.SlotList).Where(s => s.IsFilled).Select(s => s.CharacterInSlot!).Take(50).ToList();
+    var physics = PhysicsWorld.For(host.World);
+    var before = physics.SimulatedBodyCount;
+    if (Environment.GetEnvironmentVariable("BENCH_RR") == "1")
+    {
+        physics.IgnoreLayerCollision(Layers.NameToLayer(GameLayers.Ragdoll), Layers.NameToLayer(GameLayers.Ragdoll));
+    }
+
+    var idle = MeasureStep(physics, 30);
+    foreach (var c in crowd)
+    {
+        var away = c.Transform.Position - level.Player.Transform.Position;
+        BaseObstacle.RaiseCollided(c, Vector3.Normalize((away with { Y = 0f }) + new Vector3(0f, 0.45f, 0.01f)), 50f);
+    }
+
+    var landing = MeasureStep(physics, 150);
+    if (report)
+    {
+        Console.WriteLine($"Physics step, crowd of 300 standing, {before} bodies simulated: {idle}");
+        Console.WriteLine($"Physics step for 3 s after 50 characters are knocked out in one step ({physics.SimulatedBodyCount} bodies, {physics.TriggerPairCount} trigger pairs): {landing} (goal p95 ≤ 3 ms)");
+    }
+}
+
+static string MeasureStep(PhysicsWorld physics, int steps) => Measure(steps, () => physics.Step(0.02f));
+
+static string Measure(int calls, Action action)
+{
+    var times = new double[calls];
+    long bytes = 0;
+    for (var i = 0; i < calls; i++)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var t = Stopwatch.GetTimestamp();
+        action();
+        times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    Array.Sort(times);
+    return string.Create(CultureInfo.InvariantCulture, $"median {times[calls / 2]:F3} ms, p95 {times[(int)(calls * 0.95)]:F3} ms, {bytes / (double)calls:F0} bytes per call");
+}
+
+static void Render()
+{
+    const int frames = 600;
+    const int block = 50;
+    var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner gameplay bench" });
+    host.AddScreenPass(new Engine.Desktop.Ui.UiScreenPass());
+    host.Open();
+    try
+    {
+        var world = new World();
+        world.Time.TargetFrameRate = -1;
+        var (level, _) = LevelDemo.Compose(world, new AppOptions { Autoplay = true, Demo = "level" }, BenchLevel(300));
+        for (var i = 0; i < 120; i++)
+        {
+            host.RunFrame(world);
+        }
+
+        var game = new List<double>();
+        var replay = new List<double>();
+        var clock = new Stopwatch();
+        for (var done = 0; done < frames; done += block)
+        {
+            for (var i = 0; i < block; i++)
+            {
+                clock.Restart();
+                host.RunFrame(world);
+                game.Add(clock.Elapsed.TotalMilliseconds);
+            }
+
+            for (var i = 0; i < block; i++)
+            {
+                clock.Restart();
+                Raylib.BeginDrawing();
+                host.Renderer.ReplayLastFrame(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.EndDrawing();
+                replay.Add(clock.Elapsed.TotalMilliseconds);
+            }
+        }
+
+        var stats = host.Renderer.LastFrame;
+        var g = Median(game);
+        var r = Median(replay);
+        Console.WriteLine($"Demo level, crowd of {level.Player!.FormationController.AgentCount} at {level.Player.MovementBehaviour.Distance:F0} of {level.Path!.Length:F0} units, window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}: {stats.DrawCalls} draws, {stats.Triangles / 1000}k triangles");
+        Console.WriteLine($"  game frame: median {g:F2} ms, p95 {P95(game):F2} ms (goal ≤ 16.7)");
+        Console.WriteLine($"  bare replay of its draws: median {r:F2} ms, p95 {P95(replay):F2} ms; game / replay = {g / r:F2}× (goal ≤ 1.3×)");
+    }
+    finally
+    {
+        host.Close();
+    }
+}
+
+static double Median(List<double> times)
+{
+    var s = times.Order().ToArray();
+    return s[s.Length / 2];
+}
+
+static double P95(List<double> times)
+{
+    var s = times.Order().ToArray();
+    return s[(int)(s.Length * 0.95)];
+}
+
+/// <summary>First of the frame's every-frame callbacks: marks the start of the span the end probe closes.</summary>
+internal sealed class SpanStart : Component
+{
+    private long _start;
+    private long _bytes;
+
+    public List<double> Times { get; } = [];
+
+    public long Bytes { get; private set; }
+
+    /// <summary>Frames that allocated nothing.</summary>
+    public int Clean { get; private set; }
+
+    public void Reset()
+    {
+        Times.Clear();
+        Bytes = 0;
+        Clean = 0;
+    }
+
+    public void Close()
+    {
+        Times.Add(Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes;
+        Bytes += bytes;
+        Clean += bytes == 0 ? 1 : 0;
+    }
+
+    protected override void OnUpdate()
+    {
+        _bytes = GC.GetAllocatedBytesForCurrentThread();
+        _start = Stopwatch.GetTimestamp();
+    }
+}
+
+/// <summary>Last of the frame's every-frame callbacks: closes the span.</summary>
+internal sealed class SpanEnd : Component
+{
+    public SpanStart? Start { get; set; }
+
+    protected override void OnUpdate() => Start?.Close();
+}

@@ -1,0 +1,29 @@
+using CrowdRunner.Levels;
+
+namespace CrowdRunner.Tests;
+
+public class LevelReportTests
+{
+    [Fact]
+    public void FlagsALevelWonWithNoInputAndOneTheBotNeverWins()
+    {
+        var report = new LevelReport();
+        report.Add(new LevelRun("1", 1, Bot: true, Won: true, Survivors: 12, Collected: 20, Lost: 8, Seconds: 25f));
+        report.Add(new LevelRun("1", 2, Bot: true, Won: false, Survivors: 0, Collected: 10, Lost: 15, Seconds: 12f));
+        report.Add(new LevelRun("1", 1, Bot: false, Won: false, Survivors: 0, Collected: 0, Lost: 5, Seconds: 6f));
+        report.Add(new LevelRun("2", 1, Bot: true, Won: false, Survivors: 0, Collected: 3, Lost: 9, Seconds: 8f));
+        report.Add(new LevelRun("2", 1, Bot: false, Won: false, Survivors: 0, Collected: 0, Lost: 5, Seconds: 6f));
+        report.Add(new LevelRun("3", 1, Bot: true, Won: true, Survivors: 4, Collected: 9, Lost: 9, Seconds: 30f));
+        report.Add(new LevelRun("3", 1, Bot: false, Won: true, Survivors: 2, Collected: 0, Lost: 3, Seconds: 30f));
+
+        Assert.Empty(report.Flags("1"));
+        Assert.Equal(["BOT NEVER WINS"], report.Flags("2"));
+        Assert.Equal(["WON WITH NO INPUT"], report.Flags("3"));
+        Assert.True(report.AnyFlags);
+
+        var lines = report.Table().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["1", "1/2", "6.0", "15.0", "11.5", "18.5", "|", "lost", "0.0", "6.0", "|", "ok"], lines[2].Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("level,seed,player,won,survivors,collected,lost,seconds", report.Csv().Split('\n')[0]);
+        Assert.Contains("3,1,none,1,2,0,3,30.00", report.Csv(), StringComparison.Ordinal);
+    }
+}
