@@ -57,6 +57,8 @@ public static class Program
             var game = new List<double>(frames);
             var replay = new List<double>(frames);
             var tick = new List<double>(frames);
+            var noUi = new List<double>(frames);
+            var canvases = world.FindAll<Engine.UI.Canvas>().Where(c => c.IsRoot).Select(c => c.SceneObject).ToList();
             var clock = new Stopwatch();
             for (var done = 0; done < frames; done += Block)
             {
@@ -83,6 +85,16 @@ public static class Program
                     world.Tick(1f / 60f);
                     tick.Add(clock.Elapsed.TotalMilliseconds);
                 }
+
+                canvases.ForEach(c => c.SetActive(false));
+                for (var i = 0; i < n; i++)
+                {
+                    clock.Restart();
+                    host.RunFrame(world);
+                    noUi.Add(clock.Elapsed.TotalMilliseconds);
+                }
+
+                canvases.ForEach(c => c.SetActive(true));
             }
 
             var player = InGameController.Instance?.CurrentLevel?.Player;
@@ -93,6 +105,7 @@ public static class Program
             Console.WriteLine(Row("game with its UI", game, Median(game)));
             Console.WriteLine(Row("bare replay of the game's draws", replay, Median(game)));
             Console.WriteLine(Row("the engine's frame alone, nothing drawn", tick, Median(game)));
+            Console.WriteLine(Row("game with its UI switched off", noUi, Median(game)));
             _ = player;
         }
         finally

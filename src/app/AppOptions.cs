@@ -54,7 +54,7 @@ public sealed record AppOptions
     /// <summary>Levels the game plays before it exits (with <see cref="Headless"/>: one line per level and the stored values).</summary>
     public int? Levels { get; init; }
 
-    /// <summary>The game-management service's base address, over the settings file and the environment.</summary>
+    /// <summary>The game-management service's base address, over the settings file and environment.</summary>
     public string? GmUrl { get; init; }
 
     public const string Usage =

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Hosting;
 using Kestrix.Foundation;
 using KestrixGames;
 using KestrixGM;

@@ -11,10 +11,10 @@ public sealed class RemoteSettingsTests
     [Fact]
     public void HandshakeSettingsUpdateVariablesAndAreStoredForTheNextOfflineStart()
     {
+        // The fixture starts every helper on a fresh store; the second start reads the first one's.
         PreferenceStore stored;
         using (var h = new GmHelper())
         {
-            stored = Preferences.Store;
             var enabled = new RemoteBool("idfaAuthorizationEnabled", true);
             var updates = 0;
             enabled.ValueUpdated += () => updates++;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using GmServer;
 
 // A local game-management service for development and tests: HTTPS on loopback, SQLite in its data folder.
@@ -67,14 +68,17 @@ if (faults.Count > 0)
 
 Console.WriteLine("Ctrl+C stops it.");
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 await stop.Task;
+Console.WriteLine("gm-server stopped.");
 return 0;
+
+void Stop(PosixSignalContext context)
+{
+    context.Cancel = true;
+    stop.TrySetResult();
+}
 
 static string Usage() =>
     "usage: gm-server [--port N (default 47300, 0 = any free port)] [--data-dir DIR] [--game-id N] [--fail SPEC]...\n" +

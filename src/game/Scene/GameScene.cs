@@ -82,6 +82,14 @@ public sealed class GameScene
         controller.Tutorials.Add(TutorialType.Tap, TutorialLayouts.Tap(tutorials.Transform));
 
         BuildCrossfade();
+        foreach (var canvas in world.FindAll<Canvas>())
+        {
+            if (canvas.IsRoot)
+            {
+                canvas.SceneObject.AddComponent<CanvasFit>();
+            }
+        }
+
         new SceneObject("Focus Pause").AddComponent<FocusPause>().Hud = hud;
 
         var session = new SceneObject("InGameController").AddComponent<InGameController>();

@@ -118,7 +118,14 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or Game.Levels.LevelFileException or IOException)
         {
-            Log.Error($"[InGameController] [Initialize]: The level \"{template.Path}\" cannot be played: {e.Message}");
+            var message = $"[InGameController] [Initialize]: The level \"{template.Path}\" cannot be played: {e.Message}";
+            Log.Error(message);
+
+            // A broken level file is refused in sight of whoever plays, with the log's own words.
+            if (e is Game.Levels.LevelFileException)
+            {
+                Game.Levels.LevelRefusal.ShowNotice(message);
+            }
             if (instance is { IsDestroyed: false })
             {
                 CurrentLevel?.Dispose();

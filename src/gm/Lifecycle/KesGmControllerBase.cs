@@ -67,7 +67,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
     }
 
     /// <summary>Whether tracking authorization is tried when the gate opens (remote "idfaAuthenticationOnInitialize", default true).</summary>
-    public bool IdfaAuthenticationOnInitialize => _idfaAuthenticationOnInitialize is null || _idfaAuthenticationOnInitialize;
+    public RemoteBool IdfaAuthenticationOnInitialize => _idfaAuthenticationOnInitialize ??= new RemoteBool("idfaAuthenticationOnInitialize", true);
 
     protected KesLog Log { get; private set; }
 
@@ -241,7 +241,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
     /// <summary>Scales the rendering by (quality + 8) / 18 of the initial size; quality 10 is the initial size.</summary>
     protected virtual void OnQualitySettingsApplied(int qualitySetting)
     {
-        var multiplier = (qualitySetting + 8) / 18f;
+        var multiplier = KesGmLiveTune.ResolutionMultiplier(qualitySetting);
         Log.Debug("QualitySetting: " + qualitySetting.ToString(CultureInfo.InvariantCulture) + "Multiplier: "
             + multiplier.ToString(CultureInfo.InvariantCulture), "ApplyQualitySettings");
         var liveTune = KesGm.LiveTune!;
@@ -273,7 +273,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
     {
         Log.Debug("Initializing");
         var config = new KesGmConfig(_gameId, _secretKey);
-        _idfaAuthenticationOnInitialize = new RemoteBool("idfaAuthenticationOnInitialize", true);
+        _ = IdfaAuthenticationOnInitialize;
         KesGmIDFAController.Initialize();
         KesGm.RemoteSettings.DoAfterInitialized(() => IsInitialized = true);
         KesGm.Initialize(config);

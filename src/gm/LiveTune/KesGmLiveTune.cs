@@ -87,6 +87,13 @@ public partial class KesGmLiveTune
     /// <summary>The frame rate aimed at: 60, or 30 once the device has proved weak.</summary>
     public int TargetFps => _targetFps;
 
+    /// <summary>The final setting a completed tuning stored, or null when there is none (a host applies it before the service answers).</summary>
+    public static int? StoredQualitySetting =>
+        Preferences.HasKey(QualitySettingKey) && Preferences.GetInt(QualitySettingKey) >= 0 ? Math.Clamp(Preferences.GetInt(QualitySettingKey), 1, 10) : null;
+
+    /// <summary>The fraction of the initial resolution a setting renders at: (setting + 8) / 18, so 10 is full size and 1 half.</summary>
+    public static float ResolutionMultiplier(int qualitySetting) => (qualitySetting + 8) / 18f;
+
     /// <summary>Measures two seconds of frames and, when the rate is well below the target, applies a setting derived from it.</summary>
     public void QuickTune()
     {

@@ -126,6 +126,42 @@ public sealed class SessionReportingTests
     }
 
     [Fact]
+    public void The_stored_queue_stops_at_its_bound_and_later_time_waits_in_the_duration()
+    {
+        using var f = new ReportingFixture();
+        f.Answer = path => path == "/updateSessionData" ? (503, string.Empty) : (200, ReportingFixture.Ok);
+        var foreground = 0;
+        for (var i = 0; i < KesGmSessionReporting.MaxQueuedSnapshots + 6; i++)
+        {
+            f.Pause(false);
+            f.Run(1);
+            foreground++;
+            f.Pause(true);
+            f.Run(1);
+        }
+
+        var queued = System.Text.Json.JsonDocument.Parse(Preferences.GetString(Queue)).RootElement.GetProperty("impressionDataList");
+        Assert.Equal(KesGmSessionReporting.MaxQueuedSnapshots, queued.GetArrayLength());
+        Assert.True(Preferences.GetInt("gmSessionDuration") >= 6, "the time beyond the bound was dropped");
+
+        f.Answer = _ => (200, ReportingFixture.Ok);
+        f.Run(11);
+        f.Pause(false);
+        f.Pause(true);
+        f.Run(1);
+        Assert.Equal("{}", Preferences.GetString(Queue));
+        Assert.Equal(0, Preferences.GetInt("gmSessionDuration"));
+        var confirmed = f.Forms("/updateSessionDataSuccess").SelectMany(x => x.Get("keys")!.Split(',')).ToHashSet();
+        // Every second reached the service once: count each confirmed key's snapshot once, however often it was sent.
+        var seconds = f.Forms("/updateSessionData")
+            .SelectMany(x => System.Text.Json.JsonDocument.Parse(x.Get("sessionData")!).RootElement.GetProperty("impressionDataList").EnumerateArray())
+            .Where(x => confirmed.Contains(x.GetProperty("k").GetString()!))
+            .DistinctBy(x => x.GetProperty("k").GetString())
+            .Sum(x => x.GetProperty("d").GetInt32());
+        Assert.Equal(foreground, seconds);
+    }
+
+    [Fact]
     public void A_refused_confirmation_keeps_its_keys_and_is_retried()
     {
         using var f = new ReportingFixture();

@@ -18,6 +18,41 @@ public readonly record struct LevelFootprint(float AlongMin, float AlongMax, flo
     /// <summary>A car's width and length.</summary>
     public static readonly Vector2 CarSize = new(1.9f, 4.2f);
 
+    /// <summary>
+    /// The ground <paramref name="o"/> covers until the crowd, running at <paramref name="crowdSpeed"/> from the start,
+    /// reaches it: an onward block (or a cylinder carried onward) also covers the road it slides over meanwhile.
+    /// </summary>
+    public static LevelFootprint Of(LevelObstacle o, float roadWidth, float crowdSpeed)
+    {
+        var still = Of(o, roadWidth);
+        var speed = o.Kind switch
+        {
+            LevelObstacleKind.OnwardBlock => o.MovementSpeed,
+            LevelObstacleKind.JaggedCylinder when o.CylinderMovement == LevelCylinderMotion.Onward => o.MovementSpeed,
+            _ => 0f,
+        };
+        if (speed <= 0f)
+        {
+            return still;
+        }
+
+        // Its heading in road axes: along the road and across it.
+        var yaw = o.Yaw * MathF.PI / 180f;
+        var along = MathF.Cos(yaw) * speed;
+        var across = MathF.Sin(yaw) * speed;
+        var closing = crowdSpeed - along;
+
+        // Running away faster than the crowd, it is never met on the road: it sweeps on to the road's end.
+        var seconds = closing > 0.01f ? MathF.Max(0f, still.AlongMin) / closing : 1000f;
+        var shift = new System.Numerics.Vector2(along * seconds, across * seconds);
+        return new LevelFootprint(
+            MathF.Min(still.AlongMin, still.AlongMin + shift.X),
+            MathF.Max(still.AlongMax, still.AlongMax + shift.X),
+            MathF.Min(still.AcrossMin, still.AcrossMin + shift.Y),
+            MathF.Max(still.AcrossMax, still.AcrossMax + shift.Y));
+    }
+
+    /// <summary>The ground <paramref name="o"/> covers where it stands (moving obstacles with everything they sweep in place).</summary>
     public static LevelFootprint Of(LevelObstacle o, float roadWidth)
     {
         switch (o.Kind)

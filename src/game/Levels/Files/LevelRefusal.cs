@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Kestrix.Foundation;
 
 namespace Game.Levels;
 
@@ -30,6 +31,35 @@ public static class LevelRefusal
         text.WordWrap = true;
         text.Color = Color.White;
         text.OutlineWidth = 0f;
+        return text;
+    }
+
+    /// <summary>Seconds of real time the in-game notice of a refused level stays up.</summary>
+    public const float NoticeSeconds = 8f;
+
+    /// <summary>
+    /// Shows <paramref name="message"/> (the words the log got) in a band across the top of the screen, over the
+    /// crossfade, for <see cref="NoticeSeconds"/> of real time: the game goes on to another level meanwhile.
+    /// </summary>
+    /// <returns>The text element that shows it.</returns>
+    public static Text ShowNotice(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var canvas = Ui.CreateCanvas("Level Refused Notice", sortingOrder: 150);
+        var band = Ui.CreateImage(canvas.Transform, "Band", new Color(0.55f, 0.08f, 0.12f, 0.95f), new Vector2(1040f, 420f), new Vector2(0f, -260f), new Vector2(0.5f, 1f));
+        band.CornerRadius = 24f;
+        var text = Ui.CreateText(band.Transform, "Message", message, 34f, new Vector2(980f, 380f));
+        text.WordWrap = true;
+        text.Color = Color.White;
+        text.OutlineWidth = 0f;
+        var root = canvas.SceneObject;
+        CoroutineController.DoAfterGivenTime(NoticeSeconds, () =>
+        {
+            if (!root.IsDestroyed)
+            {
+                root.Destroy();
+            }
+        }, key: null);
         return text;
     }
 }

@@ -136,12 +136,15 @@ public static class LevelValidator
     private static LevelFootprint[] CheckObstacles(LevelFile level, float length, LevelProblemList problems)
     {
         var half = level.Path.Width * 0.5f;
-        var footprints = new LevelFootprint[level.Obstacles.Count];
-        for (var i = 0; i < level.Obstacles.Count; i++)
+        var count = level.Obstacles.Count;
+        var still = new LevelFootprint[count];
+        var swept = new LevelFootprint[count];
+        for (var i = 0; i < count; i++)
         {
             var o = level.Obstacles[i];
             var f = LevelFootprint.Of(o, level.Path.Width);
-            footprints[i] = f;
+            still[i] = f;
+            swept[i] = LevelFootprint.Of(o, level.Path.Width, level.Crowd.MovementSpeed);
             var name = $"obstacles[{i}]";
             if (MathF.Abs(o.Offset) > half)
             {
@@ -164,14 +167,18 @@ public static class LevelValidator
 
             for (var j = 0; j < i; j++)
             {
-                if (f.Overlaps(footprints[j]))
+                // Two sliding obstacles move together, so only where they start can clash; one sliding into one
+                // that stands counts with all the road it slides over before the crowd comes.
+                var bothMove = still[i] != swept[i] && still[j] != swept[j];
+                if (bothMove ? f.Overlaps(still[j]) : swept[i].Overlaps(swept[j]))
                 {
-                    problems.Add(name, $"overlaps obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)})");
+                    var how = bothMove || (still[i] == swept[i] && still[j] == swept[j]) ? "overlaps" : still[i] != swept[i] ? "slides into" : "stands where it is slid into by";
+                    problems.Add(name, $"{how} obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)})");
                 }
             }
         }
 
-        return footprints;
+        return swept;
     }
 
     private static void CheckIdleCharacters(LevelFile level, float length, LevelFootprint[] footprints, LevelProblemList problems)
@@ -196,7 +203,7 @@ public static class LevelValidator
             {
                 if (footprints[j].Touches(g.Distance, g.Offset, g.Reach + CharacterRadius))
                 {
-                    problems.Add(name, $"stands inside obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)}), which would knock them over before the crowd comes");
+                    problems.Add(name, $"stands inside obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)}, with the road it slides over before the crowd comes), which would knock them over first");
                 }
             }
         }
