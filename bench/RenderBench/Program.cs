@@ -14,7 +14,8 @@ namespace RenderBench;
 /// <summary>
 /// Frame times of the scene showcase (its crowd is the game's animated character) with crowds of several sizes, against bare raylib loops in the same window
 /// and the same run (frame times on these shared machines drift between runs, so only the ratios travel):
-/// a replay of the showcase's own draws (every mesh, same instancing, none of the engine's work), the crowd's
+/// a replay of the showcase's own draws (every mesh, same instancing, none of the engine's work), the same with the
+/// UI pass drawn over it again (so that only the engine's own work is left over), the crowd's
 /// meshes alone with the same low-detail choice, and the crowd's meshes all at full detail. The loops take
 /// turns in short blocks so that drift during the run hits them alike.
 /// Run it in a window; without a display: xvfb-run -a dotnet run -c Release --project bench/RenderBench.
@@ -35,7 +36,7 @@ public static class Program
         host.AddScreenPass(new Engine.Desktop.Ui.UiScreenPass());
         host.Open();
         var rows = new List<string>();
-        var medians = new List<(int Figures, double Showcase, double Replay)>();
+        var medians = new List<(int Figures, double Showcase, double Replay, double ReplayWithUi)>();
         try
         {
             Console.WriteLine($"{frames} frames per loop after {warmup} warm-up frames, window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, {Environment.ProcessorCount} cores");
@@ -60,15 +61,15 @@ public static class Program
         Console.WriteLine(holding > 0
             ? $"Largest crowd measured at a median frame within 16.7 ms: {holding}."
             : "No crowd measured held a median frame within 16.7 ms.");
-        foreach (var (n, showcase, replay) in medians)
+        foreach (var (n, showcase, replay, replayUi) in medians)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {n}: showcase {showcase:F2} ms = {showcase / replay:F2}× its bare replay"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {n}: showcase {showcase:F2} ms = {showcase / replay:F2}× its bare replay, {showcase / replayUi:F2}× the replay with its UI pass"));
         }
 
         return 0;
     }
 
-    private static IEnumerable<string> Measure(DesktopHost host, int figures, int frames, int warmup, List<(int, double, double)> medians)
+    private static IEnumerable<string> Measure(DesktopHost host, int figures, int frames, int warmup, List<(int, double, double, double)> medians)
     {
         var world = new World();
         world.Time.TargetFrameRate = -1;
@@ -86,6 +87,7 @@ public static class Program
 
         var showcase = new List<double>(frames);
         var replay = new List<double>(frames);
+        var replayUi = new List<double>(frames);
         var lod = new List<double>(frames);
         var full = new List<double>(frames);
         var clock = new Stopwatch();
@@ -109,16 +111,33 @@ public static class Program
                 replay.Add(clock.Elapsed.TotalMilliseconds);
             }
 
+            // The same, with the screen passes (the UI) drawn over it again: what is left over is the engine's own work.
+            for (var i = 0; i < n; i++)
+            {
+                clock.Restart();
+                Raylib.BeginDrawing();
+                var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                host.Renderer.ReplayLastFrame(world, w, h);
+                foreach (var pass in host.ScreenPasses)
+                {
+                    pass.Draw(world, w, h);
+                }
+
+                Raylib.EndDrawing();
+                replayUi.Add(clock.Elapsed.TotalMilliseconds);
+            }
+
             lod.AddRange(bareLod.Run(n));
             full.AddRange(bareFull.Run(n));
         }
 
         world.LoadScene(null);
         var median = Median(showcase);
-        medians.Add((figures, median, Median(replay)));
+        medians.Add((figures, median, Median(replay), Median(replayUi)));
         Console.WriteLine($"{figures} figures: showcase {median:F2} ms, replay {Median(replay):F2} ms, crowd alone {Median(lod):F2} ms, crowd at full detail {Median(full):F2} ms");
         yield return Row(figures, "showcase", showcaseStats.DrawCalls, showcaseStats.Triangles, showcase, "1.00×");
         yield return Row(figures, "bare: replay of the showcase's draws", showcaseStats.DrawCalls, showcaseStats.Triangles, replay, $"{median / Median(replay):F2}×");
+        yield return Row(figures, "bare: replay of the draws, UI pass drawn again", showcaseStats.DrawCalls, showcaseStats.Triangles, replayUi, $"{median / Median(replayUi):F2}×");
         yield return Row(figures, "bare: crowd meshes alone", bareLod.DrawCalls, bareLod.Triangles, lod, $"{median / Median(lod):F2}×");
         yield return Row(figures, "bare: crowd at full detail", bareFull.DrawCalls, bareFull.Triangles, full, $"{median / Median(full):F2}×");
     }
