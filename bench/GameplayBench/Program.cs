@@ -111,11 +111,6 @@ static void Physics(bool report)
     var crowd = level.Player.FormationController.Rows.SelectMany(r => r.SlotList).Where(s => s.IsFilled).Select(s => s.CharacterInSlot!).Take(50).ToList();
     var physics = PhysicsWorld.For(host.World);
     var before = physics.SimulatedBodyCount;
-    if (Environment.GetEnvironmentVariable("BENCH_RR") == "1")
-    {
-        physics.IgnoreLayerCollision(Layers.NameToLayer(GameLayers.Ragdoll), Layers.NameToLayer(GameLayers.Ragdoll));
-    }
-
     var idle = MeasureStep(physics, 30);
     foreach (var c in crowd)
     {

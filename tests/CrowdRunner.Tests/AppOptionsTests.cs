@@ -27,7 +27,17 @@ public class AppOptionsTests
         Assert.Equal("", AppOptions.Parse(["--level-report"], out _)!.LevelReport);
     }
 
+    [Fact]
+    public void ParsesTheGameRunOptions()
+    {
+        var o = AppOptions.Parse(["--headless", "--autoplay", "--levels", "20", "--gm-url", "https://127.0.0.1:47300"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new AppOptions { Headless = true, Autoplay = true, Levels = 20, GmUrl = "https://127.0.0.1:47300" }, o);
+    }
+
     [Theory]
+    [InlineData(new[] { "--levels", "0" }, "--levels")]
+    [InlineData(new[] { "--levels" }, "--levels")]
     [InlineData(new[] { "--report-seeds", "0" }, "--report-seeds")]
     [InlineData(new[] { "--level" }, "--level")]
     [InlineData(new[] { "--frames" }, "--frames")]

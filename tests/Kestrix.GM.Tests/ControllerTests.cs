@@ -81,6 +81,37 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void WithoutInternetTheHandshakeWaitsAndStartsWhenAConnectionAppears()
+    {
+        var now = new DateTime(2026, 7, 1, 9, 0, 0, DateTimeKind.Utc);
+        using var h = new GmHelper("https://gm.test", now);
+        h.Reachability = NetworkReachability.NotReachable;
+        var sent = GmTestAccess.Answer(_ => (200, GmTestAccess.InitializeBody()));
+        var early = new List<long>();
+        KesGm.DoAfterInitialized((p, _) => early.Add((long)p["playerId"]!));
+        h.AddController();
+        h.Frames(2);
+        Assert.Equal([KesGm.InitializationStatus.WaitingToConnectInternet], h.Statuses);
+        h.RunUntil(() => KesGmControllerBase.IsInitialized, 1f);
+        Assert.Empty(sent);
+
+        h.Reachability = NetworkReachability.ViaCarrierData;
+        h.RunUntil(() => KesGm.IsInitialized, 2f);
+        Assert.Equal([KesGm.InitializationStatus.WaitingToConnectInternet, KesGm.InitializationStatus.Initializing, KesGm.InitializationStatus.Initialized], h.Statuses);
+        Assert.Equal((0, 0), (KesGm.Config!.AbTestId, KesGm.Config.AbTestGroup));
+        Assert.Equal(now, KesGm.ServerTimeNow);
+
+        var late = new List<long>();
+        KesGm.DoAfterInitialized((p, _) => late.Add((long)p["playerId"]!));
+        KesGm.Initialize(KesGm.Config);
+        h.Frames(2);
+        Assert.Equal([7L], early);
+        Assert.Equal([7L], late);
+        Assert.Single(sent);
+        Assert.Contains("[KesGm] [Initialize]: Already initialized!", h.Errors);
+    }
+
+    [Fact]
     public void AMissingGameIdStopsTheHandshakeButStillOpensTheGate()
     {
         using var h = new GmHelper("https://gm.test");

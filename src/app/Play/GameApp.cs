@@ -20,7 +20,10 @@ internal static class GameApp
     /// <summary>Seconds of real time a headless level may take before the run gives up.</summary>
     private const float HeadlessSecondsPerLevel = 240f;
 
-    public static int Run(AppOptions options)
+    public static int Run(AppOptions options) => Run(options, Console.Out);
+
+    /// <summary>Runs the game; a headless run writes its report to <paramref name="output"/>.</summary>
+    internal static int Run(AppOptions options, TextWriter output)
     {
         // A machine tuned in an earlier run starts at its stored quality, before (or without) the service.
         Screen.RenderScale = options.RenderScale ?? (KesGmLiveTune.StoredQualitySetting is { } quality ? KesGmLiveTune.ResolutionMultiplier(quality) : 1f);
@@ -32,7 +35,7 @@ internal static class GameApp
         }
 
         GameLevels.Install(folder);
-        return options.Headless ? RunHeadless(options, names) : RunWindow(options, names);
+        return options.Headless ? RunHeadless(options, names, output) : RunWindow(options, names);
     }
 
     /// <summary>Composes the game's first scene in <paramref name="world"/>.</summary>
@@ -53,7 +56,7 @@ internal static class GameApp
         return scene;
     }
 
-    private static int RunHeadless(AppOptions options, IReadOnlyList<string> names)
+    private static int RunHeadless(AppOptions options, IReadOnlyList<string> names, TextWriter output)
     {
         if (!options.Autoplay)
         {
@@ -65,15 +68,18 @@ internal static class GameApp
         Log.RemoveConsole();
         var levels = options.Levels ?? 1;
         var host = new HeadlessHost();
-        using var printer = new LevelResultPrinter(Console.Out);
+        using var printer = new LevelResultPrinter(output);
         Compose(host.World, options, names);
         var limit = options.Frames is { } frames ? frames * host.Step : levels * HeadlessSecondsPerLevel;
         var done = host.RunUntil(() => printer.Ended >= levels, limit);
         host.Quit();
         printer.PrintStored();
+
+        // Class-wide events outlive the scene's objects: taking them down unsubscribes the controllers.
+        host.World.LoadScene(null);
         if (!done)
         {
-            Console.WriteLine($"Stopped after {printer.Ended} of {levels} levels ({host.World.Time.RealNow:F0} s).");
+            output.WriteLine($"Stopped after {printer.Ended} of {levels} levels ({host.World.Time.RealNow:F0} s).");
             return 1;
         }
 

@@ -81,6 +81,21 @@ public sealed partial class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Completes once everything asked of <see cref="SaveInBackground"/> so far is written (or has failed): for code
+    /// that must not act before its state is on disk, and must not wait for the disk on the main thread either.
+    /// </summary>
+    public Task BackgroundWrites
+    {
+        get
+        {
+            lock (_writes)
+            {
+                return _writer;
+            }
+        }
+    }
+
     /// <summary>Waits until background writes have finished.</summary>
     /// <returns>False when one of them failed (which is then logged, and the content written again by the next save).</returns>
     public bool Flush()

@@ -133,6 +133,12 @@ public class PlayerController : Component
     public List<CharacterBehaviour> GetDancers()
     {
         var dancers = new List<CharacterBehaviour>();
+        if (_finalTargetPoints.Length == 0)
+        {
+            // No end point, no dancer: the first survivor would otherwise be taken before the count is compared.
+            return dancers;
+        }
+
         foreach (var row in _formationController.Rows)
         {
             foreach (var slot in row.SlotList)
@@ -186,7 +192,10 @@ public class PlayerController : Component
     /// <summary>A crowd member touched <paramref name="other"/>: an idle character on the "Character" layer joins.</summary>
     internal void OnCrowdContact(Collider other)
     {
-        if (other.SceneObject.Layer == Layers.NameToLayer(GameLayers.Character) && other.SceneObject.GetComponent<CharacterBehaviour>() is { } character)
+        // An idle character an obstacle has already knocked down lies there as a ragdoll: it cannot join any more.
+        if (other.SceneObject.Layer == Layers.NameToLayer(GameLayers.Character)
+            && other.SceneObject.GetComponent<CharacterBehaviour>() is { } character
+            && !character.AnimationBehaviour.IsRagdoll)
         {
             _formationController.AddCharacter(character);
         }

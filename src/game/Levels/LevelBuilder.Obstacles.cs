@@ -11,30 +11,21 @@ namespace Game.Levels;
 // two merged meshes; every obstacle has a trigger on the object carrying its obstacle component.
 public static partial class LevelBuilder
 {
-    private static readonly Material Steel = new(Color.FromHex("#8E99A8"), "Steel");
-    private static readonly Material DarkSteel = new(Color.FromHex("#3A3F4A"), "Dark steel");
-    private static readonly Material Danger = new(Color.FromHex("#FF3B4E"), "Danger red");
-    private static readonly Material Warning = new(Color.FromHex("#FFC93C"), "Warning yellow");
-    private static readonly Material Spike = new(Color.FromHex("#E8ECF2"), "Spike");
-    private static readonly Material BlockColour = new(Color.FromHex("#FF7A2F"), "Block");
-    private static readonly Material CarBody = new(Color.FromHex("#E6324B"), "Car body");
-    private static readonly Material Glass = new(Color.FromHex("#9BD7FF"), "Glass");
-    private static readonly Material Tyre = new(Color.FromHex("#1E1F24"), "Tyre");
-    private static readonly Material Headlight = new(Color.FromHex("#FFF7C2"), "Headlight") { Unlit = true };
-    private static readonly Material Beam = new(new Color(1f, 0.97f, 0.7f, 0.28f), "Headlight beam") { Unlit = true };
-
     private static void BuildObstacles(Transform parent, PathComponent path, IReadOnlyList<ObstacleSettings> obstacles)
     {
         var holder = new SceneObject("Obstacles", parent);
+
+        // One set of materials per level: obstacles of a kind share them, so they draw together.
+        var look = new ObstaclePalette();
         var i = 0;
         foreach (var o in obstacles)
         {
             var root = o switch
             {
-                PendulumSettings p => Pendulum(holder.Transform, path, p),
-                JaggedCylinderSettings j => JaggedCylinder(holder.Transform, path, j),
-                BlockSettings b => Block(holder.Transform, path, b),
-                CarSettings c => Car(holder.Transform, path, c),
+                PendulumSettings p => Pendulum(holder.Transform, path, p, look),
+                JaggedCylinderSettings j => JaggedCylinder(holder.Transform, path, j, look),
+                BlockSettings b => Block(holder.Transform, path, b, look),
+                CarSettings c => Car(holder.Transform, path, c, look),
                 null => throw new ArgumentException($"LevelSettings.Obstacles[{i}] is missing.", nameof(obstacles)),
                 _ => throw new ArgumentException($"LevelSettings.Obstacles[{i}] is of a kind the builder does not know: {o.GetType().Name}.", nameof(obstacles)),
             };
@@ -74,7 +65,7 @@ public static partial class LevelBuilder
         return o;
     }
 
-    private static SceneObject Pendulum(Transform parent, PathComponent path, PendulumSettings s)
+    private static SceneObject Pendulum(Transform parent, PathComponent path, PendulumSettings s, ObstaclePalette look)
     {
         var root = Place(parent, "Pendulum", path, s);
 
@@ -86,7 +77,7 @@ public static partial class LevelBuilder
         frame.AddBox(new Vector3(-span * 0.5f, (h + 0.6f) * 0.5f, 0f), new Vector3(0.4f, h + 0.6f, 0.4f));
         frame.AddBox(new Vector3(span * 0.5f, (h + 0.6f) * 0.5f, 0f), new Vector3(0.4f, h + 0.6f, 0.4f));
         frame.AddBox(new Vector3(0f, h + 0.45f, 0f), new Vector3(span + 0.4f, 0.35f, 0.45f));
-        Child(root.Transform, "Frame", frame.ToMesh("Pendulum frame"), DarkSteel);
+        Child(root.Transform, "Frame", frame.ToMesh("Pendulum frame"), look.DarkSteel);
 
         var pivot = new SceneObject("Pivot", root.Transform) { Layer = root.Layer };
         pivot.Transform.LocalPosition = new Vector3(0f, h, 0f);
@@ -94,12 +85,12 @@ public static partial class LevelBuilder
         const float radius = 0.85f;
         const float lowest = 1.05f;
         var armLength = h - lowest - (radius * 0.8f);
-        Child(pivot.Transform, "Arm", Primitives.Cylinder(0.09f, armLength, 8), Steel, new Vector3(0f, -armLength * 0.5f, 0f));
+        Child(pivot.Transform, "Arm", Primitives.Cylinder(0.09f, armLength, 8), look.Steel, new Vector3(0f, -armLength * 0.5f, 0f));
 
         var weight = new SceneObject("Weight", pivot.Transform) { Layer = root.Layer, Tag = root.Tag };
         weight.Transform.LocalPosition = new Vector3(0f, lowest - h, 0f);
-        Child(weight.Transform, "Ball", Primitives.Sphere(radius, 14, 9), Danger);
-        Child(weight.Transform, "Band", Primitives.Cylinder(radius * 1.03f, radius * 0.45f, 14, name: "Weight band"), Warning);
+        Child(weight.Transform, "Ball", Primitives.Sphere(radius, 14, 9), look.Danger);
+        Child(weight.Transform, "Band", Primitives.Cylinder(radius * 1.03f, radius * 0.45f, 14, name: "Weight band"), look.Warning);
         var trigger = weight.AddComponent<SphereCollider>();
         trigger.Radius = radius;
         trigger.IsTrigger = true;
@@ -114,7 +105,7 @@ public static partial class LevelBuilder
         return root;
     }
 
-    private static SceneObject JaggedCylinder(Transform parent, PathComponent path, JaggedCylinderSettings s)
+    private static SceneObject JaggedCylinder(Transform parent, PathComponent path, JaggedCylinderSettings s, ObstaclePalette look)
     {
         var root = Place(parent, "Jagged cylinder", path, s);
         var height = float.IsFinite(s.Height) && s.Height > 0.2f ? s.Height : 1.6f;
@@ -140,8 +131,8 @@ public static partial class LevelBuilder
         }
 
         body.AddBox(new Vector3(0f, height + 0.05f, 0f), new Vector3(radius * 1.2f, 0.1f, radius * 1.2f));
-        Child(drum.Transform, "Body", body.ToMesh("Drum"), Danger);
-        Child(drum.Transform, "Spikes", spikes.ToMesh("Spikes"), Spike);
+        Child(drum.Transform, "Body", body.ToMesh("Drum"), look.Danger);
+        Child(drum.Transform, "Spikes", spikes.ToMesh("Spikes"), look.Spike);
 
         var reach = radius + (spikeLength * 0.75f);
         BaseObstacle obstacle;
@@ -177,18 +168,18 @@ public static partial class LevelBuilder
         return root;
     }
 
-    private static SceneObject Block(Transform parent, PathComponent path, BlockSettings s)
+    private static SceneObject Block(Transform parent, PathComponent path, BlockSettings s, ObstaclePalette look)
     {
         var root = Place(parent, s.MovementSpeed > 0f ? "Moving block" : "Block", path, s);
         var size = new Vector3(Positive(s.Size.X, 2f), Positive(s.Size.Y, 1.4f), Positive(s.Size.Z, 1.4f));
         var solid = new SceneObject("Solid", root.Transform) { Layer = root.Layer };
         var model = new MeshBuilder();
         model.AddBox(new Vector3(0f, size.Y * 0.5f, 0f), size);
-        Child(solid.Transform, "Body", model.ToMesh("Block"), BlockColour);
+        Child(solid.Transform, "Body", model.ToMesh("Block"), look.BlockColour);
         var stripes = new MeshBuilder();
         stripes.AddBox(new Vector3(0f, size.Y * 0.72f, 0f), new Vector3(size.X * 1.01f, size.Y * 0.14f, size.Z * 1.01f));
         stripes.AddBox(new Vector3(0f, size.Y * 0.32f, 0f), new Vector3(size.X * 1.01f, size.Y * 0.14f, size.Z * 1.01f));
-        Child(solid.Transform, "Stripes", stripes.ToMesh("Block stripes"), Warning);
+        Child(solid.Transform, "Stripes", stripes.ToMesh("Block stripes"), look.Warning);
 
         var trigger = root.AddComponent<BoxCollider>();
         trigger.Size = size;
@@ -211,14 +202,14 @@ public static partial class LevelBuilder
         obstacle.SolidObject = solid;
         if (s.Breakable)
         {
-            obstacle.FragmentsParent = Fragments(root.Transform, size);
+            obstacle.FragmentsParent = Fragments(root.Transform, size, look);
         }
 
         return root;
     }
 
     // The block cut into 3 × 2 × 2 pieces, waiting inactive (and so costing nothing) until it breaks.
-    private static SceneObject Fragments(Transform parent, Vector3 size)
+    private static SceneObject Fragments(Transform parent, Vector3 size, ObstaclePalette look)
     {
         var fragments = new SceneObject("Fragments", parent, active: false) { Layer = Layers.GetOrAdd(GameLayers.Debris) };
         var piece = new Vector3(size.X / 3f, size.Y / 2f, size.Z / 2f);
@@ -230,7 +221,7 @@ public static partial class LevelBuilder
                 for (var z = 0; z < 2; z++)
                 {
                     var centre = new Vector3((x - 1f) * piece.X, (y + 0.5f) * piece.Y, (z - 0.5f) * piece.Z);
-                    var f = Child(fragments.Transform, "Fragment", mesh, (x + y + z) % 2 == 0 ? BlockColour : Warning, centre);
+                    var f = Child(fragments.Transform, "Fragment", mesh, (x + y + z) % 2 == 0 ? look.BlockColour : look.Warning, centre);
                     var box = f.AddComponent<BoxCollider>();
                     box.Size = piece * 0.96f;
                     var body = f.AddComponent<RigidBody>();
@@ -245,17 +236,17 @@ public static partial class LevelBuilder
         return fragments;
     }
 
-    private static SceneObject Car(Transform parent, PathComponent path, CarSettings s)
+    private static SceneObject Car(Transform parent, PathComponent path, CarSettings s, ObstaclePalette look)
     {
         var root = Place(parent, "Car", path, s);
         root.Tag = GameLayers.NonBreakableTag;
         var body = new MeshBuilder();
         body.AddBox(new Vector3(0f, 0.75f, 0f), new Vector3(2.1f, 0.75f, 4.2f));
         body.AddBox(new Vector3(0f, 1.22f, 1.95f), new Vector3(1.9f, 0.18f, 0.5f));
-        Child(root.Transform, "Body", body.ToMesh("Car body"), CarBody);
+        Child(root.Transform, "Body", body.ToMesh("Car body"), look.CarBody);
         var cabin = new MeshBuilder();
         cabin.AddBox(new Vector3(0f, 1.45f, -0.35f), new Vector3(1.8f, 0.7f, 2.1f));
-        Child(root.Transform, "Cabin", cabin.ToMesh("Car cabin"), Glass);
+        Child(root.Transform, "Cabin", cabin.ToMesh("Car cabin"), look.Glass);
 
         var wheels = new SceneObject("Wheels", root.Transform) { Layer = root.Layer };
         var wheel = new MeshBuilder();
@@ -264,20 +255,20 @@ public static partial class LevelBuilder
         var hubs = new List<Transform>();
         foreach (var (x, z) in new[] { (-1.05f, 1.35f), (1.05f, 1.35f), (-1.05f, -1.35f), (1.05f, -1.35f) })
         {
-            hubs.Add(Child(wheels.Transform, "Wheel", wheelMesh, Tyre, new Vector3(x, 0.42f, z)).Transform);
+            hubs.Add(Child(wheels.Transform, "Wheel", wheelMesh, look.Tyre, new Vector3(x, 0.42f, z)).Transform);
         }
 
         var lamps = new MeshBuilder();
         lamps.AddBox(new Vector3(-0.7f, 0.85f, 2.11f), new Vector3(0.45f, 0.22f, 0.05f));
         lamps.AddBox(new Vector3(0.7f, 0.85f, 2.11f), new Vector3(0.45f, 0.22f, 0.05f));
-        Child(root.Transform, "Headlights", lamps.ToMesh("Headlights"), Headlight);
+        Child(root.Transform, "Headlights", lamps.ToMesh("Headlights"), look.Headlight);
         var beams = new MeshBuilder();
         foreach (var x in new[] { -0.7f, 0.7f })
         {
             beams.AddMesh(Cone(0.9f, 5f, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, 0.7f, 7.1f));
         }
 
-        var beam = Child(root.Transform, "Beams", beams.ToMesh("Headlight beams"), Beam).GetComponent<MeshRenderer>()!;
+        var beam = Child(root.Transform, "Beams", beams.ToMesh("look.Headlight beams"), look.Beam).GetComponent<MeshRenderer>()!;
 
         var trigger = root.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(2.1f, 1.6f, 4.3f);

@@ -119,7 +119,7 @@ public partial class KesGmLiveTune
         IsTuningCompleted = true;
         Log.Info("Best value for Quality Setting is: " + qualitySetting + ", best FPS available: " + Text(_fpsOnlastSnapshot));
         Preferences.SetInt(QualitySettingKey, qualitySetting);
-        Preferences.Save();
+        Preferences.SaveInBackground();
 
         var finalFps = (int)_fpsOnlastSnapshot;
 

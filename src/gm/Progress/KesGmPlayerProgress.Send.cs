@@ -84,12 +84,16 @@ public partial class KesGmPlayerProgress
             yield break;
         }
 
-        // From here the batch is frozen: the service may store it even if its answer never arrives.
+        // From here the batch is frozen: the service may store it even if its answer never arrives. It leaves only
+        // once it is on disk with its id (written off the main thread), so a restart sends it again under that id.
         if (_batchId is null)
         {
             _batchId = Guid.NewGuid().ToString("N");
             SaveProgress();
         }
+
+        var written = Preferences.Store.BackgroundWrites;
+        yield return Wait.Until(() => written.IsCompleted);
 
         var body = playerProgress.Replace("\"ProgressList\":", string.Empty, StringComparison.Ordinal);
         body = body.Length >= 2 ? body[1..^1] : "[]";
@@ -158,7 +162,7 @@ public partial class KesGmPlayerProgress
         }
     }
 
-    /// <summary>Stores the batch, its id and the waiting steps in one write.</summary>
+    /// <summary>Stores the batch, its id and the waiting steps in one write, made off the main thread.</summary>
     private void SaveProgress()
     {
         Preferences.SetString(PlayerProgressKey, RecordJson.Serialize(_finalizedPlayerProgressDictionary));
@@ -172,13 +176,13 @@ public partial class KesGmPlayerProgress
         }
 
         WriteWaiting();
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
     private void SaveWaiting()
     {
         WriteWaiting();
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
     private void WriteWaiting()
@@ -202,6 +206,6 @@ public partial class KesGmPlayerProgress
         Preferences.DeleteKey(PlayerProgressKey);
         Preferences.DeleteKey(BatchIdKey);
         WriteWaiting();
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 }

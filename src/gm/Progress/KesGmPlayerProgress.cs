@@ -232,7 +232,7 @@ public partial class KesGmPlayerProgress
         if (status == 1 && stepName.Contains('L', StringComparison.Ordinal))
         {
             _progressLevel++;
-            Preferences.Save();
+            Preferences.SaveInBackground();
         }
     }
 
@@ -294,7 +294,7 @@ public partial class KesGmPlayerProgress
     private void WriteNonFinalized()
     {
         Preferences.SetString(NonFinalizedPlayerProgressKey, RecordJson.Serialize(_nonFinalizedProgressDictionary));
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
     private SerializableDictionary<string, PlayerProgress>? Read(string key)

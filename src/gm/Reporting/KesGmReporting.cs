@@ -170,7 +170,7 @@ public class KesGmReporting
 
         Log.Debug("Push Token is updated successfully");
         KesGm.Config!.IsPushTokenSent = true;
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
     private IEnumerator UpdateAbTestAttributesCoroutine(int abTestId, int abTestGroup, Action<bool>? callback)
@@ -259,6 +259,6 @@ public class KesGmReporting
 
         Log.Debug("Player Advertising Id is updated successfully");
         KesGm.Config!.IsAdvertisingIdUpdated = true;
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 }

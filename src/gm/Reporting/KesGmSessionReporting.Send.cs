@@ -6,10 +6,11 @@ using Kestrix.Foundation;
 
 namespace KestrixGM;
 
-// The impression-based report and the key confirmation. The rule that makes delivery exactly-once: a snapshot
-// leaves the stored queue only after the service answered 200 for it, and every change to the stored queue,
-// duration and key list is saved in one preference write, so a kill at any instant either re-sends a snapshot
-// (which the service recognises by its key) or has already recorded its acceptance.
+// The impression-based report and the key confirmation. The rules that make delivery exactly-once: a snapshot
+// leaves the stored queue only after the service accepted it; the queue with a new snapshot (and the time it took
+// out of the duration) is stored in one write, made off the main thread, that finishes before the request leaves;
+// what follows an answer may be lost to a kill, which only means sending again, and the service recognises a
+// snapshot sent again by its key. A kill at any instant therefore re-sends a snapshot or has recorded its acceptance.
 public sealed partial class KesGmSessionReporting
 {
     /// <summary>
@@ -60,7 +61,7 @@ public sealed partial class KesGmSessionReporting
             queueJson = RecordJson.Serialize(queue);
             SentSessionData = queueJson;
             ClearImpressionData();
-            Preferences.Save();
+            Preferences.SaveInBackground();
         }
 
         var keys = queue.impressionDataList.Select(s => s.Key).ToList();
@@ -85,15 +86,19 @@ public sealed partial class KesGmSessionReporting
             return;
         }
 
+        CoroutineWorker.Instance.StartRoutine(SendImpressionBasedReport(queueJson, keys, duration));
+    }
+
+    private IEnumerator SendImpressionBasedReport(string queueJson, List<string> keys, int duration)
+    {
+        // The queue goes out only once it is on disk (written off the main thread): sent before, a kill could
+        // leave the service holding a snapshot whose seconds the next run snapshots again under a new key.
+        var written = Preferences.Store.BackgroundWrites;
+        yield return Wait.Until(() => written.IsCompleted);
         _log.Debug("Sending Session Data:\n" + queueJson);
         var form = ReportRequest.PlayerForm();
         form.AddField("sessionData", queueJson);
         var request = KesGm.SendRequest(KesGmEndpoints.UpdateSessionData, form, RequestTimeout, chunkedTransfer: true);
-        CoroutineWorker.Instance.StartRoutine(FinishImpressionBasedReport(request, keys, duration));
-    }
-
-    private IEnumerator FinishImpressionBasedReport(WebRequest request, List<string> keys, int duration)
-    {
         yield return request;
         if (_disposed)
         {
@@ -123,7 +128,7 @@ public sealed partial class KesGmSessionReporting
         SentSessionData = queue.impressionDataList.Count > 0 ? RecordJson.Serialize(queue) : EmptyJson;
         var pending = UpdatedSessionDataKeyString;
         UpdatedSessionDataKeyString = string.IsNullOrEmpty(pending) ? string.Join(",", keys) : pending + "," + string.Join(",", keys);
-        Preferences.Save();
+        Preferences.SaveInBackground();
         NotifyServerWithKeys();
         StartIntervalRoutine();
         _isSessionDataUpdateInProgress = false;
@@ -183,7 +188,7 @@ public sealed partial class KesGmSessionReporting
         var sent = SplitKeys(list).ToHashSet(StringComparer.Ordinal);
         var remaining = SplitKeys(UpdatedSessionDataKeyString).Where(k => !sent.Contains(k)).ToList();
         UpdatedSessionDataKeyString = string.Join(",", remaining);
-        Preferences.Save();
+        Preferences.SaveInBackground();
         if (remaining.Count > 0)
         {
             CoroutineController.DoAfterFixedUpdate(NotifyServerWithKeys, null);

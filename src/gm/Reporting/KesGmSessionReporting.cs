@@ -124,7 +124,7 @@ public sealed partial class KesGmSessionReporting : IDisposable
         }
 
         RawImpressionData = RecordJson.Serialize(container);
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
     private void SaveAdWatchedInMemory(ImpressionData impressionData)
@@ -273,7 +273,7 @@ public sealed partial class KesGmSessionReporting : IDisposable
         if (updateDuration)
         {
             Duration += duration;
-            Preferences.Save();
+            Preferences.SaveInBackground();
         }
 
         if (!KesGm.IsInitialized)

@@ -115,6 +115,16 @@ public class MovementTests
             l.Frames(2);
             Assert.False(keys.IsSteering);
             Assert.False(PointerInput.IsDown);
+
+            // While the mouse holds the pointer, the keys keep out of its way.
+            l.Press(100f, 700f);
+            l.Frames(1);
+            KeyInput.SetDown(Key.D, true);
+            l.Frames(5);
+            Assert.False(keys.IsSteering);
+            l.Release(100f, 700f);
+            l.Frames(2);
+            Assert.True(keys.IsSteering);
             LevelBehaviour.Started -= OnStarted;
 
             void OnStarted() => started = true;

@@ -60,6 +60,14 @@ public class PlayerControllerTests
         Assert.True(late.CollectionParticle!.IsPlaying);
         Assert.Equal(AnimationData.PlayerExcitement, late.AnimationBehaviour.CurrentState);
 
+        // Nor is an idle character that an obstacle has knocked down.
+        var knocked = l.Idle(l.Crowd.Transform.Position + new Vector3(0f, 0f, 8f));
+        l.Frames(1);
+        BaseObstacle.RaiseCollided(knocked, Vector3.UnitX, 5f);
+        Assert.True(knocked.AnimationBehaviour.IsRagdoll);
+        l.RunFor(1.5f);
+        Assert.False(knocked.IsInitialized);
+
         // A collider on the character layer without a character is no one to collect.
         var stray = new SceneObject("Stray") { Layer = Layers.NameToLayer(GameLayers.Character) };
         stray.Transform.Position = l.Crowd.Transform.Position + new Vector3(0f, 0f, 3f);

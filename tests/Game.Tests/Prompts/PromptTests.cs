@@ -58,4 +58,32 @@ public class PromptTests
         Assert.Null(overlays.ActiveOverlayView);
         InternetConnectionController.HasConnection = true;
     }
+
+    [Fact]
+    public void ThePrePromptCountsItsShowingsAcrossRuns()
+    {
+        var folder = Directory.CreateTempSubdirectory("crowdrunner-prompt-").FullName;
+        try
+        {
+            foreach (var shows in new[] { 2, 1 })
+            {
+                using var f = new SessionFixture(dataFolder: folder, services: new RecordingServices(openAtOnce: false));
+                f.Frames();
+                for (var i = 0; i < shows; i++)
+                {
+                    Nav.Overlay!.Open(new IDFAAuthorizationOverlayParams(false, i == 0));
+                    Assert.True(f.RunUntil(() => Nav.Overlay.ActiveOverlayView is IDFAAuthorizationOverlay));
+                    ((IDFAAuthorizationOverlay)Nav.Overlay.ActiveOverlayView!).LaterClicked();
+                    Assert.True(f.RunUntil(() => Nav.Overlay.ActiveOverlayView is null));
+                }
+            }
+
+            using var check = new SessionFixture(dataFolder: folder, services: new RecordingServices(openAtOnce: false));
+            Assert.Equal(3, Preferences.GetInt("attOverlayTotalShowCountKey"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

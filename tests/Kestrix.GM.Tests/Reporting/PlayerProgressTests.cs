@@ -95,7 +95,7 @@ public sealed class PlayerProgressTests
         // Starting level 1 sends "GameStart"; the level won in the same frame waits for that send.
         Progress.StartProgress();
         Progress.StopProgress(1);
-        f.Helper.Frames(5);
+        f.Helper.Frames(10);
         var sent = f.Forms("/updatePlayerProgress").Select(x => x.Get("progress")!).ToList();
         Assert.Equal(2, sent.Count);
         Assert.Contains("GameStart", sent[0]);

@@ -13,12 +13,13 @@ internal sealed class ReportingFixture : IDisposable
     public const float Step = 1f / 16f;
     public const string Ok = """{"ServerReturnCode":0}""";
 
-    public ReportingFixture(string gameSettings = GmTestAccess.DefaultGameSettings, bool persistentProgress = false, bool start = true)
+    /// <param name="initializeBody">The whole "/initialize" answer, when the default one with <paramref name="gameSettings"/> will not do.</param>
+    public ReportingFixture(string gameSettings = GmTestAccess.DefaultGameSettings, bool persistentProgress = false, bool start = true, string? initializeBody = null)
     {
         Helper = new GmHelper();
         Helper.Host.Step = Step;
         KesGm.KesGmTrackerUrl = "https://gm.test";
-        Sent = GmTestAccess.Answer(path => path == "/initialize" ? (200, GmTestAccess.InitializeBody(gameSettings: gameSettings)) : Answer(path));
+        Sent = GmTestAccess.Answer(path => path == "/initialize" ? (200, initializeBody ?? GmTestAccess.InitializeBody(gameSettings: gameSettings)) : Answer(path));
         if (start)
         {
             Start(persistentProgress);

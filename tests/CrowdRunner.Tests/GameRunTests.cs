@@ -1,0 +1,42 @@
+using System.Text.RegularExpressions;
+using CrowdRunner.Play;
+using Engine;
+using Game;
+using KestrixGM;
+using Plugins.QelStats;
+
+namespace CrowdRunner.Tests;
+
+public partial class GameRunTests
+{
+    [Fact]
+    public void TwoHeadlessRunsOnOneDataFolderAdvanceTheLevelByTheWinsAndTheCoinsByTheScores()
+    {
+        using var folder = new TempFolder();
+        string Run()
+        {
+            // A fresh process each time: nothing but the data folder carries over.
+            using var fixture = new WorldFixture();
+            Preferences.Open(folder.Path);
+            PlayerStats.Reset();
+            PlayerData.RestoreDefaultStats();
+            KesGmControllerBase.ResetStatics();
+            KesGm.Reset();
+            var output = new StringWriter();
+            Assert.Equal(0, GameApp.Run(new AppOptions { Headless = true, Autoplay = true, Levels = 2, DataDir = folder.Path }, output));
+            return output.ToString();
+        }
+
+        var first = Run();
+        var second = Run();
+        var levels = LevelLine().Matches(first + second);
+        Assert.Equal(4, levels.Count);
+        var wins = levels.Count(m => m.Groups["outcome"].Value == "won");
+        var scores = levels.Sum(m => int.Parse(m.Groups["score"].Value));
+        Assert.Equal(["1", "2"], LevelLine().Matches(first).Select(m => m.Groups["name"].Value));
+        Assert.Contains($"Stored: PlayerLevel {1 + wins}, CurrencyAmount {scores}, FirstLevelCompleted True", second, StringComparison.Ordinal);
+    }
+
+    [GeneratedRegex(@"^Level (?<name>\S+): (?<outcome>won|lost), score (?<score>\d+), coins \d+, player level \d+", RegexOptions.Multiline)]
+    private static partial Regex LevelLine();
+}
