@@ -23,7 +23,8 @@ public class LevelFileProblemTests
     [InlineData("character-off-path", "idleCharacters[0].offset", "off the road")]
     [InlineData("character-in-obstacle", "idleCharacters[0]", "stands inside obstacles[1]")]
     [InlineData("overlapping-obstacles", "obstacles[1]", "overlaps obstacles[0]")]
-    [InlineData("character-in-sliding-lane", "idleCharacters[2]", "stands inside obstacles[4] (the onward block at distance 150, with the road it slides over")]
+    [InlineData("onward-block-off-road", "obstacles[4]", "slides off the road")]
+    [InlineData("character-in-sliding-lane", "idleCharacters[2]", "stands inside obstacles[4] (the onward block at distance 205, with the road it slides over")]
     [InlineData("no-end-points", "endPoints", "must hold from 1")]
     [InlineData("end-points-missing", "endPoints", "is missing")]
     public void EachBrokenFileIsReportedWithItsFileFieldAndReason(string fixture, string field, string reason)

@@ -52,6 +52,7 @@ public static class LevelValidator
             CheckRun(level, path.Length, problems);
             CheckCrowd(level, problems);
             var footprints = CheckObstacles(level, path.Length, problems);
+            CheckSlides(level, path, problems);
             CheckIdleCharacters(level, path.Length, footprints, problems);
             CheckEndPoints(level, problems);
         }
@@ -181,6 +182,43 @@ public static class LevelValidator
         return swept;
     }
 
+    /// <summary>
+    /// An onward block slides in a straight line along its heading while the road may bend: it must stay on the
+    /// road until the crowd meets it.
+    /// </summary>
+    private static void CheckSlides(LevelFile level, PathComponent path, LevelProblemList problems)
+    {
+        var half = level.Path.Width * 0.5f;
+        for (var i = 0; i < level.Obstacles.Count; i++)
+        {
+            var o = level.Obstacles[i];
+            var still = LevelFootprint.Of(o, level.Path.Width);
+            var swept = LevelFootprint.Of(o, level.Path.Width, level.Crowd.MovementSpeed);
+            if (still == swept)
+            {
+                continue;
+            }
+
+            var start = path.GetPositionAtDistance(o.Distance) + (path.GetRightAtDistance(o.Distance) * o.Offset);
+            var tangent = path.GetTangentAtDistance(o.Distance);
+            var heading = Vector3.Transform(Vector3.Normalize(tangent with { Y = 0f }), Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.Yaw * MathF.PI / 180f));
+            var travel = MathF.Max(swept.AlongMax - still.AlongMax, still.AlongMin - swept.AlongMin);
+            for (var k = 1f; k <= travel; k += 1f)
+            {
+                var p = start + (heading * k);
+                var along = o.Distance + (Vector3.Dot(heading, tangent) * k);
+                var centre = path.GetPositionAtDistance(along);
+                var lateral = MathF.Abs(Vector3.Dot(p - centre, path.GetRightAtDistance(along)));
+                // Its middle past the edge: half of it hangs over the water.
+                if (lateral > half)
+                {
+                    problems.Add($"obstacles[{i}]", $"slides off the road: the {Kind(o)} goes straight on while the road bends, and leaves it {Show(k)} units after it starts (it slides {Show(travel)} before the crowd meets it)");
+                    break;
+                }
+            }
+        }
+    }
+
     private static void CheckIdleCharacters(LevelFile level, float length, LevelFootprint[] footprints, LevelProblemList problems)
     {
         var edge = (level.Path.Width * 0.5f) - CharacterRadius;
@@ -203,7 +241,8 @@ public static class LevelValidator
             {
                 if (footprints[j].Touches(g.Distance, g.Offset, g.Reach + CharacterRadius))
                 {
-                    problems.Add(name, $"stands inside obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)}, with the road it slides over before the crowd comes), which would knock them over first");
+                    var slides = LevelFootprint.Of(level.Obstacles[j], level.Path.Width) != footprints[j] ? ", with the road it slides over before the crowd comes" : "";
+                    problems.Add(name, $"stands inside obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)}{slides}), which would knock them over first");
                 }
             }
         }
