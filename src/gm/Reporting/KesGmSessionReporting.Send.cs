@@ -79,9 +79,13 @@ public sealed partial class KesGmSessionReporting
 
         if (SplitKeys(UpdatedSessionDataKeyString).Count >= MaxUnconfirmedKeys)
         {
+            // The confirmation that brings the keys down sends the queue (see NotifyServerWithKeysRoutine).
             _log.Error("Too many unconfirmed keys! Session data waits for the confirmation.");
-            NotifyServerWithKeys();
-            ScheduleRetry(duration);
+            if (!CoroutineController.IsCoroutineRunning(NotifyServerWithKeysRoutine()))
+            {
+                NotifyServerWithKeys();
+            }
+
             _isSessionDataUpdateInProgress = false;
             return;
         }
@@ -192,6 +196,11 @@ public sealed partial class KesGmSessionReporting
         if (remaining.Count > 0)
         {
             CoroutineController.DoAfterFixedUpdate(NotifyServerWithKeys, null);
+        }
+        else if (!_isSessionDataUpdateInProgress && ReadQueue().impressionDataList.Count > 0)
+        {
+            // Snapshots that waited while too many keys were unconfirmed go now.
+            ReportSession(0, false);
         }
     }
 

@@ -162,6 +162,29 @@ public sealed class SessionReportingTests
     }
 
     [Fact]
+    public void Accepted_keys_waiting_for_confirmation_stop_at_their_bound_and_new_data_waits_in_the_queue()
+    {
+        using var f = new ReportingFixture();
+        f.Answer = path => path == "/updateSessionDataSuccess" ? (500, string.Empty) : (200, ReportingFixture.Ok);
+        for (var i = 0; i < KesGmSessionReporting.MaxUnconfirmedKeys + 3; i++)
+        {
+            f.Pause(false);
+            f.Run(1);
+            f.Pause(true);
+            f.Helper.Frames(3);
+        }
+
+        Assert.Equal(KesGmSessionReporting.MaxUnconfirmedKeys, Preferences.GetString(Keys).Split(',').Length);
+        Assert.NotEqual("{}", Preferences.GetString(Queue));
+        Assert.Contains("[KesGmSessionReporting] : Too many unconfirmed keys! Session data waits for the confirmation.", f.Helper.Errors);
+
+        f.Answer = _ => (200, ReportingFixture.Ok);
+        f.Run(12);
+        Assert.Equal("{}", Preferences.GetString(Queue));
+        Assert.Equal(string.Empty, Preferences.GetString(Keys));
+    }
+
+    [Fact]
     public void A_refused_confirmation_keeps_its_keys_and_is_retried()
     {
         using var f = new ReportingFixture();
