@@ -34,6 +34,23 @@ internal static class WindowRun
             return 1;
         }
 
-        return host.Run(world);
+        using var signals = QuitSignals.Listen();
+        try
+        {
+            while (host.RunFrame(world))
+            {
+                if (signals.Requested)
+                {
+                    world.Quit();
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            host.Close();
+        }
+
+        return host.ExitCode;
     }
 }

@@ -71,7 +71,8 @@ internal static class GameApp
         using var printer = new LevelResultPrinter(output);
         Compose(host.World, options, names);
         var limit = options.Frames is { } frames ? frames * host.Step : levels * HeadlessSecondsPerLevel;
-        var done = host.RunUntil(() => printer.Ended >= levels, limit);
+        using var signals = QuitSignals.Listen();
+        var done = host.RunUntil(() => printer.Ended >= levels || signals.Requested, limit) && !signals.Requested;
         host.Quit();
         printer.PrintStored();
 
