@@ -45,14 +45,28 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         var level = PlayerData.Instance.PlayerLevel;
 
         // A list naming a missing or broken level plays the next names rather than stalling the game behind the cover.
-        for (var skipped = 0; skipped < Math.Max(1, _levelList.Count); skipped++)
+        for (var skipped = 0; skipped < Math.Max(1, _levelList.Count) && level <= int.MaxValue - skipped; skipped++)
         {
-            if (GetLevelToLoad(level + skipped) is { } template && TryStart(template, callback))
+            if (GetLevelToLoad(level + skipped) is not { } template)
             {
+                continue;
+            }
+
+            // The stored level follows the level played in its place, so that winning it moves past the broken one
+            // instead of playing this one a second time.
+            PlayerData.Instance.PlayerLevel = level + skipped;
+            if (TryStart(template, callback))
+            {
+                if (skipped > 0)
+                {
+                    Log.Error($"[InGameController] [Initialize]: Player level {level} cannot be played; the player goes on at level {level + skipped}.");
+                }
+
                 return true;
             }
         }
 
+        PlayerData.Instance.PlayerLevel = level;
         Log.Error("[InGameController] [Initialize]: NO level of the level list could be loaded; the game cannot continue.");
         return false;
     }

@@ -170,6 +170,20 @@ public class SessionFlowTests
     }
 
     [Fact]
+    public void AWonLevelPlayedInPlaceOfAMissingOneMovesOnPastItRatherThanPlayingItTwice()
+    {
+        using var f = new SessionFixture(["1", "missing", "3"]);
+        f.PlayLevel(win: true);
+        f.UntilReady();
+        Assert.Equal(("Level_3", 3), (f.Level!.Name, PlayerData.Instance.PlayerLevel));
+        Assert.Contains(f.Capture.Messages(LogChannel.Error), m => m.Contains("Player level 2 cannot be played; the player goes on at level 3", StringComparison.Ordinal));
+
+        f.PlayLevel(win: true);
+        f.UntilReady();
+        Assert.Equal(("Level_1", 4), (f.Level!.Name, PlayerData.Instance.PlayerLevel));
+    }
+
+    [Fact]
     public void ALevelListOfMissingLevelsLeavesTheLoadingPanelWithTheReason()
     {
         using var f = new SessionFixture(["gone"]);
