@@ -13,6 +13,11 @@ public sealed class AnimationClip
     private float[]? _hipsTimes;
     private Vector3[]? _hipsOffsets;
 
+    // The last pose sampled: a crowd runs and dances in step, so hundreds of animators ask for the same time in a frame.
+    private readonly Quaternion[] _lastPose = new Quaternion[HumanRig.BoneCount];
+    private Vector3 _lastHips;
+    private float _lastTime = float.NaN;
+
     /// <param name="name">The clip's name.</param>
     /// <param name="length">Duration in seconds.</param>
     /// <param name="loop">Whether it repeats.</param>
@@ -53,6 +58,7 @@ public sealed class AnimationClip
 
         _times[(int)bone] = times;
         _rotations[(int)bone] = rotations;
+        _lastTime = float.NaN;
         return this;
     }
 
@@ -64,6 +70,7 @@ public sealed class AnimationClip
         CheckTimes(copy.Length, i => copy[i].Time, nameof(keys));
         _hipsTimes = copy.Select(k => k.Time).ToArray();
         _hipsOffsets = copy.Select(k => k.Offset).ToArray();
+        _lastTime = float.NaN;
         return this;
     }
 
@@ -74,18 +81,36 @@ public sealed class AnimationClip
     internal void Sample(float time, Quaternion[] pose, ref Vector3 hipsOffset)
     {
         var t = LocalTime(time);
+        if (t != _lastTime)
+        {
+            for (var b = 0; b < HumanRig.BoneCount; b++)
+            {
+                var times = _times[b];
+                if (times is not null)
+                {
+                    _lastPose[b] = SampleRotation(times, _rotations[b]!, t);
+                }
+            }
+
+            if (_hipsTimes is not null)
+            {
+                _lastHips = SamplePosition(_hipsTimes, _hipsOffsets!, t);
+            }
+
+            _lastTime = t;
+        }
+
         for (var b = 0; b < HumanRig.BoneCount; b++)
         {
-            var times = _times[b];
-            if (times is not null)
+            if (_times[b] is not null)
             {
-                pose[b] = SampleRotation(times, _rotations[b]!, t);
+                pose[b] = _lastPose[b];
             }
         }
 
         if (_hipsTimes is not null)
         {
-            hipsOffset = SamplePosition(_hipsTimes, _hipsOffsets!, t);
+            hipsOffset = _lastHips;
         }
     }
 

@@ -40,6 +40,13 @@ internal sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
             return false;
         }
 
+        // The solver drops a pair of two resting bodies straight after this filter; piles of sleeping ragdolls
+        // make most of the pairs of a run, so they skip the group and joint look-ups.
+        if (!a.RigidBody!.IsActive && !b.RigidBody!.IsActive)
+        {
+            return false;
+        }
+
         if (ca.Owner is not { } oa || cb.Owner is not { } ob)
         {
             return true;

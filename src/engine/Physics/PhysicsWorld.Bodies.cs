@@ -80,7 +80,8 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            if (b.ContinuousCollision)
+            // A body at rest is not about to land or hit anything; most of the piled-up ragdolls of a run are asleep.
+            if (b.ContinuousCollision && (n.IsActive || n.EnableCcd))
             {
                 DriveContinuousCollision(n, dt);
             }

@@ -143,4 +143,26 @@ public class AnimatorTests
         Assert.Equal(20f, MathUtil.ToEuler(pose[(int)HumanBone.Spine]).X, 0.1f);
         Assert.Throws<ArgumentException>(() => clip.SetRotationKeys(HumanBone.Head, new RotationKey(0.5f, Vector3.Zero), new RotationKey(0.2f, Vector3.Zero)));
     }
+
+    [Fact]
+    public void ASecondSampleAtTheSameTimeSeesKeysChangedInBetween()
+    {
+        var clip = new AnimationClip("nod", 1f, loop: true).SetRotationKeys(HumanBone.Head, new RotationKey(0f, new Vector3(30f, 0f, 0f)));
+        var first = new Quaternion[HumanRig.BoneCount];
+        var hips = Vector3.Zero;
+        clip.Sample(0.5f, first, ref hips);
+
+        // The same time again, into a pose that still holds other bones: only the animated bones are written.
+        var second = new Quaternion[HumanRig.BoneCount];
+        second[(int)HumanBone.Spine] = Quaternion.Identity;
+        clip.Sample(0.5f, second, ref hips);
+        Assert.Equal(first[(int)HumanBone.Head], second[(int)HumanBone.Head]);
+        Assert.Equal(Quaternion.Identity, second[(int)HumanBone.Spine]);
+
+        clip.SetRotationKeys(HumanBone.Head, new RotationKey(0f, new Vector3(-30f, 0f, 0f)))
+            .SetHipsOffsetKeys(new PositionKey(0f, new Vector3(0f, 0.2f, 0f)));
+        clip.Sample(0.5f, second, ref hips);
+        Assert.Equal(-30f, MathUtil.ToEuler(second[(int)HumanBone.Head]).X - 360f, 0.1f);
+        Assert.Equal(0.2f, hips.Y, 4);
+    }
 }
