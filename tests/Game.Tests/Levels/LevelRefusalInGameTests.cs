@@ -17,6 +17,9 @@ public class LevelRefusalInGameTests
         f.UntilReady();
 
         Assert.Equal("Level_2", f.Level!.Name);
+
+        // The badge names the level being played, not the one refused in its place.
+        Assert.Equal("LEVEL 2", f.World.FindFirst<InGamePanel>()!._levelText!.Content);
         var logged = Assert.Single(f.Errors, m => m.Contains("broken.json: obstacles[1].delay: must be from 0 to 60, is -1", StringComparison.Ordinal));
         var notice = f.World.FindObject("Level Refused Notice");
         Assert.NotNull(notice);
