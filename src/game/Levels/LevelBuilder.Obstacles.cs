@@ -65,22 +65,26 @@ public static partial class LevelBuilder
         return o;
     }
 
+    // Thickness of a pendulum frame's posts, which stand just inside the road's edges.
+    private const float PendulumPost = 0.4f;
+
     private static SceneObject Pendulum(Transform parent, PathComponent path, PendulumSettings s, ObstaclePalette look)
     {
+        // The frame spans the road where it stands, turned with the road's heading there, so that on a curve both
+        // posts stay on the deck; the swing is about the frame's own z, across the road. A side offset moves the
+        // pivot along the beam, not the frame off the road.
         var root = Place(parent, "Pendulum", path, s);
-
-        // The swing is about world z, so the frame stands square to the world, across the road.
-        root.Transform.Rotation = Quaternion.Identity;
+        root.Transform.Position = At(path, s.Distance, 0f);
         var h = float.IsFinite(s.PivotHeight) && s.PivotHeight > 1.5f ? s.PivotHeight : 5.5f;
-        var span = path.Width + 1.6f;
+        var span = MathF.Max(0.4f, path.Width - PendulumPost);
         var frame = new MeshBuilder();
-        frame.AddBox(new Vector3(-span * 0.5f, (h + 0.6f) * 0.5f, 0f), new Vector3(0.4f, h + 0.6f, 0.4f));
-        frame.AddBox(new Vector3(span * 0.5f, (h + 0.6f) * 0.5f, 0f), new Vector3(0.4f, h + 0.6f, 0.4f));
-        frame.AddBox(new Vector3(0f, h + 0.45f, 0f), new Vector3(span + 0.4f, 0.35f, 0.45f));
+        frame.AddBox(new Vector3(-span * 0.5f, (h + 0.6f) * 0.5f, 0f), new Vector3(PendulumPost, h + 0.6f, PendulumPost));
+        frame.AddBox(new Vector3(span * 0.5f, (h + 0.6f) * 0.5f, 0f), new Vector3(PendulumPost, h + 0.6f, PendulumPost));
+        frame.AddBox(new Vector3(0f, h + 0.45f, 0f), new Vector3(span + PendulumPost, 0.35f, 0.45f));
         Child(root.Transform, "Frame", frame.ToMesh("Pendulum frame"), look.DarkSteel);
 
         var pivot = new SceneObject("Pivot", root.Transform) { Layer = root.Layer };
-        pivot.Transform.LocalPosition = new Vector3(0f, h, 0f);
+        pivot.Transform.LocalPosition = new Vector3(float.IsFinite(s.Side) ? s.Side : 0f, h, 0f);
         // The weight's centre passes a little above a character's waist at the bottom of the swing.
         const float radius = 0.85f;
         const float lowest = 1.05f;

@@ -4,7 +4,10 @@ using Engine.Tweening;
 
 namespace Game;
 
-/// <summary>Swings its object about z between +angle/2 and −angle/2 (140° in all by default), one swing per leg duration, easing in and out.</summary>
+/// <summary>
+/// Swings its object about its parent's z (the frame's, which stands across the road) between +angle/2 and −angle/2
+/// (140° in all by default), one swing per leg duration, easing in and out.
+/// </summary>
 public class PendulumBehaviour : ObstacleMovementBase
 {
     private float _angle = 140f;
@@ -26,7 +29,8 @@ public class PendulumBehaviour : ObstacleMovementBase
 
     public override void Animate()
     {
-        var q = Transform.Rotation;
+        // The frame turns with the road, so the start pose's x and y are zero in the frame's space, not the world's.
+        var q = Transform.LocalRotation;
         var turn = new Vector3(q.X, q.Y, _invert ? _angle : -_angle);
         Transform.RotateAboutLocalAxes(turn, AnimationDuration)
             .WithEase(Easing.InOutSine)
@@ -44,6 +48,6 @@ public class PendulumBehaviour : ObstacleMovementBase
     protected override void OnStart()
     {
         var z0 = (_invert ? -_angle : _angle) * 0.5f;
-        Transform.Rotation = MathUtil.Euler(0f, 0f, z0);
+        Transform.LocalRotation = MathUtil.Euler(0f, 0f, z0);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 using Game.Levels;
 using Game.Tests.Crowd;
 
@@ -217,6 +218,51 @@ public class ObstacleTests
         Assert.Equal(70f, MathUtil.Wrap180(swings[1].Transform.EulerAngles.Z), 1);
         l.RunFor(2f);
         Assert.Equal(70f, MathUtil.Wrap180(swings[0].Transform.EulerAngles.Z), 1);
+    }
+
+    [Fact]
+    public void OnACurveThePendulumFrameTurnsWithTheRoadSoBothPostsStandOnItAndTheWeightSwingsAcrossIt()
+    {
+        const float distance = 40f;
+        var curve = CrowdLevel.Straight() with
+        {
+            Path = new PathSettings { Waypoints = [Vector3.Zero, new Vector3(0f, 0f, 20f), new Vector3(15f, 0f, 40f), new Vector3(35f, 0f, 50f), new Vector3(60f, 0f, 55f)], Width = 8f },
+            Obstacles = [new PendulumSettings { Distance = distance, Angle = 140f, AnimationDuration = 2f }],
+        };
+        using var l = new CrowdLevel(curve);
+        var path = l.Level.Path!;
+        var centre = path.GetPositionAtDistance(distance) with { Y = 0f };
+        var along = Vector3.Normalize(path.GetTangentAtDistance(distance) with { Y = 0f });
+        var right = path.GetRightAtDistance(distance);
+        Assert.True(MathF.Abs(along.X) > 0.4f, "the pendulum stands where the road turns");
+
+        // The feet of the frame's posts lie on the deck, within its half width either side of the middle.
+        var frame = l.Level.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name == "Frame");
+        var toWorld = frame.Transform.LocalToWorld;
+        var feet = frame.Mesh!.Vertices.ToArray().Select(v => Vector3.Transform(v, toWorld)).Where(v => v.Y < 0.01f).ToList();
+        Assert.Contains(feet, v => Vector3.Dot(v - centre, right) < -2f);
+        Assert.Contains(feet, v => Vector3.Dot(v - centre, right) > 2f);
+        foreach (var foot in feet)
+        {
+            Assert.InRange(Vector3.Dot(foot - centre, right), -path.Width * 0.5f, path.Width * 0.5f);
+            Assert.InRange(Vector3.Dot(foot - centre, along), -0.5f, 0.5f);
+        }
+
+        // The weight swings in the frame's plane, across the road: from one side at the start to the other.
+        var swing = Only<PendulumBehaviour>(l);
+        var weight = swing.Obstacle!.Transform;
+        Vector3 Hang() => weight.Position - swing.Transform.Position;
+        l.Frames(1);
+        Assert.Equal(0f, Vector3.Dot(Hang(), along), 2);
+        var startSide = Vector3.Dot(Hang(), right);
+        Assert.True(MathF.Abs(startSide) > 2f, $"swung out to the side at the start: {startSide}");
+        l.Start();
+        l.RunFor(1f);
+        Assert.Equal(0f, Vector3.Dot(Hang(), along), 2);
+        Assert.Equal(0f, Vector3.Dot(Hang(), right), 1);
+        l.RunFor(1f);
+        Assert.Equal(0f, Vector3.Dot(Hang(), along), 2);
+        Assert.Equal(-startSide, Vector3.Dot(Hang(), right), 1);
     }
 
     [Fact]
