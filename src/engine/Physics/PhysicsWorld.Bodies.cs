@@ -39,8 +39,20 @@ public sealed partial class PhysicsWorld
             if (version != c.HolderVersion)
             {
                 c.HolderVersion = version;
-                c.Holder!.Position = t.Position;
-                c.Holder.Orientation = t.Rotation;
+
+                // Each write refits the collider in the broad phase; a running crowd's triggers only move, they rarely turn.
+                var holder = c.Holder!;
+                var position = t.Position;
+                var rotation = t.Rotation;
+                if ((Vector3)holder.Position != position)
+                {
+                    holder.Position = position;
+                }
+
+                if ((Quaternion)holder.Orientation != rotation)
+                {
+                    holder.Orientation = rotation;
+                }
             }
         }
 
