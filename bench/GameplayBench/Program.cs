@@ -118,12 +118,28 @@ static void Physics(bool report)
         BaseObstacle.RaiseCollided(c, Vector3.Normalize((away with { Y = 0f }) + new Vector3(0f, 0.45f, 0.01f)), 50f);
     }
 
-    var landing = MeasureStep(physics, 150);
+    var stages = new List<PhysicsStepTimings>();
+    var landing = Measure(150, () =>
+    {
+        physics.Step(0.02f);
+        stages.Add(physics.LastStepTimings);
+    });
     if (report)
     {
         Console.WriteLine($"Physics step, crowd of 300 standing, {before} bodies simulated: {idle}");
         Console.WriteLine($"Physics step for 3 s after 50 characters are knocked out in one step ({physics.SimulatedBodyCount} bodies, {physics.TriggerPairCount} trigger pairs): {landing} (goal p95 ≤ 3 ms)");
+        Console.WriteLine($"  the knock's own step: {Stages(stages[0])}");
+        Console.WriteLine($"  mean of the others: {Stages(Mean(stages.Skip(1)))}");
     }
+}
+
+static string Stages(PhysicsStepTimings t) => string.Create(CultureInfo.InvariantCulture, $"{t.Total:F2} ms = changes {t.Changes:F2}, drive {t.Drive:F2}, broad phase {t.BroadPhase:F2}, narrow phase {t.NarrowPhase:F2}, solve {t.Solve:F2}, rest of solver {t.OtherSolver:F2}, write-back {t.WriteBack:F2}, triggers {t.Triggers:F2}");
+
+static PhysicsStepTimings Mean(IEnumerable<PhysicsStepTimings> all)
+{
+    var list = all.ToList();
+    double Avg(Func<PhysicsStepTimings, double> f) => list.Average(f);
+    return new PhysicsStepTimings(Avg(t => t.Changes), Avg(t => t.Drive), Avg(t => t.BroadPhase), Avg(t => t.NarrowPhase), Avg(t => t.Solve), Avg(t => t.OtherSolver), Avg(t => t.WriteBack), Avg(t => t.Triggers));
 }
 
 static string MeasureStep(PhysicsWorld physics, int steps) => Measure(steps, () => physics.Step(0.02f));

@@ -27,6 +27,9 @@ public sealed record AppOptions
     /// <summary>Draw frame statistics in the window.</summary>
     public bool ShowStats { get; init; }
 
+    /// <summary>Let the studio libraries' loggers write (service client, navigation, keyed routines); they are silent by default.</summary>
+    public bool DebugLog { get; init; }
+
     /// <summary>A file to write the input the game saw to, one line per key, pointer change and click.</summary>
     public string? InputLog { get; init; }
 
@@ -58,7 +61,7 @@ public sealed record AppOptions
     public string? GmUrl { get; init; }
 
     public const string Usage =
-        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level|service] [--data-dir DIR] [--seed N] [--gm-url URL]\n" +
+        "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level|service] [--data-dir DIR] [--seed N] [--gm-url URL] [--debug-log]\n" +
         "                   [--autoplay] [--levels N] [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
         "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]] [--input-log FILE]";
 
@@ -126,6 +129,9 @@ public sealed record AppOptions
                     break;
                 case "--stats":
                     o = o with { ShowStats = true };
+                    break;
+                case "--debug-log":
+                    o = o with { DebugLog = true };
                     break;
                 case "--crowd":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var crowd) || crowd <= 0)

@@ -16,6 +16,9 @@ public static class Program
             return 2;
         }
 
+        // The libraries' loggers stay silent unless the host asks; service faults and navigation traces then reach the log file.
+        Kestrix.Foundation.KesLog.IsDebugModeOn = options.DebugLog;
+
         if (options.Seed is { } seed)
         {
             Rand.Seed(seed);

@@ -37,6 +37,25 @@ public partial class GameRunTests
         Assert.Contains($"Stored: PlayerLevel {1 + wins}, CurrencyAmount {scores}, FirstLevelCompleted True", second, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AWinAtTheHighestStoredLevelPrintsThatLevelRatherThanAnOverflow()
+    {
+        using var folder = new TempFolder();
+        using var fixture = new WorldFixture();
+        Preferences.Open(folder.Path);
+        Preferences.SetInt(StatKeys.PlayerLevel, int.MaxValue);
+        PlayerStats.Reset();
+        PlayerData.RestoreDefaultStats();
+        KesGmControllerBase.ResetStatics();
+        KesGm.Reset();
+        Rand.Seed(1);
+        var output = new StringWriter();
+        GameApp.Run(new AppOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = folder.Path }, output);
+        var line = Assert.Single(LevelLine().Matches(output.ToString()));
+        Assert.Equal("won", line.Groups["outcome"].Value);
+        Assert.EndsWith($"player level {int.MaxValue}", line.Value.TrimEnd(), StringComparison.Ordinal);
+    }
+
     [GeneratedRegex(@"^Level (?<name>\S+): (?<outcome>won|lost), score (?<score>\d+), coins \d+, player level \d+", RegexOptions.Multiline)]
     private static partial Regex LevelLine();
 }

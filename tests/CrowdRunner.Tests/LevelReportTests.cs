@@ -26,4 +26,27 @@ public class LevelReportTests
         Assert.Equal("level,seed,player,won,survivors,collected,lost,seconds", report.Csv().Split('\n')[0]);
         Assert.Contains("3,1,none,1,2,0,3,30.00", report.Csv(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AReportFileThatCannotBeWrittenEndsWithAnErrorAfterTheTableInsteadOfACrash()
+    {
+        using var fixture = new WorldFixture();
+        using var folder = new TempFolder();
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "1.json"), Path.Combine(folder.Path, "1.json"));
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var console = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            var file = Path.Combine(folder.Path, "no such folder", "report.csv");
+            Assert.Equal(1, LevelCommands.Report(new AppOptions { LevelReport = file, LevelsDir = folder.Path, ReportSeeds = 1 }, output));
+            Assert.Contains("Level report: 1 levels", output.ToString(), StringComparison.Ordinal);
+            Assert.Contains($"error: the report could not be written to \"{file}\"", error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+    }
 }

@@ -133,8 +133,17 @@ public static class LevelCommands
         output.Write(report.Table());
         if (!string.IsNullOrEmpty(options.LevelReport))
         {
-            File.WriteAllText(options.LevelReport, report.Csv());
-            output.WriteLine("Every run written to " + options.LevelReport);
+            try
+            {
+                File.WriteAllText(options.LevelReport, report.Csv());
+                output.WriteLine("Every run written to " + options.LevelReport);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The table above still holds the results of the whole run.
+                Console.Error.WriteLine($"error: the report could not be written to \"{options.LevelReport}\": {e.Message}");
+                return 1;
+            }
         }
 
         return report.AnyFlags ? 1 : 0;

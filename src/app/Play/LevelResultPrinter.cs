@@ -49,7 +49,8 @@ internal sealed class LevelResultPrinter : IDisposable
         Ended++;
         var data = PlayerData.Instance;
         var score = (Kestrix.Navigation.Nav.Panel?.ActivePanelView as GameOverPanel)?.CurrentParams?.Score ?? 0;
-        var nextLevel = success ? data.PlayerLevel + 1 : data.PlayerLevel;
+        // The last level there is stays the last one: the session does not advance past it.
+        var nextLevel = success && data.PlayerLevel < int.MaxValue ? data.PlayerLevel + 1 : data.PlayerLevel;
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Level {_levelName}: {(success ? "won" : "lost")}, score {score}, coins {data.CurrencyAmount}, player level {nextLevel}"));
     }

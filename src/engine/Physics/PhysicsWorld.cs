@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -32,6 +33,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             SubstepCount = 2,
             SolverIterations = (6, 4),
             AllowDeactivation = true,
+
+            // No triangle meshes here, so the default filter that mends their inner edges would only cost a call per contact.
+            NarrowPhaseFilter = null,
         };
         _jitter.BroadPhaseFilter = new ContactFilter(this);
     }
@@ -93,6 +97,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     /// <summary>Bodies currently in the simulation (kinematic bodies with their colliders off are not).</summary>
     public int SimulatedBodyCount => _simulated.Count;
+
+    /// <summary>Where the time of the last step went, stage by stage.</summary>
+    public PhysicsStepTimings LastStepTimings { get; private set; }
 
     /// <summary>The height of the ground's top face, or null when there is no ground.</summary>
     public float? GroundHeight { get; private set; }
@@ -162,11 +169,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>One physics step of <paramref name="interval"/> seconds; the world calls it at the fixed physics interval.</summary>
     public void Step(float interval)
     {
+        var start = Stopwatch.GetTimestamp();
         ApplyChanges();
+        var changed = Stopwatch.GetTimestamp();
         DriveBodies(interval);
+        var driven = Stopwatch.GetTimestamp();
         _jitter.Step(interval, multiThread: false);
+        var stepped = Stopwatch.GetTimestamp();
         WriteBackBodies();
+        var written = Stopwatch.GetTimestamp();
         DeliverTriggers();
+        var end = Stopwatch.GetTimestamp();
+        RecordTimings(start, changed, driven, stepped, written, end);
     }
 
     /// <summary>Releases the simulation's memory; the world has no physics afterwards.</summary>
@@ -178,6 +192,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
 
         _jitter.Dispose();
+    }
+
+    private void RecordTimings(long start, long changed, long driven, long stepped, long written, long end)
+    {
+        static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+        var solver = _jitter.DebugTimings;
+        var broad = solver[(int)JWorld.Timings.BroadPhase];
+        var narrow = solver[(int)JWorld.Timings.NarrowPhase];
+        var solve = solver[(int)JWorld.Timings.Solve];
+        var other = Math.Max(0.0, Ms(driven, stepped) - broad - narrow - solve);
+        LastStepTimings = new PhysicsStepTimings(Ms(start, changed), Ms(changed, driven), broad, narrow, solve, other, Ms(stepped, written), Ms(written, end));
     }
 
     internal bool LayersIgnore(int a, int b) => (_layerIgnore[a] & (1u << b)) != 0;
