@@ -72,19 +72,17 @@ public sealed partial class SceneRenderer
         var batch = BatchFor(_shadowQuad, Pass.Shadow);
         for (var i = 0; i < shadows.Count; i++)
         {
-            if (!shadows[i].TryGetDisc(out var p, out var radius, out var opacity))
+            if (!shadows[i].TryGetFootprint(out var world, out var radius, out var opacity))
             {
                 continue;
             }
 
-            if (!frustum.Intersects(p, radius))
+            if (!frustum.Intersects(world.Translation, radius))
             {
                 _culled++;
                 continue;
             }
 
-            var d = radius * 2f;
-            var world = new Matrix4x4(d, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, d, 0f, p.X, p.Y, p.Z, 1f);
             batch.Add(world, color.WithAlpha(color.A * opacity));
         }
     }

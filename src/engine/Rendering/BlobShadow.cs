@@ -14,6 +14,7 @@ public sealed class BlobShadow : Component
     private float _radius = 0.45f;
     private float _opacity = 1f;
     private float _fadeHeight = 4f;
+    private float _stretch = 1f;
 
     /// <summary>Radius of the disc in world units; 0.45 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not positive.</exception>
@@ -72,7 +73,57 @@ public sealed class BlobShadow : Component
         }
     }
 
-    /// <summary>Where the disc lies this frame (world centre), its radius and its opacity factor; false when it has faded out.</summary>
+    /// <summary>
+    /// Length of the shadow along this object's forward axis as a multiple of its width (<see cref="Radius"/> across),
+    /// for long or wide footprints such as a car or a block: the disc becomes an ellipse turned with the object's
+    /// heading. 1 (round) by default.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">Not positive.</exception>
+    public float Stretch
+    {
+        get => _stretch;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A shadow's stretch must be positive.");
+            }
+
+            _stretch = value;
+        }
+    }
+
+    /// <summary>
+    /// Where the shadow lies this frame as the world matrix of a unit quad in the x–z plane centred on the origin,
+    /// the radius of a sphere round it (for culling) and its opacity factor; false when it has faded out.
+    /// </summary>
+    public bool TryGetFootprint(out Matrix4x4 world, out float boundingRadius, out float opacity)
+    {
+        if (!TryGetDisc(out var p, out var radius, out opacity))
+        {
+            world = default;
+            boundingRadius = 0f;
+            return false;
+        }
+
+        var d = radius * 2f;
+        if (_stretch == 1f)
+        {
+            // Round shadows (a crowd's) need no heading.
+            world = new Matrix4x4(d, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, d, 0f, p.X, p.Y, p.Z, 1f);
+            boundingRadius = radius;
+            return true;
+        }
+
+        var f = Transform.Forward with { Y = 0f };
+        f = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ;
+        var l = d * _stretch;
+        world = new Matrix4x4(f.Z * d, 0f, -f.X * d, 0f, 0f, 1f, 0f, 0f, f.X * l, 0f, f.Z * l, 0f, p.X, p.Y, p.Z, 1f);
+        boundingRadius = radius * MathF.Max(1f, _stretch);
+        return true;
+    }
+
+    /// <summary>Where the disc lies this frame (world centre), its radius across and its opacity factor; false when it has faded out.</summary>
     public bool TryGetDisc(out Vector3 center, out float radius, out float opacity)
     {
         var ground = Transform.Position;

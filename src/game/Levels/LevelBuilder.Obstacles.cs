@@ -65,6 +65,27 @@ public static partial class LevelBuilder
         return o;
     }
 
+    // A blob shadow's soft rim fades from a fifth of its radius outward, and under a solid obstacle only the part
+    // beyond the footprint shows: each half-axis reaches a margin past the footprint, and a quarter more again, so
+    // the road is darkened just round the obstacle's foot also where the footprint is thin.
+    private const float ShadowMargin = 0.45f;
+    private const float ShadowSoftness = 1.25f;
+
+    /// <summary>A soft shadow on the road under <paramref name="on"/>, sized to a footprint <paramref name="width"/> across by <paramref name="length"/> along.</summary>
+    private static BlobShadow Shadow(SceneObject on, float width, float length, Transform? follow = null, float fullHeight = 0f)
+    {
+        var across = (width * 0.5f) + ShadowMargin;
+        var shadow = on.AddComponent<BlobShadow>();
+        shadow.Radius = across * ShadowSoftness;
+        shadow.Stretch = ((length * 0.5f) + ShadowMargin) / across;
+
+        // Above the road's painted lines and kerbs, as the characters' shadows lie.
+        shadow.Lift = 0.05f;
+        shadow.Follow = follow;
+        shadow.FullHeight = fullHeight;
+        return shadow;
+    }
+
     // Thickness of a pendulum frame's posts, which stand just inside the road's edges.
     private const float PendulumPost = 0.4f;
 
@@ -99,6 +120,16 @@ public static partial class LevelBuilder
         trigger.Radius = radius;
         trigger.IsTrigger = true;
         var obstacle = Obstacle<BaseObstacle>(weight, s);
+
+        // The weight's shadow swings along under it on the road, whole at the bottom of the swing and fading as it
+        // rises; each post's foot has a small one of its own.
+        Shadow(root, radius * 2f, radius * 2f, weight.Transform, lowest).FadeHeight = 5f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var foot = new SceneObject("Post shadow", root.Transform) { Layer = root.Layer };
+            foot.Transform.LocalPosition = new Vector3(side * span * 0.5f, 0f, 0f);
+            Shadow(foot, PendulumPost, PendulumPost);
+        }
 
         var swing = pivot.AddComponent<PendulumBehaviour>();
         swing.Obstacle = obstacle;
@@ -162,6 +193,9 @@ public static partial class LevelBuilder
             obstacle = Obstacle<BaseObstacle>(drum, s);
         }
 
+        // The drum slides and rises on its own object; its shadow stays on the road under it and fades as it lifts.
+        Shadow(root, reach * 2f, reach * 2f, drum.Transform);
+
         var spin = drum.AddComponent<JaggedCylinderBehaviour>();
         spin.Obstacle = obstacle;
         spin.Movement = s.Movement;
@@ -184,6 +218,9 @@ public static partial class LevelBuilder
         stripes.AddBox(new Vector3(0f, size.Y * 0.72f, 0f), new Vector3(size.X * 1.01f, size.Y * 0.14f, size.Z * 1.01f));
         stripes.AddBox(new Vector3(0f, size.Y * 0.32f, 0f), new Vector3(size.X * 1.01f, size.Y * 0.14f, size.Z * 1.01f));
         Child(solid.Transform, "Stripes", stripes.ToMesh("Block stripes"), look.Warning);
+
+        // On the intact model, so it goes when the block bursts: fragments cast none.
+        Shadow(solid, size.X, size.Z);
 
         var trigger = root.AddComponent<BoxCollider>();
         trigger.Size = size;
@@ -273,6 +310,8 @@ public static partial class LevelBuilder
         }
 
         var beam = Child(root.Transform, "Beams", beams.ToMesh("look.Headlight beams"), look.Beam).GetComponent<MeshRenderer>()!;
+
+        Shadow(root, 2.1f, 4.2f);
 
         var trigger = root.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(2.1f, 1.6f, 4.3f);

@@ -76,5 +76,33 @@ public class RenderSceneTests
         var s = new SceneObject("s").AddComponent<BlobShadow>();
         Assert.Throws<ArgumentOutOfRangeException>(() => s.Radius = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => s.Opacity = 1.5f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.Stretch = 0f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.Stretch = float.NaN);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(2f, 0f)]
+    [InlineData(2f, 90f)]
+    [InlineData(0.5f, 30f)]
+    public void AStretchedShadowLiesAlongItsObjectsHeadingRoundOneStaysRound(float stretch, float yaw)
+    {
+        using var h = new Helper();
+        var o = new SceneObject("car");
+        o.Transform.SetPositionAndRotation(new Vector3(3f, 0f, 7f), MathUtil.Euler(0f, yaw, 0f));
+        var s = o.AddComponent<BlobShadow>();
+        s.Radius = 1f;
+        s.Stretch = stretch;
+
+        Assert.True(s.TryGetFootprint(out var world, out var bounding, out var opacity));
+        Assert.Equal(1f, opacity);
+        Assert.Equal(new Vector3(3f, s.Lift, 7f), world.Translation);
+
+        // The unit quad's right edge reaches one radius across the heading, its front edge the stretched length along it.
+        var across = Vector3.Transform(new Vector3(0.5f, 0f, 0f), world) - world.Translation;
+        var along = Vector3.Transform(new Vector3(0f, 0f, 0.5f), world) - world.Translation;
+        Assert.Equal(0f, Vector3.Distance(across, o.Transform.Right), 4);
+        Assert.Equal(0f, Vector3.Distance(along, o.Transform.Forward * stretch), 4);
+        Assert.Equal(MathF.Max(1f, stretch), bounding, 4);
     }
 }

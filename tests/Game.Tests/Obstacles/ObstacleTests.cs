@@ -266,6 +266,54 @@ public class ObstacleTests
     }
 
     [Fact]
+    public void EveryObstacleCastsAShadowOnTheRoadAboutItsFootprintUnderItsMovingPartAndABrokenBlockTakesItsAlong()
+    {
+        using var l = With(
+            1,
+            0f,
+            new PendulumSettings { Distance = 20f },
+            new JaggedCylinderSettings { Distance = 35f, Movement = JaggedCylinderMovement.Horizontal, TargetValue = 2f, AnimationDuration = 1f },
+            new BlockSettings { Distance = 50f, Size = new Vector3(5f, 1.4f, 1.2f), Breakable = true },
+            new BlockSettings { Distance = 60f, MovementSpeed = 2f, Breakable = false },
+            new CarSettings { Distance = 75f });
+        var shadows = RenderScene.For(l.World).Shadows;
+        var obstacles = l.Level.GetComponentsInChildren<BaseObstacle>();
+
+        BlobShadow ShadowOf(BaseObstacle o) => Assert.Single(
+            l.Level.GetComponentsInChildren<BlobShadow>().Where(s => shadows.Contains(s) && s.Radius > 0.6f),
+            s => s.TryGetDisc(out var c, out _, out _) && Vector2.Distance(new(c.X, c.Z), new(o.Transform.Position.X, o.Transform.Position.Z)) < 0.01f);
+
+        void Check(string when)
+        {
+            foreach (var o in obstacles.Where(o => !o.IsBroken))
+            {
+                var shadow = ShadowOf(o);
+                Assert.True(shadow.TryGetDisc(out var centre, out _, out _), $"{o.SceneObject.Name}'s shadow shows {when}");
+                Assert.Equal(shadow.Lift, centre.Y, 3);
+
+                // A little larger than the trigger's footprint across and along the road, not a puddle round it.
+                var foot = o.GetComponent<Collider>()!.Bounds.Extents;
+                Assert.InRange(shadow.Radius, foot.X, foot.X * 2.5f);
+                Assert.InRange(shadow.Radius * shadow.Stretch, foot.Z, foot.Z * 2.5f);
+            }
+        }
+
+        Check("at the start");
+        l.Start();
+        l.RunFor(0.7f);
+        Check("while the weight swings and the drum slides");
+
+        // Bursting takes the block's shadow with its model; the fragments cast none.
+        var block = obstacles.Single(o => o.FragmentsParent is not null);
+        var blockShadow = ShadowOf(block);
+        block.Break();
+        l.Frames(1);
+        Assert.False(shadows.Contains(blockShadow));
+        Assert.Empty(block.FragmentsParent!.GetComponentsInChildren<BlobShadow>());
+        Check("after the block burst");
+    }
+
+    [Fact]
     public void AMovingBlockMovesOnlyFromTheStartAlongItsHeading()
     {
         using var l = With(1, 0f, new BlockSettings { Distance = 50f, Yaw = 180f, MovementSpeed = 2f });
