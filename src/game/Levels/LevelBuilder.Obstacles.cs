@@ -101,8 +101,17 @@ public static partial class LevelBuilder
         var frame = new MeshBuilder();
         frame.AddBox(new Vector3(-span * 0.5f, (h + 0.6f) * 0.5f, 0f), new Vector3(PendulumPost, h + 0.6f, PendulumPost));
         frame.AddBox(new Vector3(span * 0.5f, (h + 0.6f) * 0.5f, 0f), new Vector3(PendulumPost, h + 0.6f, PendulumPost));
-        frame.AddBox(new Vector3(0f, h + 0.45f, 0f), new Vector3(span + PendulumPost, 0.35f, 0.45f));
         Child(root.Transform, "Frame", frame.ToMesh("Pendulum frame"), look.DarkSteel);
+
+        // The cross-beam has its own material, faded as the follow camera flies over it (see PendulumBeamFade).
+        var beamSize = new Vector3(span + PendulumPost, 0.35f, 0.45f);
+        var beamMesh = new MeshBuilder();
+        beamMesh.AddBox(Vector3.Zero, beamSize);
+        var beam = Child(root.Transform, "Beam", beamMesh.ToMesh("Pendulum beam"), new Material(look.DarkSteel.Color, "Pendulum beam"), new Vector3(0f, h + 0.45f, 0f));
+        var fade = beam.AddComponent<PendulumBeamFade>();
+        fade.Size = beamSize;
+        fade.Renderer = beam.GetComponent<MeshRenderer>();
+        fade.Material = fade.Renderer!.Material;
 
         var pivot = new SceneObject("Pivot", root.Transform) { Layer = root.Layer };
         pivot.Transform.LocalPosition = new Vector3(float.IsFinite(s.Side) ? s.Side : 0f, h, 0f);

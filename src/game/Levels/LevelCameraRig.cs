@@ -7,6 +7,12 @@ namespace Game.Levels;
 /// <summary>The scene camera for playing a level: a main camera with a director, and a follow shot behind and above the crowd.</summary>
 public static class LevelCameraRig
 {
+    /// <summary>
+    /// Where the follow camera sits from the crowd, in world axes: high and behind. Tall things over the road (a
+    /// pendulum's gantry) stand clear of its height, so the camera never flies through them.
+    /// </summary>
+    public static readonly Vector3 FollowOffset = new(0f, 10.5f, -13.5f);
+
     /// <summary>Creates the main camera and a follow camera on <paramref name="crowd"/>; returns the follow camera.</summary>
     public static VirtualCamera Create(Transform crowd, Transform? parent = null)
     {
@@ -25,7 +31,7 @@ public static class LevelCameraRig
         ArgumentNullException.ThrowIfNull(crowd);
         var follow = new SceneObject("Follow Camera", parent).AddComponent<VirtualCamera>();
         follow.Target = crowd;
-        follow.TargetOffset = new Vector3(0f, 10.5f, -13.5f);
+        follow.TargetOffset = FollowOffset;
         follow.OffsetFollowsHeading = false;
         follow.AimAt = crowd;
         follow.AimOffset = new Vector3(0f, 0f, 7f);
