@@ -34,6 +34,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             SolverIterations = (6, 4),
             AllowDeactivation = true,
 
+            // The broad phase finds new contacts in the order of a hash table whose seed changes with every
+            // process, and the regular solver works through contacts in the order they were found: the same hit
+            // then lands a ragdoll differently from one run to the next. This mode solves in a fixed order.
+            SolveMode = Jitter2.SolveMode.Deterministic,
+
             // No triangle meshes here, so the default filter that mends their inner edges would only cost a call per contact.
             NarrowPhaseFilter = null,
         };

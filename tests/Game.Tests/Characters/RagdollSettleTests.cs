@@ -18,11 +18,46 @@ public class RagdollSettleTests(ITestOutputHelper output)
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    /// <summary>Where every part lies, bit for bit, after each frame of a hit.</summary>
+    private static List<Vector3> Landing(int seed, int farBoxes)
+    {
+        using var h = new Helper();
+
+        // Boxes far off take the first places in the broad phase, which reorders its table of candidate pairs.
+        for (var i = 0; i < farBoxes; i++)
+        {
+            new SceneObject("far").AddComponent<BoxCollider>().Transform.Position = new Vector3(500f + (3f * i), 0.5f, 500f);
+        }
+
+        Rand.Seed(seed);
+        var character = CharacterTemplate.Create();
+        character.Transform.Rotation = MathUtil.Euler(0f, Rand.Range(0f, 360f), 0f);
+        var behaviour = character.GetComponent<AnimationBehaviour>()!;
+        behaviour.Animator.Play(AnimationData.PlayerRun, 0, Rand.Value);
+        h.Host.RunFor(0.2f);
+        var helper = character.GetComponent<RagdollHelper>()!;
+        behaviour.ActivateRagdoll(HitDirection(0f), 50f);
+        var poses = new List<Vector3>();
+        for (var i = 0; i < 90; i++)
+        {
+            h.Frames(1);
+            poses.AddRange(helper.Rigidbodies.Select(b => b.Transform.Position));
+        }
+
+        return poses;
+    }
+
+    [Fact]
+    public void TheSameHitLandsTheSameWayEveryTime()
+    {
+        // The broad phase hands new contacts over in the order of a hash table whose seed changes from process to
+        // process; when the solver followed that order, the same hit landed differently from one test run to the next.
+        Assert.Equal(Landing(2, 0), Landing(2, 7));
+    }
+
     [Theory]
     [InlineData(1, 0f)]
-    // This hit leaves the ragdoll rocking on its back past 4 s in about one run in six, and the run-to-run
-    // difference has not been traced yet (single-threaded physics, fixed step, seeded random).
-    [InlineData(2, 0f, Skip = "Rests within 4 s in most runs but not all: an open fault in ragdoll settling")]
+    [InlineData(2, 0f)]
     [InlineData(3, 0f)]
     [InlineData(4, 90f)]
     [InlineData(5, 180f)]
