@@ -18,6 +18,8 @@ using Raylib_cs;
 //            allocated per frame once warm. The whole frame is reported beside it.
 //  physics — one physics step while 50 characters knocked out at once by an obstacle fly and land among the rest
 //            of a crowd of 300: goal p95 ≤ 3 ms.
+//  level   — the demo level with a crowd of 300 played through by the bot at its own speed: bodies still simulated
+//            when the crowd finishes (ragdolls piled up on the way) and the physics step over the whole run.
 //  render  — the demo level with a crowd of 300 in the window against a bare replay of the same draws, taking turns
 //            in blocks in the same run: goal median ≤ 16.7 ms and ≤ 1.3× the replay. Needs a display (xvfb-run -a).
 // Run: dotnet run -c Release --project bench/GameplayBench [-- logic|physics|render ...]
@@ -33,6 +35,9 @@ foreach (var mode in modes)
         case "physics":
             Physics(report: false);
             Physics(report: true);
+            break;
+        case "level":
+            Level();
             break;
         case "render":
             Render();
@@ -119,7 +124,11 @@ static void Physics(bool report)
     }
 
     var stages = new List<PhysicsStepTimings>();
-    var landing = Measure(150, () =>
+    var gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+    physics.Step(0.02f);
+    stages.Add(physics.LastStepTimings);
+    gcs = (GC.CollectionCount(0) - gcs.Item1, GC.CollectionCount(1) - gcs.Item2, GC.CollectionCount(2) - gcs.Item3);
+    var landing = Measure(149, () =>
     {
         physics.Step(0.02f);
         stages.Add(physics.LastStepTimings);
@@ -128,9 +137,42 @@ static void Physics(bool report)
     {
         Console.WriteLine($"Physics step, crowd of 300 standing, {before} bodies simulated: {idle}");
         Console.WriteLine($"Physics step for 3 s after 50 characters are knocked out in one step ({physics.SimulatedBodyCount} bodies, {physics.TriggerPairCount} trigger pairs): {landing} (goal p95 ≤ 3 ms)");
-        Console.WriteLine($"  the knock's own step: {Stages(stages[0])}");
+        Console.WriteLine($"  the knock's own step: {Stages(stages[0])}; collections during it (gen 0, 1, 2): {gcs}");
         Console.WriteLine($"  mean of the others: {Stages(Mean(stages.Skip(1)))}");
     }
+}
+
+static void Level()
+{
+    var host = new HeadlessHost();
+    host.World.Time.TargetFrameRate = -1;
+    host.World.MakeCurrent();
+    var (level, _) = LevelDemo.Compose(host.World, new AppOptions { Headless = true, Autoplay = true, Demo = "level" }, DemoLevel.Create(300));
+    var physics = PhysicsWorld.For(host.World);
+    var finished = false;
+    level.Player!.Finished += () => finished = true;
+    var steps = new List<double>();
+    var most = 0;
+    var atEnd = 0;
+    var lastStep = default(PhysicsStepTimings);
+    while (!finished && host.World.Time.Now < 180f)
+    {
+        host.Frames(1);
+        if (physics.LastStepTimings != lastStep)
+        {
+            lastStep = physics.LastStepTimings;
+            steps.Add(lastStep.Total);
+        }
+
+        most = Math.Max(most, physics.SimulatedBodyCount);
+        if (!finished)
+        {
+            atEnd = physics.SimulatedBodyCount;
+        }
+    }
+
+    steps.Sort();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Demo level played through by the bot ({(finished ? "finished" : "not finished")} after {host.World.Time.Now:F1} s): {atEnd} bodies simulated as the crowd finished, {most} at most; physics step median {steps[steps.Count / 2]:F3} ms, p95 {steps[(int)(steps.Count * 0.95)]:F3} ms, worst {steps[^1]:F2} ms over {steps.Count} steps"));
 }
 
 static string Stages(PhysicsStepTimings t) => string.Create(CultureInfo.InvariantCulture, $"{t.Total:F2} ms = changes {t.Changes:F2}, drive {t.Drive:F2}, broad phase {t.BroadPhase:F2}, narrow phase {t.NarrowPhase:F2}, solve {t.Solve:F2}, rest of solver {t.OtherSolver:F2}, write-back {t.WriteBack:F2}, triggers {t.Triggers:F2}");

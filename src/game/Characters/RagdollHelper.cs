@@ -99,6 +99,35 @@ public class RagdollHelper : Component
         }
     }
 
+    /// <summary>True once a ragdoll that came to rest has been taken out of the simulation by <see cref="PutToRest"/>.</summary>
+    public bool IsAtRest { get; private set; }
+
+    /// <summary>
+    /// Takes a ragdoll out of the simulation once every one of its bodies is asleep: the bodies turn kinematic and
+    /// the colliders go off, so they cost nothing in the physics step, and the transforms keep the pose the
+    /// ragdoll came to rest in. A ragdoll still moving (or not a ragdoll) is left as it is.
+    /// </summary>
+    /// <returns>True when the ragdoll has left the simulation now.</returns>
+    public bool PutToRest()
+    {
+        if (state != RagdollState.ragdolled || IsAtRest)
+        {
+            return false;
+        }
+
+        foreach (var rb in _rigidbodies)
+        {
+            if (!rb.IsSleeping)
+            {
+                return false;
+            }
+        }
+
+        setKinematic(true);
+        IsAtRest = true;
+        return true;
+    }
+
     public void Reset()
     {
         RagdollEnabled = false;
@@ -187,6 +216,7 @@ public class RagdollHelper : Component
         }
 
         setKinematic(true);
+        IsAtRest = false;
         ragdollingEndTime = (float)World.Time.Now;
         if (Animator is { } a)
         {

@@ -16,7 +16,14 @@ public class FormationController : Component
 {
     private const float RestructureDelay = 0.05f;
 
+    // Rested ragdolls this far behind the last row leave the simulation: far enough that a freshly knocked
+    // character thrown backwards never lands on one that has lost its colliders.
+    private const float RestDistanceBehind = 6f;
+    private const float RestCheckInterval = 0.25f;
+
     private readonly List<FormationRow> _formationRows = [];
+    private readonly List<RagdollHelper> _fallen = [];
+    private float _nextRestCheck;
     private int _startingRowAgentCount = 3;
     private int _startingAgentCount = 1;
     private float _rowWidth = 0.8f;
@@ -247,7 +254,46 @@ public class FormationController : Component
         }
 
         character.AnimationBehaviour.ActivateRagdoll(hitDir, force);
+        if (character.GetComponent<RagdollHelper>() is { } ragdoll)
+        {
+            _fallen.Add(ragdoll);
+        }
+
         RemoveCharacter(character);
+    }
+
+    /// <summary>Knocked-out characters still simulated, waiting to come to rest behind the crowd.</summary>
+    public int FallenInSimulation => _fallen.Count;
+
+    // A level collects thousands of ragdoll bodies; those lying still behind the crowd will never be touched
+    // again, so they are taken out of the simulation with their pose kept.
+    protected override void OnUpdate()
+    {
+        if (_fallen.Count == 0 || World.Time.Now < _nextRestCheck)
+        {
+            return;
+        }
+
+        _nextRestCheck = (float)World.Time.Now + RestCheckInterval;
+
+        // Rows reach out from the crowd's origin along the sign of the row depth.
+        var outward = Transform.Forward * MathF.Sign(_rowDepth);
+        var back = Transform.Position + (outward * ((MathF.Abs(_rowDepth) * _formationRows.Count) + RestDistanceBehind));
+        for (var i = _fallen.Count - 1; i >= 0; i--)
+        {
+            var r = _fallen[i];
+            var gone = r.IsDestroyed || !r.RagdollEnabled || r.IsAtRest;
+            if (!gone && r.ForceRigidbody is { } hips && Vector3.Dot(hips.Transform.Position - back, outward) > 0f)
+            {
+                gone = r.PutToRest();
+            }
+
+            if (gone)
+            {
+                _fallen[i] = _fallen[^1];
+                _fallen.RemoveAt(_fallen.Count - 1);
+            }
+        }
     }
 
     /// <summary>Every seated character joins the crowd's shared loop.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 
 namespace Game.Tests.Crowd;
 
@@ -157,6 +158,48 @@ public class FormationTests
         }
 
         Assert.True(rows[0].SlotList[1].IsFilled);
+    }
+
+    [Fact]
+    public void ARagdollAtRestLeavesTheSimulationOnlyOnceTheCrowdIsWellAheadAndKeepsItsPose()
+    {
+        using var l = new CrowdLevel(CrowdLevel.Straight(crowd: 7, length: 200f));
+        l.Frames(2);
+        var victim = l.Formation.Rows[0].SlotList[1].CharacterInSlot!;
+        var ragdoll = victim.GetComponent<RagdollHelper>()!;
+        BaseObstacle.RaiseCollided(victim, Vector3.Normalize(new Vector3(-1f, 0.5f, 0f)), 50f);
+
+        // Still beside the standing crowd: it sleeps but stays simulated, so later ragdolls can land on it.
+        var asleep = false;
+        for (var i = 0; i < 600 && !asleep; i++)
+        {
+            l.Frames(1);
+            asleep = ragdoll.Rigidbodies.All(b => b.IsSleeping);
+        }
+
+        Assert.True(asleep, "the ragdoll did not come to rest within 10 s");
+        l.Frames(30);
+        Assert.False(ragdoll.IsAtRest);
+        Assert.All(ragdoll.Rigidbodies, b => Assert.True(b.IsSimulated));
+        var pose = ragdoll.Rigidbodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToArray();
+        var simulated = PhysicsWorld.For(l.World).SimulatedBodyCount;
+
+        l.Start();
+        l.Movement.CanMove = true;
+        for (var i = 0; i < 300 && !ragdoll.IsAtRest; i++)
+        {
+            l.Frames(1);
+        }
+
+        Assert.True(ragdoll.IsAtRest, "the ragdoll stayed in the simulation with the crowd far ahead");
+        l.Frames(1);
+        Assert.True(l.Crowd.Transform.Position.Z > ragdoll.ForceRigidbody.Transform.Position.Z + 6f);
+        Assert.All(ragdoll.Rigidbodies, b => Assert.False(b.IsSimulated));
+        Assert.Equal(simulated - ragdoll.Rigidbodies.Length, PhysicsWorld.For(l.World).SimulatedBodyCount);
+        Assert.Equal(0, l.Formation.FallenInSimulation);
+        l.Frames(30);
+        Assert.Equal(pose, ragdoll.Rigidbodies.Select(b => (b.Transform.Position, b.Transform.Rotation)));
+        Assert.True(ragdoll.RagdollEnabled);
     }
 
     private static string Pattern(FormationRow row) => string.Concat(row.SlotList.Select(s => s.IsFilled ? '1' : '0'));
