@@ -36,14 +36,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
             // The broad phase finds new contacts in the order of a hash table whose seed changes with every
             // process, and the regular solver works through contacts in the order they were found: the same hit
-            // then lands a ragdoll differently from one run to the next. This mode solves in a fixed order.
-            SolveMode = Jitter2.SolveMode.Deterministic,
+            // then lands a ragdoll differently from one run to the next. The fixed order repeats bit for bit.
+            SolveMode = SolveInFixedOrder ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular,
 
             // No triangle meshes here, so the default filter that mends their inner edges would only cost a call per contact.
             NarrowPhaseFilter = null,
         };
         _jitter.BroadPhaseFilter = new ContactFilter(this);
     }
+
+    /// <summary>
+    /// Whether physics worlds made from now on solve contacts in a fixed order, so that a run repeats bit for bit
+    /// in every process; true by default and after <see cref="Hosting.EngineState.Reset"/> (tests, headless and
+    /// seeded runs). Live play turns it off: the fixed order costs more while many ragdolls land at once.
+    /// </summary>
+    public static bool SolveInFixedOrder { get; set; } = true;
 
     /// <summary>Gravity in units per second squared; (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity
