@@ -30,6 +30,7 @@ public static class Program
         var crowd = Option(args, "--crowd", 300);
         Log.RemoveConsole();
         Preferences.UseInMemory();
+        AppPhysics.Configure(repeatable: false);
 
         var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner game bench" });
         host.AddScreenPass(new UiScreenPass());
@@ -58,6 +59,10 @@ public static class Program
             var replay = new List<double>(frames);
             var tick = new List<double>(frames);
             var noUi = new List<double>(frames);
+            var splits = new List<FrameSplit>(frames);
+            var collect = new List<double>(frames);
+            var ticks = new List<TickTimings>(frames);
+            var replayDraw = new List<double>(frames);
             var canvases = world.FindAll<Engine.UI.Canvas>().Where(c => c.IsRoot).Select(c => c.SceneObject).ToList();
             var clock = new Stopwatch();
             for (var done = 0; done < frames; done += Block)
@@ -68,6 +73,9 @@ public static class Program
                     clock.Restart();
                     host.RunFrame(world);
                     game.Add(clock.Elapsed.TotalMilliseconds);
+                    splits.Add(host.LastFrameSplit);
+                    ticks.Add(world.LastTickTimings);
+                    collect.Add(host.Renderer.LastFrame.CollectMilliseconds);
                 }
 
                 for (var i = 0; i < n; i++)
@@ -75,8 +83,10 @@ public static class Program
                     clock.Restart();
                     Raylib.BeginDrawing();
                     host.Renderer.ReplayLastFrame(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    var issued = clock.Elapsed.TotalMilliseconds;
                     Raylib.EndDrawing();
                     replay.Add(clock.Elapsed.TotalMilliseconds);
+                    replayDraw.Add(issued);
                 }
 
                 for (var i = 0; i < n; i++)
@@ -106,6 +116,12 @@ public static class Program
             Console.WriteLine(Row("bare replay of the game's draws", replay, Median(game)));
             Console.WriteLine(Row("the engine's frame alone, nothing drawn", tick, Median(game)));
             Console.WriteLine(Row("game with its UI switched off", noUi, Median(game)));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"game frame, medians: tick {Median(splits.ConvertAll(s => s.Tick)):F2} ms, scene {Median(splits.ConvertAll(s => s.Scene)):F2} ms (of it gathering {Median(collect):F2} ms), UI {Median(splits.ConvertAll(s => s.ScreenPasses)):F2} ms, present {Median(splits.ConvertAll(s => s.Present)):F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"game tick, medians (means): starts and physics {Median(ticks.ConvertAll(t => t.StartsAndPhysics)):F2} ({ticks.Average(t => t.StartsAndPhysics):F2}) ms, updates {Median(ticks.ConvertAll(t => t.Updates)):F2} ({ticks.Average(t => t.Updates):F2}) ms, tweens {Median(ticks.ConvertAll(t => t.Tweens)):F2} ms, animation {Median(ticks.ConvertAll(t => t.Animation)):F2} ({ticks.Average(t => t.Animation):F2}) ms, after animation {Median(ticks.ConvertAll(t => t.AfterAnimation)):F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"replay frame, medians: draws {Median(replayDraw):F2} ms, present {Median(replay.Zip(replayDraw, (a, b) => a - b).ToList()):F2} ms"));
             _ = player;
         }
         finally

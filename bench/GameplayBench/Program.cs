@@ -17,7 +17,8 @@ using Raylib_cs;
 //            obstacles, the bot; no drawing, no physics step, no animation sampling): goal ≤ 0.5 ms and 0 bytes
 //            allocated per frame once warm. The whole frame is reported beside it.
 //  physics — one physics step while 50 characters knocked out at once by an obstacle fly and land among the rest
-//            of a crowd of 300: goal p95 ≤ 3 ms.
+//            of a crowd of 300: goal p95 ≤ 3 ms. Measured as a player's window run steps (regular solve order, the
+//            app's helper threads) and as tests and headless runs step (fixed order, main thread alone).
 //  level   — the demo level with a crowd of 300 played through by the bot at its own speed: bodies still simulated
 //            when the crowd finishes (ragdolls piled up on the way) and the physics step over the whole run.
 //  render  — the demo level with a crowd of 300 in the window against a bare replay of the same draws, taking turns
@@ -33,8 +34,11 @@ foreach (var mode in modes)
             Logic();
             break;
         case "physics":
-            Physics(report: false);
-            Physics(report: true);
+            // As a player's window run steps (the regular solve order, helper threads), then as tests and headless
+            // runs do (the fixed order on the main thread alone).
+            Physics(report: false, live: true);
+            Physics(report: true, live: true);
+            Physics(report: true, live: false);
             break;
         case "level":
             Level();
@@ -106,8 +110,9 @@ static void Logic()
     Console.WriteLine($"  physics step alone: {MeasureStep(PhysicsWorld.For(host.World), 100)}; animation alone: {Measure(100, () => AnimationSystem.For(host.World).Advance(1f / 60f, 1f / 60f))}");
 }
 
-static void Physics(bool report)
+static void Physics(bool report, bool live)
 {
+    AppPhysics.Configure(repeatable: !live);
     var (level, host) = Headless(300);
     host.RunFor(1.5f);
 
@@ -128,13 +133,18 @@ static void Physics(bool report)
     physics.Step(0.02f);
     stages.Add(physics.LastStepTimings);
     gcs = (GC.CollectionCount(0) - gcs.Item1, GC.CollectionCount(1) - gcs.Item2, GC.CollectionCount(2) - gcs.Item3);
+    var shared = 0;
     var landing = Measure(149, () =>
     {
         physics.Step(0.02f);
         stages.Add(physics.LastStepTimings);
+        shared += physics.LastStepShared ? 1 : 0;
     });
     if (report)
     {
+        Console.WriteLine(live
+            ? $"As a player's window run steps: regular solve order, up to {PhysicsWorld.WorkerThreads} threads ({shared} of the 149 steps after the knock shared)"
+            : "As tests and headless runs step: fixed solve order, main thread alone");
         Console.WriteLine($"Physics step, crowd of 300 standing, {before} bodies simulated: {idle}");
         Console.WriteLine($"Physics step for 3 s after 50 characters are knocked out in one step ({physics.SimulatedBodyCount} bodies, {physics.TriggerPairCount} trigger pairs): {landing} (goal p95 ≤ 3 ms)");
         Console.WriteLine($"  the knock's own step: {Stages(stages[0])}; collections during it (gen 0, 1, 2): {gcs}");
@@ -205,6 +215,7 @@ static string Measure(int calls, Action action)
 
 static void Render()
 {
+    AppPhysics.Configure(repeatable: false);
     const int frames = 600;
     const int block = 50;
     var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner gameplay bench" });

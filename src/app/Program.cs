@@ -19,9 +19,7 @@ public static class Program
         // The libraries' loggers stay silent unless the host asks; service faults and navigation traces then reach the log file.
         Kestrix.Foundation.KesLog.IsDebugModeOn = options.DebugLog;
 
-        // A player's window run needs no repeatable physics, and the fixed solve order costs most when many
-        // ragdolls land at once; headless and seeded runs keep it so they repeat exactly.
-        Engine.Physics.PhysicsWorld.SolveInFixedOrder = options.Headless || options.Seed is not null;
+        AppPhysics.Configure(repeatable: options.Headless || options.Seed is not null);
 
         if (options.Seed is { } seed)
         {

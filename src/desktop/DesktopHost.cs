@@ -43,6 +43,9 @@ public sealed partial class DesktopHost : IDisposable
 
     public bool IsOpen => _renderer is not null;
 
+    /// <summary>Where the last frame's time went: the world's tick, the 3D scene, the screen passes, presenting.</summary>
+    public FrameSplit LastFrameSplit { get; private set; }
+
     /// <summary>Frames run since the window opened.</summary>
     public int FrameCount => _frame;
 
@@ -152,7 +155,9 @@ public sealed partial class DesktopHost : IDisposable
         PumpPointer();
         PumpKeys();
         var step = Options.FixedStep ?? (Options.ScreenshotPath is not null ? 1f / 60f : Raylib.GetFrameTime());
+        var started = Stopwatch.GetTimestamp();
         world.Tick(step);
+        var ticked = Stopwatch.GetTimestamp();
         _frame++;
         if (world.QuitRequested)
         {
@@ -163,7 +168,9 @@ public sealed partial class DesktopHost : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         renderer.Render(world, width, height);
+        var drawn = Stopwatch.GetTimestamp();
         DrawScreenPasses(world, width, height);
+        var passed = Stopwatch.GetTimestamp();
         if (Options.ShowStats)
         {
             DrawStats();
@@ -177,6 +184,11 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        LastFrameSplit = new FrameSplit(
+            Stopwatch.GetElapsedTime(started, ticked).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, passed).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(passed).TotalMilliseconds);
         _lastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameClock.Restart();
         if (done)

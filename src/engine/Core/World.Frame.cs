@@ -18,17 +18,28 @@ public sealed partial class World
         }
 
         MakeCurrent();
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Time.BeginFrame(realDelta);
         RunStarts();
         RunPhysicsSteps();
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         PointerSystem?.DeliverPointerEvents();
         RunEach(_updaters, static c => c.InvokeUpdate());
         Routines.ResumeFrameWaits();
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         TweenSystem?.Advance(Time.Delta, Time.RealDelta);
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         AnimationSystem?.Advance(Time.Delta, Time.RealDelta);
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         RunEach(_afterAnimationCallers, static c => c.InvokeAfterAnimation());
         EndFrame();
+        LastTickTimings = new TickTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(t4, System.Diagnostics.Stopwatch.GetTimestamp()));
     }
+
+    /// <summary>Where the time of the last <see cref="Tick"/> went.</summary>
+    public TickTimings LastTickTimings { get; private set; }
+
+    private static double Ms(long from, long to) => System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     private void RunPhysicsSteps()
     {

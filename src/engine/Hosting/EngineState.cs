@@ -32,5 +32,6 @@ public static class EngineState
         Log.Reset();
         PlatformInfo.Reset();
         Physics.PhysicsWorld.SolveInFixedOrder = true;
+        Physics.PhysicsWorld.WorkerThreads = 1;
     }
 }

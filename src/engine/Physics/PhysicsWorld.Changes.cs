@@ -291,6 +291,7 @@ public sealed partial class PhysicsWorld
         }
         if (created)
         {
+            _createdSinceStep++;
             n.Position = position + Vector3.Transform(com, rotation);
             n.Orientation = rotation;
             var (linear, angular, sleep) = b.PendingState;

@@ -13,13 +13,21 @@ public sealed partial class PhysicsWorld
 
     private readonly List<ColliderPair> _events = [];
     private readonly List<Component> _receivers = [];
+    private readonly Lock _overlapLock = new();
     private HashSet<ColliderPair> _overlaps = [];
     private HashSet<ColliderPair> _previousOverlaps = [];
 
     /// <summary>Trigger pairs overlapping after the last step.</summary>
     public int TriggerPairCount => _previousOverlaps.Count;
 
-    internal void RecordOverlap(Collider a, Collider b) => _overlaps.Add(new ColliderPair(a, b));
+    // Called by the contact filter, which a shared step runs on helper threads too.
+    internal void RecordOverlap(Collider a, Collider b)
+    {
+        lock (_overlapLock)
+        {
+            _overlaps.Add(new ColliderPair(a, b));
+        }
+    }
 
     private void ForgetPairsOfRemovedColliders() => _previousOverlaps.RemoveWhere(HasLeft);
 

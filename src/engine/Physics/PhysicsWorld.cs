@@ -15,7 +15,9 @@ namespace Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Defaults follow what brings ragdolls to rest reliably on these machines: two substeps, solver iterations
-/// (6, 4), sleeping on, single-threaded stepping. Everything runs on the main thread.
+/// (6, 4), sleeping on. The step is called on the main thread and returns when it is done; with
+/// <see cref="WorkerThreads"/> above 1, and the regular solve order, collision detection and the solver of a
+/// busy step share the work with helper threads. Only the contact filter runs on them.
 /// </remarks>
 public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 {
@@ -51,6 +53,31 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// seeded runs). Live play turns it off: the fixed order costs more while many ragdolls land at once.
     /// </summary>
     public static bool SolveInFixedOrder { get; set; } = true;
+
+    /// <summary>
+    /// Threads, the main thread included, that a busy step of a world solving in the regular order may use; 1 (the
+    /// main thread alone) by default and after <see cref="Hosting.EngineState.Reset"/>. Worlds in the fixed solve
+    /// order always step on the main thread alone: sharing their work gained nothing on these machines.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">Less than 1.</exception>
+    public static int WorkerThreads
+    {
+        get => _workerThreads;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            _workerThreads = value;
+        }
+    }
+
+    /// <summary>Awake bodies from which a step shares its work (below, waking the helpers costs more than it saves).</summary>
+    internal const int SharedStepBodies = 48;
+
+    private static int _workerThreads = 1;
+    private int _createdSinceStep;
+
+    /// <summary>Whether the last step shared its work with helper threads.</summary>
+    public bool LastStepShared { get; private set; }
 
     /// <summary>Gravity in units per second squared; (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity
@@ -186,7 +213,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var changed = Stopwatch.GetTimestamp();
         DriveBodies(interval);
         var driven = Stopwatch.GetTimestamp();
-        _jitter.Step(interval, multiThread: false);
+        var shared = ShareThisStep();
+        _jitter.Step(interval, multiThread: shared);
+        LastStepShared = shared;
+        _createdSinceStep = 0;
         var stepped = Stopwatch.GetTimestamp();
         WriteBackBodies();
         var written = Stopwatch.GetTimestamp();
@@ -215,6 +245,25 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var solve = solver[(int)JWorld.Timings.Solve];
         var other = Math.Max(0.0, Ms(driven, stepped) - broad - narrow - solve);
         LastStepTimings = new PhysicsStepTimings(Ms(start, changed), Ms(changed, driven), broad, narrow, solve, other, Ms(stepped, written), Ms(written, end));
+    }
+
+    private bool ShareThisStep()
+    {
+        var threads = _workerThreads;
+        // Shared, the broad phase took 35-38 ms to take in the 550 new bodies of 50 ragdolls, against 3-8 ms alone.
+        if (threads <= 1 || _jitter.SolveMode != Jitter2.SolveMode.Regular || _jitter.RigidBodies.ActiveCount < SharedStepBodies
+            || _createdSinceStep >= SharedStepBodies)
+        {
+            return false;
+        }
+
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        if (pool.ThreadCount != threads)
+        {
+            pool.ChangeThreadCount(threads);
+        }
+
+        return true;
     }
 
     internal bool LayersIgnore(int a, int b) => (_layerIgnore[a] & (1u << b)) != 0;

@@ -35,6 +35,7 @@ public class EngineStateTests
             () => PlatformInfo.Kind == PlatformKind.Desktop && PlatformInfo.ApplicationVersion != "9.9"
                 && PlatformInfo.SystemLanguage != "Klingon" && PlatformInfo.DeviceUniqueId.Length == 32),
         ["physics solve order"] = (() => Engine.Physics.PhysicsWorld.SolveInFixedOrder = false, () => Engine.Physics.PhysicsWorld.SolveInFixedOrder),
+        ["physics worker threads"] = (() => Engine.Physics.PhysicsWorld.WorkerThreads = 3, () => Engine.Physics.PhysicsWorld.WorkerThreads == 1),
         ["platform overrides"] = (
             () =>
             {
