@@ -55,8 +55,10 @@ public sealed class CameraDirector : Component
         var scene = RenderScene.For(World);
         VirtualCamera? best = null;
         var snapped = false;
-        foreach (var v in scene.VirtualCameras.Items)
+        var cameras = scene.VirtualCameras.Items;
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var v = cameras[i];
             v.UpdatePose(dt);
             if (v.SnapPending)
             {

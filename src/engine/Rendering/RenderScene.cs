@@ -57,8 +57,11 @@ public sealed class RenderScene
         {
             Camera? first = null;
             Camera? main = null;
-            foreach (var c in Cameras.Items)
+            // Indexed, not enumerated: through the read-only list an enumerator would be allocated per call.
+            var cameras = Cameras.Items;
+            for (var i = 0; i < cameras.Count; i++)
             {
+                var c = cameras[i];
                 if (c.IsMain && (main is null || c.ActivationOrder < main.ActivationOrder))
                 {
                     main = c;
