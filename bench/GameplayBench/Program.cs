@@ -36,9 +36,8 @@ foreach (var mode in modes)
         case "physics":
             // As a player's window run steps (the regular solve order, helper threads), then as tests and headless
             // runs do (the fixed order on the main thread alone).
-            Physics(report: false, live: true);
-            Physics(report: true, live: true);
-            Physics(report: true, live: false);
+            Physics(live: true, runs: 6);
+            Physics(live: false, runs: 3);
             break;
         case "level":
             Level();
@@ -110,9 +109,40 @@ static void Logic()
     Console.WriteLine($"  physics step alone: {MeasureStep(PhysicsWorld.For(host.World), 100)}; animation alone: {Measure(100, () => AnimationSystem.For(host.World).Advance(1f / 60f, 1f / 60f))}");
 }
 
-static void Physics(bool report, bool live)
+static void Physics(bool live, int runs)
 {
     AppPhysics.Configure(repeatable: !live);
+    // Warm-up: the first knocks of a process run partly in unoptimised code (their p95 4-6 ms); measured from the third.
+    var first = Knock().Stages.Skip(1).Select(t => t.Total).ToList();
+    Knock();
+    var knocks = new List<PhysicsStepTimings>();
+    var after = new List<PhysicsStepTimings>();
+    var runP95 = new List<double>();
+    var shared = 0;
+    var bodies = 0;
+    for (var r = 0; r < runs; r++)
+    {
+        var (stages, sharedSteps, simulated) = Knock();
+        knocks.Add(stages[0]);
+        after.AddRange(stages.Skip(1));
+        runP95.Add(Percentile(stages.Skip(1).Select(t => t.Total), 0.95));
+        shared += sharedSteps;
+        bodies = simulated;
+    }
+
+    var totals = after.Select(t => t.Total).ToList();
+    Console.WriteLine(live
+        ? $"As a player's window run steps: regular solve order, up to {PhysicsWorld.WorkerThreads} threads ({shared} of the {after.Count} steps after the knocks shared)"
+        : "As tests and headless runs step: fixed solve order, main thread alone");
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Physics step for 3 s after 50 characters of a standing crowd of 300 are knocked out in one step ({bodies} bodies), {runs} runs pooled: median {Percentile(totals, 0.5):F3} ms, p95 {Percentile(totals, 0.95):F3} ms (goal p95 ≤ 3 ms); p95 of each run {string.Join(", ", runP95.Select(v => v.ToString("F2", CultureInfo.InvariantCulture)))} ms"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the first knock of the process (not pooled): median {Percentile(first, 0.5):F3} ms, p95 {Percentile(first, 0.95):F3} ms"));
+    Console.WriteLine($"  the knock's own step, median of the runs: {Stages(knocks.OrderBy(t => t.Total).ElementAt(knocks.Count / 2))}");
+    Console.WriteLine($"  mean of the steps after it: {Stages(Mean(after))}");
+}
+
+// One crowd of 300 standing on the bench level; 50 of it knocked out in one step, then 149 steps (3 s) as it lands.
+static (List<PhysicsStepTimings> Stages, int Shared, int Bodies) Knock()
+{
     var (level, host) = Headless(300);
     host.RunFor(1.5f);
 
@@ -120,36 +150,33 @@ static void Physics(bool report, bool live)
     level.Player!.MovementBehaviour.CanMove = false;
     var crowd = level.Player.FormationController.Rows.SelectMany(r => r.SlotList).Where(s => s.IsFilled).Select(s => s.CharacterInSlot!).Take(50).ToList();
     var physics = PhysicsWorld.For(host.World);
-    var before = physics.SimulatedBodyCount;
-    var idle = MeasureStep(physics, 30);
     foreach (var c in crowd)
     {
         var away = c.Transform.Position - level.Player.Transform.Position;
         BaseObstacle.RaiseCollided(c, Vector3.Normalize((away with { Y = 0f }) + new Vector3(0f, 0.45f, 0.01f)), 50f);
     }
 
-    var stages = new List<PhysicsStepTimings>();
-    var gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-    physics.Step(0.02f);
-    stages.Add(physics.LastStepTimings);
-    gcs = (GC.CollectionCount(0) - gcs.Item1, GC.CollectionCount(1) - gcs.Item2, GC.CollectionCount(2) - gcs.Item3);
+    var stages = new List<PhysicsStepTimings>(150);
     var shared = 0;
-    var landing = Measure(149, () =>
+    for (var i = 0; i < 150; i++)
     {
         physics.Step(0.02f);
         stages.Add(physics.LastStepTimings);
-        shared += physics.LastStepShared ? 1 : 0;
-    });
-    if (report)
-    {
-        Console.WriteLine(live
-            ? $"As a player's window run steps: regular solve order, up to {PhysicsWorld.WorkerThreads} threads ({shared} of the 149 steps after the knock shared)"
-            : "As tests and headless runs step: fixed solve order, main thread alone");
-        Console.WriteLine($"Physics step, crowd of 300 standing, {before} bodies simulated: {idle}");
-        Console.WriteLine($"Physics step for 3 s after 50 characters are knocked out in one step ({physics.SimulatedBodyCount} bodies, {physics.TriggerPairCount} trigger pairs): {landing} (goal p95 ≤ 3 ms)");
-        Console.WriteLine($"  the knock's own step: {Stages(stages[0])}; collections during it (gen 0, 1, 2): {gcs}");
-        Console.WriteLine($"  mean of the others: {Stages(Mean(stages.Skip(1)))}");
+        shared += i > 0 && physics.LastStepShared ? 1 : 0;
     }
+
+    var bodies = physics.SimulatedBodyCount;
+    host.World.Unload();
+
+    // As the game does behind the crossfade before the next level: the last level's garbage goes at once.
+    GC.Collect();
+    return (stages, shared, bodies);
+}
+
+static double Percentile(IEnumerable<double> values, double q)
+{
+    var sorted = values.Order().ToArray();
+    return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
 }
 
 static void Level()

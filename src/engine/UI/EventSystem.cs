@@ -70,8 +70,13 @@ public sealed class EventSystem : IPointerSystem
                     MoveTo(p);
                     break;
                 case PointerPhase.Up:
-                    MoveTo(p);
-                    Release(p);
+                    // A release whose press this world never saw (pressed before it loaded) ends nothing.
+                    if (_press is not null)
+                    {
+                        MoveTo(p);
+                        Release(p);
+                    }
+
                     break;
             }
         }

@@ -31,6 +31,24 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void AReleaseWithoutAPressThisWorldSawDeliversNothing()
+    {
+        using var f = new UiFixture();
+        var canvas = Ui.CreateCanvas("Canvas");
+        var catcher = Ui.CreateImage(canvas.Transform, "Catcher", Color.Clear, Vector2.Zero);
+        catcher.RectTransform.StretchToParent();
+        var rec = catcher.SceneObject.AddComponent<PointerRecorder>();
+
+        f.Release(130, 95);
+        f.Helper.Frames(1);
+        f.Press(100, 100);
+        f.Release(100, 100);
+        f.Helper.Frames(1);
+
+        Assert.Equal(["down", "up", "click"], rec.Journal);
+    }
+
+    [Fact]
     public void APressOnNoTargetDeliversNothing()
     {
         using var f = new UiFixture();
