@@ -138,6 +138,7 @@ static void Physics(bool live, int runs)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the first knock of the process (not pooled): median {Percentile(first, 0.5):F3} ms, p95 {Percentile(first, 0.95):F3} ms"));
     Console.WriteLine($"  the knock's own step, median of the runs: {Stages(knocks.OrderBy(t => t.Total).ElementAt(knocks.Count / 2))}");
     Console.WriteLine($"  mean of the steps after it: {Stages(Mean(after))}");
+    Console.WriteLine($"  mean of the 5% slowest steps: {Stages(Mean(after.OrderByDescending(t => t.Total).Take(Math.Max(1, after.Count / 20))))}");
 }
 
 // One crowd of 300 standing on the bench level; 50 of it knocked out in one step, then 149 steps (3 s) as it lands.

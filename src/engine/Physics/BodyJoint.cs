@@ -109,10 +109,14 @@ public sealed class BodyJoint : Component
         var scaledAnchor = Anchor * Transform.WorldScale;
         var restPosition = anchorWorld - Vector3.Transform(scaledAnchor, restRotation);
 
-        var actualPosition = b2.Position;
-        var actualOrientation = b2.Orientation;
-        b2.Position = restPosition + Vector3.Transform(body.ComOffset, restRotation);
-        b2.Orientation = restRotation;
+        // The pose is written to the body's data, not through its setters: they would refit its shapes in the
+        // broad phase twice per joint (2.2 ms of the 5 ms that joining 50 ragdolls took), and nothing else reads it
+        // before it is put back.
+        ref var data = ref b2.Data;
+        var actualPosition = data.Position;
+        var actualOrientation = data.Orientation;
+        data.Position = restPosition + Vector3.Transform(body.ComOffset, restRotation);
+        data.Orientation = restRotation;
 
         var axis = Vector3.Normalize(Vector3.Transform(Axis, restRotation));
         var ball = world.CreateConstraint<BallSocket>(b1, b2);
@@ -132,8 +136,8 @@ public sealed class BodyJoint : Component
             _constraints = [ball, cone, twist];
         }
 
-        b2.Position = actualPosition;
-        b2.Orientation = actualOrientation;
+        data.Position = actualPosition;
+        data.Orientation = actualOrientation;
     }
 
     internal void Remove(JWorld world)
