@@ -249,7 +249,14 @@ public sealed partial class PhysicsWorld
 
         var created = b.Native is null;
         var n = b.Native ?? _jitter.CreateRigidBody();
-        if (!created)
+        if (created)
+        {
+            // Placed before its shapes go in, so they enter the broad phase where the body is instead of at the
+            // origin and then move (a second refit each, and passing pairs with whatever stands at the origin).
+            n.Position = position + Vector3.Transform(com, rotation);
+            n.Orientation = rotation;
+        }
+        else
         {
             n.ClearShapes(MassInertiaUpdateMode.Preserve);
         }
@@ -292,8 +299,6 @@ public sealed partial class PhysicsWorld
         if (created)
         {
             _createdSinceStep++;
-            n.Position = position + Vector3.Transform(com, rotation);
-            n.Orientation = rotation;
             var (linear, angular, sleep) = b.PendingState;
             if (!b.IsKinematic)
             {
