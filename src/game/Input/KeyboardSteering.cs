@@ -1,13 +1,15 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Kestrix.Navigation;
 
 namespace Game;
 
 /// <summary>
 /// Steering keys for the desktop: while Left/A or Right/D is held it presses the pointer and drags it sideways at
 /// <see cref="PixelsPerSecond"/>, through the same pointer reports a mouse drag makes, so every listener of the drag
-/// input sees a keyboard steer exactly as a finger's. It keeps out of the way while the mouse is pressed.
+/// input sees a keyboard steer exactly as a finger's. It keeps out of the way while the mouse is pressed, and steers
+/// only on the in-game panel (or where there are no panels at all).
 /// </summary>
 public sealed class KeyboardSteering : Component
 {
@@ -23,6 +25,14 @@ public sealed class KeyboardSteering : Component
     protected override void OnUpdate()
     {
         var direction = (Held(Key.Right) || Held(Key.D) ? 1f : 0f) - (Held(Key.Left) || Held(Key.A) ? 1f : 0f);
+
+        // The thumb's resting place lies on the game-over panel's button: a press there would claim the coins or
+        // retry for a player who only meant to steer.
+        if (!OnPlayfield())
+        {
+            direction = 0f;
+        }
+
         if (!_pressing)
         {
             if (direction == 0f || PointerInput.IsDown)
@@ -59,4 +69,7 @@ public sealed class KeyboardSteering : Component
     }
 
     private static bool Held(Key key) => KeyInput.IsDown(key);
+
+    private static bool OnPlayfield() =>
+        Nav.Panel is not { } panels || panels.ActivePanelView?.ContentType == GameContentTypes.InGamePanel;
 }
