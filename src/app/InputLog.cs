@@ -32,7 +32,8 @@ public sealed class InputLog : Component
 
     protected override void OnStart()
     {
-        foreach (var button in World.FindAll<Button>())
+        // Panels not shown yet (the game-over panel's) are inactive at the start: their buttons count all the same.
+        foreach (var button in World.Objects.Where(o => !o.IsDestroying).SelectMany(o => o.GetComponents<Button>()))
         {
             var name = button.Name;
             void Clicked() => Write("click " + name);
