@@ -63,6 +63,39 @@ public class CoinTests
     }
 
     [Fact]
+    public void LongCoinAmountsAndLevelNumbersStayOnOneLineInsideTheirBadges()
+    {
+        using var f = new SessionFixture();
+        PlayerData.Instance.PlayerLevel = 123456;
+        f.UntilReady();
+        var bar = f.Scene.Hud.Currency._currencyText!;
+        var level = f.World.FindFirst<InGamePanel>()!._levelText!;
+        var coinSize = bar.FontSize;
+        foreach (var amount in new[] { 99999, 123456, 12345678, int.MaxValue })
+        {
+            PlayerData.Instance.CurrencyAmount = amount;
+            f.Host.RunFor(1.1f);
+            Assert.Equal(amount.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.Content);
+            AssertOneLine(bar);
+        }
+
+        // "LEVEL 123456" is set smaller than the badge's 58 units.
+        AssertOneLine(level);
+        Assert.True(level.FontSize < 58f, $"{level.FontSize}");
+
+        // Short texts keep the badge's own size.
+        PlayerData.Instance.CurrencyAmount = 250;
+        f.Host.RunFor(1.1f);
+        Assert.Equal(coinSize, bar.FontSize);
+
+        static void AssertOneLine(Engine.UI.Text text)
+        {
+            Assert.Single(text.Layout.Lines);
+            Assert.True(text.Layout.Width <= text.RectTransform.Size.X, $"\"{text.Content}\" is {text.Layout.Width} wide in {text.RectTransform.Size.X}");
+        }
+    }
+
+    [Fact]
     public void AFailedPurchaseShakesTheBarThreeTimesAndLeavesItUprightAndSlidesGoOnceEachWay()
     {
         using var f = new SessionFixture(services: new RecordingServices(openAtOnce: false));

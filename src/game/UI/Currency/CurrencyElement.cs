@@ -23,6 +23,8 @@ public sealed class CurrencyElement : Component
     internal CoinBarPos _coinBarPos;
     internal int _currentCoin;
     private BaseStat? _stat;
+    private float _fontSize;
+    private int _fittedLength;
 
     /// <summary>The amount the bar counts from.</summary>
     public int CurrentCoin => _currentCoin;
@@ -99,6 +101,14 @@ public sealed class CurrencyElement : Component
         if (_currencyText is { IsDestroyed: false } text)
         {
             text.Content = amount.ToString(CultureInfo.InvariantCulture);
+
+            // Measured again only when the number of digits changes, not on every step of the count.
+            if (text.Content.Length != _fittedLength)
+            {
+                _fontSize = _fontSize > 0f ? _fontSize : text.FontSize;
+                _fittedLength = text.Content.Length;
+                GameStyle.FitOnOneLine(text, _fontSize);
+            }
         }
     }
 

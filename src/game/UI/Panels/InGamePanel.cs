@@ -8,6 +8,7 @@ namespace Game;
 /// <summary>The panel shown while a level is played: a badge naming the level, set afresh on every opening.</summary>
 public sealed class InGamePanel : PanelView
 {
+    private const float LevelFontSize = 58f;
     internal Text? _levelText;
     private RectTransform? _badge;
 
@@ -16,6 +17,7 @@ public sealed class InGamePanel : PanelView
         if (_levelText is { } text)
         {
             text.Content = "LEVEL " + PlayerData.Instance.PlayerLevel.ToString(CultureInfo.InvariantCulture);
+            GameStyle.FitOnOneLine(text, LevelFontSize);
         }
 
         base.Open(panelParams);
@@ -35,7 +37,7 @@ public sealed class InGamePanel : PanelView
         var face = GameStyle.Box(lip.Transform, "Face", GameStyle.Blue, new Vector2(340f, 104f), new Vector2(0f, 6f));
         face.BorderWidth = 6f;
         face.BorderColor = Engine.Color.White;
-        _levelText = GameStyle.Label(face.Transform, "Level", "LEVEL 1", 58f, new Vector2(330f, 104f), outline: 4f);
+        _levelText = GameStyle.Label(face.Transform, "Level", "LEVEL 1", LevelFontSize, new Vector2(330f, 104f), outline: 4f);
         _levelText.OutlineColor = GameStyle.BlueDark;
         _badge = lip.RectTransform;
     }

@@ -74,6 +74,22 @@ public static class GameStyle
         return text;
     }
 
+    /// <summary>
+    /// Sets <paramref name="text"/> at <paramref name="size"/>, or smaller where its content would not fit its box on
+    /// one line: a long number broken over two lines runs out of the badge it sits on.
+    /// </summary>
+    public static void FitOnOneLine(Text text, float size)
+    {
+        text.FontSize = size;
+        var room = text.RectTransform.Size.X - (2f * text.OutlineWidth);
+        var width = text.PreferredSize.Width;
+        if (room > 0f && width > room)
+        {
+            // A hair under the exact ratio, so rounding in the layout cannot break the line after all.
+            text.FontSize = size * room / width * 0.98f;
+        }
+    }
+
     /// <summary>A rounded rectangle.</summary>
     public static Image Box(Transform parent, string name, Color color, Vector2 size, Vector2 position = default, Vector2? anchor = null, float radius = -1f)
     {
