@@ -138,6 +138,12 @@ static void Physics(bool live, int runs)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the first knock of the process (not pooled): median {Percentile(first, 0.5):F3} ms, p95 {Percentile(first, 0.95):F3} ms"));
     Console.WriteLine($"  the knock's own step, median of the runs: {Stages(knocks.OrderBy(t => t.Total).ElementAt(knocks.Count / 2))}");
     Console.WriteLine($"  mean of the steps after it: {Stages(Mean(after))}");
+    if (PhysicsWorld.StepAhead)
+    {
+        var main = after.Select(t => t.Changes + t.Drive + t.WriteBack + t.Triggers).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of it on the main thread (the simulation runs beside the frame): median {Percentile(main, 0.5):F3} ms, p95 {Percentile(main, 0.95):F3} ms"));
+    }
+
     Console.WriteLine($"  mean of the 5% slowest steps: {Stages(Mean(after.OrderByDescending(t => t.Total).Take(Math.Max(1, after.Count / 20))))}");
 }
 
@@ -157,13 +163,19 @@ static (List<PhysicsStepTimings> Stages, int Shared, int Bodies) Knock()
         BaseObstacle.RaiseCollided(c, Vector3.Normalize((away with { Y = 0f }) + new Vector3(0f, 0.45f, 0.01f)), 50f);
     }
 
+    // Stepping ahead, a step's timings arrive when the next one starts: one more call, and each record is read a call late.
     var stages = new List<PhysicsStepTimings>(150);
     var shared = 0;
-    for (var i = 0; i < 150; i++)
+    var late = PhysicsWorld.StepAhead ? 1 : 0;
+    for (var i = 0; i < 150 + late; i++)
     {
         physics.Step(0.02f);
-        stages.Add(physics.LastStepTimings);
-        shared += i > 0 && physics.LastStepShared ? 1 : 0;
+        if (i >= late)
+        {
+            stages.Add(physics.LastStepTimings);
+        }
+
+        shared += i > 0 && i < 150 && physics.LastStepShared ? 1 : 0;
     }
 
     var bodies = physics.SimulatedBodyCount;
