@@ -138,6 +138,12 @@ static void Physics(bool live, int runs)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the first knock of the process (not pooled): median {Percentile(first, 0.5):F3} ms, p95 {Percentile(first, 0.95):F3} ms"));
     Console.WriteLine($"  the knock's own step, median of the runs: {Stages(knocks.OrderBy(t => t.Total).ElementAt(knocks.Count / 2))}");
     Console.WriteLine($"  mean of the steps after it: {Stages(Mean(after))}");
+    if (PhysicsWorld.StepAhead)
+    {
+        var main = after.Select(t => t.Changes + t.Drive + t.WriteBack + t.Triggers).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of it on the main thread (the simulation runs beside the frame): median {Percentile(main, 0.5):F3} ms, p95 {Percentile(main, 0.95):F3} ms"));
+    }
+
     Console.WriteLine($"  mean of the 5% slowest steps: {Stages(Mean(after.OrderByDescending(t => t.Total).Take(Math.Max(1, after.Count / 20))))}");
 }
 
@@ -157,13 +163,19 @@ static (List<PhysicsStepTimings> Stages, int Shared, int Bodies) Knock()
         BaseObstacle.RaiseCollided(c, Vector3.Normalize((away with { Y = 0f }) + new Vector3(0f, 0.45f, 0.01f)), 50f);
     }
 
+    // Stepping ahead, a step's timings arrive when the next one starts: one more call, and each record is read a call late.
     var stages = new List<PhysicsStepTimings>(150);
     var shared = 0;
-    for (var i = 0; i < 150; i++)
+    var late = PhysicsWorld.StepAhead ? 1 : 0;
+    for (var i = 0; i < 150 + late; i++)
     {
         physics.Step(0.02f);
-        stages.Add(physics.LastStepTimings);
-        shared += i > 0 && physics.LastStepShared ? 1 : 0;
+        if (i >= late)
+        {
+            stages.Add(physics.LastStepTimings);
+        }
+
+        shared += i > 0 && i < 150 && physics.LastStepShared ? 1 : 0;
     }
 
     var bodies = physics.SimulatedBodyCount;
@@ -243,7 +255,7 @@ static string Measure(int calls, Action action)
 
 static void Render()
 {
-    AppPhysics.Configure(repeatable: false);
+    AppPhysics.Configure(repeatable: Environment.GetEnvironmentVariable("XP_REP") == "1");
     const int frames = 600;
     const int block = 50;
     var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner gameplay bench" });
@@ -261,6 +273,9 @@ static void Render()
 
         var game = new List<double>();
         var replay = new List<double>();
+        var splits = new List<FrameSplit>();
+        var ticks = new List<TickTimings>();
+        var gather = new List<double>();
         var clock = new Stopwatch();
         for (var done = 0; done < frames; done += block)
         {
@@ -269,6 +284,9 @@ static void Render()
                 clock.Restart();
                 host.RunFrame(world);
                 game.Add(clock.Elapsed.TotalMilliseconds);
+                splits.Add(host.LastFrameSplit);
+                ticks.Add(world.LastTickTimings);
+                gather.Add(host.Renderer.LastFrame.CollectMilliseconds);
             }
 
             for (var i = 0; i < block; i++)
@@ -287,6 +305,7 @@ static void Render()
         Console.WriteLine($"Demo level, crowd of {level.Player!.FormationController.AgentCount} at {level.Player.MovementBehaviour.Distance:F0} of {level.Path!.Length:F0} units, window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}: {stats.DrawCalls} draws, {stats.Triangles / 1000}k triangles");
         Console.WriteLine($"  game frame: median {g:F2} ms, p95 {P95(game):F2} ms (goal ≤ 16.7)");
         Console.WriteLine($"  bare replay of its draws: median {r:F2} ms, p95 {P95(replay):F2} ms; game / replay = {g / r:F2}× (goal ≤ 1.3×)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game frame, medians: tick {Median(splits.ConvertAll(x => x.Tick)):F2} ms (physics {Median(ticks.ConvertAll(x => x.StartsAndPhysics)):F2}, updates {Median(ticks.ConvertAll(x => x.Updates)):F2}, tweens {Median(ticks.ConvertAll(x => x.Tweens)):F2}, animation {Median(ticks.ConvertAll(x => x.Animation)):F2}, after animation {Median(ticks.ConvertAll(x => x.AfterAnimation)):F2}), scene {Median(splits.ConvertAll(x => x.Scene)):F2} ms (gathering {Median(gather):F2}), UI {Median(splits.ConvertAll(x => x.ScreenPasses)):F2} ms, present {Median(splits.ConvertAll(x => x.Present)):F2} ms"));
     }
     finally
     {

@@ -21,6 +21,16 @@ public class LevelDemoTests
     }
 
     [Fact]
+    public void PhysicsSteppedAsAWindowRunStepsItStillPlaysTheLevelThrough()
+    {
+        using var fixture = new WorldFixture(seed: 7);
+        AppPhysics.Configure(repeatable: false);
+        var output = new StringWriter();
+        Assert.Equal(0, LevelDemo.RunHeadless(new AppOptions { Headless = true, Autoplay = true, Demo = "level", Seed = 7 }, output));
+        Assert.Matches(@"finished: started with 5, collected \d+, lost \d+, surviving [1-9]\d*", output.ToString());
+    }
+
+    [Fact]
     public void WithoutAnyoneDraggingTheLevelNeverStarts()
     {
         using var fixture = new WorldFixture();

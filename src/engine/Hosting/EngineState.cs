@@ -33,5 +33,6 @@ public static class EngineState
         PlatformInfo.Reset();
         Physics.PhysicsWorld.SolveInFixedOrder = true;
         Physics.PhysicsWorld.WorkerThreads = 1;
+        Physics.PhysicsWorld.StepAhead = false;
     }
 }

@@ -7,6 +7,7 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private const float TeleportTolerance = 1e-5f;
+    private bool[] _movedMeanwhile = new bool[64];
 
     private static bool SamePose(Vector3 p, Quaternion q, Vector3 p2, Quaternion q2) =>
         Vector3.DistanceSquared(p, p2) < TeleportTolerance * TeleportTolerance && MathF.Abs(Quaternion.Dot(q, q2)) > 1f - 1e-7f;
@@ -29,7 +30,7 @@ public sealed partial class PhysicsWorld
         return new Vector3(d.X, d.Y, d.Z) / sinHalf * (angle / dt);
     }
 
-    private void DriveBodies(float dt)
+    private void DriveBodies(float dt, bool stepAhead)
     {
         BeginContinuousCollision();
         foreach (var c in _static)
@@ -73,9 +74,19 @@ public sealed partial class PhysicsWorld
                     n.SetActivationState(true);
                 }
 
+                b.DrivenPose = (target, rotation);
+                b.DrivenKinematic = true;
+                if (stepAhead && b.HasMoveTarget)
+                {
+                    // Written back only when the next step starts: by then game code may have set a newer target.
+                    t.SetPositionAndRotation(position, rotation);
+                    b.ClearMoveTarget();
+                }
+
                 continue;
             }
 
+            b.DrivenKinematic = false;
             if (b.HasMoveTarget)
             {
                 Teleport(b, b.MoveTargetPosition, b.MoveTargetRotation);
@@ -89,6 +100,11 @@ public sealed partial class PhysicsWorld
                 if (!SamePose(p, q, b.WrittenPosition, b.WrittenRotation))
                 {
                     Teleport(b, p, q);
+
+                    // The pose the game gave it counts as written: a step finishing later compares against it.
+                    b.WrittenPosition = p;
+                    b.WrittenRotation = q;
+                    b.WrittenVersion = t.Version;
                 }
             }
 
@@ -121,24 +137,36 @@ public sealed partial class PhysicsWorld
         n.SetActivationState(true);
     }
 
-    private void WriteBackBodies()
+    private void WriteBackBodies(bool stepAhead)
     {
-        foreach (var b in _simulated)
+        if (stepAhead)
         {
+            FindBodiesMovedMeanwhile();
+        }
+
+        for (var i = 0; i < _simulated.Count; i++)
+        {
+            var b = _simulated[i];
             var n = b.Native!;
-            if (b.IsKinematic)
+            if (b.DrivenKinematic)
             {
-                // Land exactly on the target instead of wherever integration put it.
-                var t = b.Transform;
-                var (position, rotation) = b.HasMoveTarget ? (b.MoveTargetPosition, b.MoveTargetRotation) : (t.Position, t.Rotation);
-                n.Position = position + Vector3.Transform(b.ComOffset, rotation);
+                // Land exactly on the target the step was given instead of wherever integration put it.
+                var (position, rotation) = b.DrivenPose;
+                n.Position = position;
                 n.Orientation = rotation;
-                if (b.HasMoveTarget)
+                if (!stepAhead && b.HasMoveTarget)
                 {
-                    t.SetPositionAndRotation(position, rotation);
+                    b.Transform.SetPositionAndRotation(b.MoveTargetPosition, b.MoveTargetRotation);
                     b.ClearMoveTarget();
                 }
 
+                continue;
+            }
+
+            if (stepAhead && (_movedMeanwhile[i] || b.IsKinematic || !b.IsLive))
+            {
+                // Moved, frozen or switched off by game code while its step ran: the transform keeps what the game
+                // set, and the next step takes it from there.
                 continue;
             }
 
@@ -153,12 +181,31 @@ public sealed partial class PhysicsWorld
         }
 
         // Versions are read once every body is placed: writing a parent bone re-marks its children.
-        foreach (var b in _simulated)
+        for (var i = 0; i < _simulated.Count; i++)
         {
-            if (!b.IsKinematic)
+            var b = _simulated[i];
+            if (!b.DrivenKinematic && !(stepAhead && (_movedMeanwhile[i] || b.IsKinematic || !b.IsLive)))
             {
                 b.WrittenVersion = b.Transform.Version;
             }
+        }
+    }
+
+    // Read before anything is written back, since writing a parent bone re-marks its children: a dynamic body
+    // whose transform game code put somewhere else than the simulation left it.
+    private void FindBodiesMovedMeanwhile()
+    {
+        if (_movedMeanwhile.Length < _simulated.Count)
+        {
+            _movedMeanwhile = new bool[Math.Max(_simulated.Count, _movedMeanwhile.Length * 2)];
+        }
+
+        for (var i = 0; i < _simulated.Count; i++)
+        {
+            var b = _simulated[i];
+            var t = b.Transform;
+            _movedMeanwhile[i] = !b.DrivenKinematic && b.WrittenVersion >= 0 && t.Version != b.WrittenVersion
+                && !SamePose(t.Position, t.Rotation, b.WrittenPosition, b.WrittenRotation);
         }
     }
 }

@@ -291,6 +291,7 @@ public sealed partial class PhysicsWorld
         n.AffectedByGravity = b.UseGravity;
         n.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Native = n;
+        b.Physics = this;
         b.ApplyMaterial();
         if (b.IsKinematic)
         {
@@ -347,6 +348,7 @@ public sealed partial class PhysicsWorld
 
         _jitter.Remove(n);
         b.Native = null;
+        b.Physics = null;
         _simulated.Remove(b);
         foreach (var c in b.AttachedColliders)
         {

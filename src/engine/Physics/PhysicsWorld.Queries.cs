@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
             throw new ArgumentException("A ray needs a direction.", nameof(direction));
         }
 
+        FinishRunningStep();
         ApplyChanges();
         var dir = Vector3.Normalize(direction);
         bool Accept(IDynamicTreeProxy proxy) => proxy is not ColliderShape s

@@ -75,6 +75,19 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     private static int _workerThreads = 1;
     private int _createdSinceStep;
+    private Task? _running;
+    private bool _awaitingWriteBack;
+    private double _aheadChangesMs;
+    private double _aheadDriveMs;
+    private double _aheadSimulationMs;
+
+    /// <summary>
+    /// Whether a step's simulation runs beside the rest of the frame (game code, animation, drawing) instead of
+    /// holding it up: its poses and trigger callbacks then arrive with the next step, one physics interval later,
+    /// and game code that reads or changes a body meanwhile waits for it. False by default and after
+    /// <see cref="Hosting.EngineState.Reset"/>; a player's window run turns it on.
+    /// </summary>
+    public static bool StepAhead { get; set; }
 
     /// <summary>Whether the last step shared its work with helper threads.</summary>
     public bool LastStepShared { get; private set; }
@@ -83,7 +96,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public Vector3 Gravity
     {
         get => _jitter.Gravity;
-        set => _jitter.Gravity = value;
+        set
+        {
+            FinishRunningStep();
+            _jitter.Gravity = value;
+        }
     }
 
     /// <summary>Substeps per physics step; 2 by default.</summary>
@@ -94,6 +111,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         set
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            FinishRunningStep();
             _jitter.SubstepCount = value;
         }
     }
@@ -107,6 +125,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value.Solver, 1, nameof(value));
             ArgumentOutOfRangeException.ThrowIfLessThan(value.Relaxation, 1, nameof(value));
+            FinishRunningStep();
             _jitter.SolverIterations = value;
         }
     }
@@ -115,7 +134,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public bool AllowSleeping
     {
         get => _jitter.AllowDeactivation;
-        set => _jitter.AllowDeactivation = value;
+        set
+        {
+            FinishRunningStep();
+            _jitter.AllowDeactivation = value;
+        }
     }
 
     /// <summary>Speed in units per second above which bodies that ask for continuous collision are swept against obstacles in reach and hold the ground with all nearby points; 4 by default.</summary>
@@ -166,6 +189,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>Adds (or moves) a static ground: an endless flat floor whose top face lies at <paramref name="height"/>.</summary>
     public void CreateGround(float height = 0f)
     {
+        FinishRunningStep();
         if (_ground is null)
         {
             _ground = _jitter.CreateRigidBody();
@@ -206,28 +230,87 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     }
 
     /// <summary>One physics step of <paramref name="interval"/> seconds; the world calls it at the fixed physics interval.</summary>
+    /// <remarks>
+    /// With <see cref="StepAhead"/> the simulation of this step is started and runs beside the rest of the frame;
+    /// the next step (or anything that reads or changes the simulation before it) waits for it, writes its poses
+    /// back and delivers its trigger callbacks.
+    /// </remarks>
     public void Step(float interval)
     {
         var start = Stopwatch.GetTimestamp();
+        var ahead = _running is not null || _awaitingWriteBack;
+        if (ahead)
+        {
+            FinishRunningStep();
+            var joined = Stopwatch.GetTimestamp();
+            WriteBackBodies(stepAhead: true);
+            var written = Stopwatch.GetTimestamp();
+            DeliverTriggers();
+            _awaitingWriteBack = false;
+            var delivered = Stopwatch.GetTimestamp();
+            RecordTimings(_aheadChangesMs, _aheadDriveMs, _aheadSimulationMs, Ms(joined, written), Ms(written, delivered));
+        }
+
+        var changesStart = Stopwatch.GetTimestamp();
         ApplyChanges();
         var changed = Stopwatch.GetTimestamp();
-        DriveBodies(interval);
+        var stepAhead = StepAhead;
+        DriveBodies(interval, stepAhead);
         var driven = Stopwatch.GetTimestamp();
         var shared = ShareThisStep();
-        _jitter.Step(interval, multiThread: shared);
         LastStepShared = shared;
         _createdSinceStep = 0;
+        if (stepAhead)
+        {
+            _aheadChangesMs = Ms(ahead ? changesStart : start, changed);
+            _aheadDriveMs = Ms(changed, driven);
+            _awaitingWriteBack = true;
+            _running = Task.Run(() =>
+            {
+                var begun = Stopwatch.GetTimestamp();
+                _jitter.Step(interval, multiThread: shared);
+                _aheadSimulationMs = Ms(begun, Stopwatch.GetTimestamp());
+            });
+            return;
+        }
+
+        _jitter.Step(interval, multiThread: shared);
         var stepped = Stopwatch.GetTimestamp();
-        WriteBackBodies();
-        var written = Stopwatch.GetTimestamp();
+        WriteBackBodies(stepAhead: false);
+        var backWritten = Stopwatch.GetTimestamp();
         DeliverTriggers();
         var end = Stopwatch.GetTimestamp();
-        RecordTimings(start, changed, driven, stepped, written, end);
+        RecordTimings(Ms(start, changed), Ms(changed, driven), Ms(driven, stepped), Ms(stepped, backWritten), Ms(backWritten, end));
+    }
+
+    /// <summary>
+    /// Waits for a step started with <see cref="StepAhead"/> that is still running, so the simulation can be read
+    /// or changed; a failure inside it is thrown here. Its poses and trigger callbacks wait for the next step.
+    /// </summary>
+    internal void FinishRunningStep()
+    {
+        if (_running is not { } running)
+        {
+            return;
+        }
+
+        _running = null;
+        running.GetAwaiter().GetResult();
     }
 
     /// <summary>Releases the simulation's memory; the world has no physics afterwards.</summary>
     public void Dispose()
     {
+        try
+        {
+            FinishRunningStep();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The simulation goes anyway; what failed in its last step no longer matters.
+            Log.Warning($"The last physics step failed while the physics was released: {e.Message}");
+        }
+
         if (_world.PhysicsSystem == this)
         {
             _world.PhysicsSystem = null;
@@ -236,15 +319,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _jitter.Dispose();
     }
 
-    private void RecordTimings(long start, long changed, long driven, long stepped, long written, long end)
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    private void RecordTimings(double changes, double drive, double simulation, double writeBack, double triggers)
     {
-        static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
         var solver = _jitter.DebugTimings;
         var broad = solver[(int)JWorld.Timings.BroadPhase];
         var narrow = solver[(int)JWorld.Timings.NarrowPhase];
         var solve = solver[(int)JWorld.Timings.Solve];
-        var other = Math.Max(0.0, Ms(driven, stepped) - broad - narrow - solve);
-        LastStepTimings = new PhysicsStepTimings(Ms(start, changed), Ms(changed, driven), broad, narrow, solve, other, Ms(stepped, written), Ms(written, end));
+        var other = Math.Max(0.0, simulation - broad - narrow - solve);
+        LastStepTimings = new PhysicsStepTimings(changes, drive, broad, narrow, solve, other, writeBack, triggers);
     }
 
     private bool ShareThisStep()

@@ -62,7 +62,7 @@ public sealed class RigidBody : Component
                 return;
             }
 
-            if (!value && Native is { } n)
+            if (!value && Live is { } n)
             {
                 // The body keeps moving from where it is, at rest.
                 _velocity = Vector3.Zero;
@@ -83,7 +83,7 @@ public sealed class RigidBody : Component
         set
         {
             _useGravity = value;
-            if (Native is { } n)
+            if (Live is { } n)
             {
                 n.AffectedByGravity = value;
             }
@@ -181,7 +181,7 @@ public sealed class RigidBody : Component
         set
         {
             _continuous = value;
-            if (!value && Native is { } n)
+            if (!value && Live is { } n)
             {
                 n.EnableCcd = false;
             }
@@ -191,11 +191,11 @@ public sealed class RigidBody : Component
     /// <summary>World-space linear velocity in units per second.</summary>
     public Vector3 Velocity
     {
-        get => Native is { } n ? n.Velocity : _velocity;
+        get => Live is { } n ? n.Velocity : _velocity;
         set
         {
             _velocity = value;
-            if (Native is { } n && !_isKinematic)
+            if (Live is { } n && !_isKinematic)
             {
                 n.Velocity = value;
                 n.SetActivationState(true);
@@ -206,11 +206,11 @@ public sealed class RigidBody : Component
     /// <summary>World-space angular velocity in radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => Native is { } n ? n.AngularVelocity : _angularVelocity;
+        get => Live is { } n ? n.AngularVelocity : _angularVelocity;
         set
         {
             _angularVelocity = value;
-            if (Native is { } n && !_isKinematic)
+            if (Live is { } n && !_isKinematic)
             {
                 n.AngularVelocity = value;
                 n.SetActivationState(true);
@@ -222,15 +222,40 @@ public sealed class RigidBody : Component
     public bool IsSimulated => Native is not null;
 
     /// <summary>True when the solver has put the body to rest (or <see cref="Sleep"/> was asked for).</summary>
-    public bool IsSleeping => Native is { } n ? !n.IsActive : _sleepRequested;
+    public bool IsSleeping => Live is { } n ? !n.IsActive : _sleepRequested;
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Native is { } n ? n.Position : Transform.Position + Vector3.Transform(ComOffset, Transform.Rotation);
+    public Vector3 WorldCenterOfMass => Live is { } n ? n.Position : Transform.Position + Vector3.Transform(ComOffset, Transform.Rotation);
 
     /// <summary>The enabled colliders that make up the body's shape (a read-only view).</summary>
     public IReadOnlyList<Collider> Colliders => AttachedColliders;
 
     internal JBody? Native { get; set; }
+
+    /// <summary>The physics this body is simulated in, while it is.</summary>
+    internal PhysicsWorld? Physics { get; set; }
+
+    /// <summary>Where the last step was told to bring this kinematic body (its centre of mass, and rotation).</summary>
+    internal (Vector3 Position, Quaternion Rotation) DrivenPose { get; set; }
+
+    /// <summary>Whether the last step was given this body as kinematic (game code may have switched it since).</summary>
+    internal bool DrivenKinematic { get; set; }
+
+    // The simulated body for reading or changing it from game code: a step still running beside the frame is
+    // waited for first.
+    private JBody? Live
+    {
+        get
+        {
+            var n = Native;
+            if (n is not null)
+            {
+                Physics?.FinishRunningStep();
+            }
+
+            return n;
+        }
+    }
 
     internal List<Collider> AttachedColliders { get; } = [];
 
@@ -371,7 +396,7 @@ public sealed class RigidBody : Component
     public void Sleep()
     {
         _sleepRequested = true;
-        if (Native is { } n)
+        if (Live is { } n)
         {
             n.SetActivationState(false);
         }
@@ -381,7 +406,7 @@ public sealed class RigidBody : Component
     public void Wake()
     {
         _sleepRequested = false;
-        if (Native is { } n && !_isKinematic)
+        if (Live is { } n && !_isKinematic)
         {
             n.SetActivationState(true);
         }
@@ -408,7 +433,7 @@ public sealed class RigidBody : Component
 
     internal void ApplyMaterial()
     {
-        if (Native is { } n)
+        if (Live is { } n)
         {
             n.Damping = (_linearDamping, _angularDamping);
             n.Friction = _friction;

@@ -36,6 +36,7 @@ public class EngineStateTests
                 && PlatformInfo.SystemLanguage != "Klingon" && PlatformInfo.DeviceUniqueId.Length == 32),
         ["physics solve order"] = (() => Engine.Physics.PhysicsWorld.SolveInFixedOrder = false, () => Engine.Physics.PhysicsWorld.SolveInFixedOrder),
         ["physics worker threads"] = (() => Engine.Physics.PhysicsWorld.WorkerThreads = 3, () => Engine.Physics.PhysicsWorld.WorkerThreads == 1),
+        ["physics stepping ahead"] = (() => Engine.Physics.PhysicsWorld.StepAhead = true, () => !Engine.Physics.PhysicsWorld.StepAhead),
         ["platform overrides"] = (
             () =>
             {

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>Steps whose simulation runs beside the rest of the frame behave as steps finished where they are called, one interval later.</summary>
+public class StepAheadTests
+{
+    private static Helper Start(bool stepAhead)
+    {
+        var h = new Helper();
+        PhysicsWorld.SolveInFixedOrder = false;
+        PhysicsWorld.StepAhead = stepAhead;
+        PhysicsWorld.For(h.World).CreateGround();
+        return h;
+    }
+
+    private static RigidBody Box(string name, Vector3 at, bool kinematic = false)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider>();
+        var b = o.AddComponent<RigidBody>();
+        b.IsKinematic = kinematic;
+        return b;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BoxesFallThroughATriggerLandAndEveryCallbackArrives(bool stepAhead)
+    {
+        using var h = Start(stepAhead);
+        var lines = new List<string>();
+        var slab = new SceneObject("slab");
+        slab.Transform.Position = new Vector3(0f, 3f, 0f);
+        var trigger = slab.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(20f, 0.5f, 20f);
+        trigger.IsTrigger = true;
+        slab.AddComponent<TriggerJournal>().Lines = lines;
+        var boxes = Enumerable.Range(0, 12).Select(i => Box($"b{i}", new Vector3((i % 4 * 1.5f) - 2f, 6f, (i / 4 * 1.5f) - 2f))).ToList();
+
+        h.Host.RunFor(4f);
+
+        Assert.All(boxes, b => Assert.InRange(b.Transform.Position.Y, 0.45f, 0.56f));
+        Assert.All(boxes, b => Assert.True(b.IsSleeping));
+        Assert.Equal(12, lines.Count(l => l.StartsWith("j.enter:", StringComparison.Ordinal)));
+        Assert.Equal(12, lines.Count(l => l.StartsWith("j.exit:", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GameCodeThatMovesThrowsOrSwitchesABodyMidFrameIsNeverUndone(bool stepAhead)
+    {
+        using var h = Start(stepAhead);
+        var moved = Box("moved", new Vector3(0f, 2f, 0f));
+        var thrown = Box("thrown", new Vector3(5f, 0.5f, 0f));
+        var frozen = Box("frozen", new Vector3(-5f, 4f, 0f));
+        h.Frames(10);
+
+        // Each change lands while a step may be running.
+        moved.Transform.Position = new Vector3(0f, 6f, 10f);
+        thrown.AddForce(new Vector3(0f, 8f, 0f), ForceMode.VelocityChange);
+        frozen.IsKinematic = true;
+        var frozenAt = frozen.Transform.Position;
+        h.Frames(3);
+
+        Assert.Equal(10f, moved.Transform.Position.Z, 0.01f);
+        Assert.InRange(moved.Transform.Position.Y, 5f, 6.01f);
+        Assert.Equal(frozenAt, frozen.Transform.Position);
+        h.Frames(10);
+        Assert.True(thrown.Transform.Position.Y > 1.5f, $"thrown at {thrown.Transform.Position.Y}");
+        h.Host.RunFor(3f);
+        Assert.InRange(moved.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.Equal(10f, moved.Transform.Position.Z, 0.05f);
+        Assert.Equal(frozenAt, frozen.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKinematicBodyDrivenByItsTransformOrByMovesStillPushes(bool stepAhead)
+    {
+        using var h = Start(stepAhead);
+        var byTransform = Box("pusher", new Vector3(-3f, 0.5f, 0f), kinematic: true);
+        var byMoves = Box("mover", new Vector3(-3f, 0.5f, 6f), kinematic: true);
+        var a = Box("a", new Vector3(0f, 0.5f, 0f));
+        var b = Box("b", new Vector3(0f, 0.5f, 6f));
+        for (var i = 0; i < 90; i++)
+        {
+            byTransform.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            byMoves.MovePosition(byMoves.Transform.Position + new Vector3(0.05f, 0f, 0f));
+            h.Frames(1);
+        }
+
+        Assert.Equal(1.5f, byTransform.Transform.Position.X, 0.01f);
+        // A move target is taken once per physics step (75 of them in 90 frames).
+        Assert.Equal(0.75f, byMoves.Transform.Position.X, 0.01f);
+        Assert.True(a.Transform.Position.X > 1.9f, $"a at {a.Transform.Position.X}");
+        Assert.True(b.Transform.Position.X > 1.1f, $"b at {b.Transform.Position.X}");
+    }
+
+    [Fact]
+    public void ReadingABodyWaitsForTheRunningStepAndReleasingThePhysicsEndsIt()
+    {
+        using var h = Start(stepAhead: true);
+        var ball = Box("ball", new Vector3(0f, 30f, 0f));
+        h.Frames(20);
+
+        // The velocity read is the one the last started step reached, not the one before it.
+        var physics = PhysicsWorld.For(h.World);
+        var seen = ball.Velocity.Y;
+        physics.Step(1f / 50f);
+        Assert.True(ball.Velocity.Y < seen - 0.1f, $"{ball.Velocity.Y} after {seen}");
+        physics.Dispose();
+    }
+}
