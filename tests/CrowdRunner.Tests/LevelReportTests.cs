@@ -49,4 +49,32 @@ public class LevelReportTests
             Console.SetError(console);
         }
     }
+
+    [Theory]
+    [InlineData("missing", "(no such folder)")]
+    [InlineData("empty", "(no level files there)")]
+    [InlineData("one", "(levels there: 1)")]
+    public void PlayingALevelThatIsNotThereSaysWhatTheFolderHolds(string folderKind, string reason)
+    {
+        using var fixture = new WorldFixture();
+        using var folder = new TempFolder();
+        var levels = folderKind == "missing" ? Path.Combine(folder.Path, "no such folder") : folder.Path;
+        if (folderKind == "one")
+        {
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "1.json"), Path.Combine(folder.Path, "1.json"));
+        }
+
+        var error = new StringWriter();
+        var console = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, LevelCommands.Play(new AppOptions { Level = "7", LevelsDir = levels, Headless = true }));
+            Assert.Equal($"error: no level \"7\" in {levels} {reason}", error.ToString().Trim());
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+    }
 }

@@ -43,7 +43,14 @@ public static class LevelCommands
         var folder = Folder(options);
         if (!LevelLibrary.IsValidName(name) || !File.Exists(LevelLibrary.FileOf(folder, name)))
         {
-            Console.Error.WriteLine($"error: no level \"{name}\" in {folder} (levels there: {string.Join(", ", LevelLibrary.LevelNames(folder))})");
+            var names = Directory.Exists(folder) ? LevelLibrary.LevelNames(folder) : null;
+            var there = names switch
+            {
+                null => "(no such folder)",
+                [] => "(no level files there)",
+                _ => $"(levels there: {string.Join(", ", names)})",
+            };
+            Console.Error.WriteLine($"error: no level \"{name}\" in {folder} {there}");
             return 2;
         }
 
