@@ -255,7 +255,7 @@ static string Measure(int calls, Action action)
 
 static void Render()
 {
-    AppPhysics.Configure(repeatable: Environment.GetEnvironmentVariable("XP_REP") == "1");
+    AppPhysics.Configure(repeatable: false);
     const int frames = 600;
     const int block = 50;
     var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner gameplay bench" });

@@ -28,7 +28,8 @@ public sealed class KeyboardSteering : Component
 
         // The thumb's resting place lies on the game-over panel's button: a press there would claim the coins or
         // retry for a player who only meant to steer.
-        if (!OnPlayfield())
+        // Asked only while a key is held: with no panels at all the look-up searches the whole scene.
+        if (direction != 0f && !OnPlayfield())
         {
             direction = 0f;
         }
