@@ -4,7 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent. World values are cached and
-/// recomputed lazily: a change marks the transform and its whole subtree dirty.
+/// recomputed lazily: a change marks only the transform itself, and a descendant, when read, sees that the pose
+/// of an ancestor was recomputed since its own was. Moving a crowd's root thus costs the same as moving anything
+/// else, instead of a walk over every character's bones.
 /// </summary>
 public sealed class Transform
 {
@@ -15,8 +17,14 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    // Raised by every change to any transform. A pose confirmed current at the count's present value needs no
+    // look up its parent chain; atomic, since worlds of tests run on several threads at once.
+    private static long s_changes;
+
     private bool _dirty = true;
     private int _version;
+    private int _parentVersion = -1;
+    private long _confirmedAt = -1;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -276,34 +284,35 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    // A dirty transform always has a dirty subtree, so marking can stop at the first dirty node.
     private void MarkDirty()
     {
-        if (!_dirty)
-        {
-            ForceDirty();
-        }
+        _dirty = true;
+        Interlocked.Increment(ref s_changes);
     }
 
-    private void ForceDirty()
-    {
-        _dirty = true;
-        foreach (var c in _children)
-        {
-            if (!c._dirty)
-            {
-                c.ForceDirty();
-            }
-        }
-    }
+    private void ForceDirty() => MarkDirty();
 
     private void Refresh()
     {
-        if (!_dirty)
+        var changes = Volatile.Read(ref s_changes);
+        if (_confirmedAt == changes)
         {
             return;
         }
 
+        // Ancestors first: a pose is stale when it changed itself or when its parent's was recomputed since.
+        var parent = _parent;
+        parent?.Refresh();
+        if (_dirty || (parent is not null && parent._version != _parentVersion))
+        {
+            Recompute(parent);
+        }
+
+        _confirmedAt = changes;
+    }
+
+    private void Recompute(Transform? parent)
+    {
         // Scale, then rotate, then translate, written out: the rotation's rows scaled and the translation row set.
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
         local.M11 *= _localScale.X;
@@ -318,15 +327,17 @@ public sealed class Transform
         local.M41 = _localPosition.X;
         local.M42 = _localPosition.Y;
         local.M43 = _localPosition.Z;
-        if (_parent is null)
+        if (parent is null)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
+            _parentVersion = -1;
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _localToWorld = local * parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _parentVersion = parent._version;
         }
 
         _dirty = false;

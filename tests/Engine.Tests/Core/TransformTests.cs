@@ -118,6 +118,44 @@ public class TransformTests
         Assert.Contains("Levels/Level_99", e.Message);
     }
 
+    [Fact]
+    public void AChangeReachesEveryDescendantAndOnlyThem()
+    {
+        using var h = new Helper();
+        var root = new SceneObject("root").Transform;
+        var a = new SceneObject("a", root).Transform;
+        var b = new SceneObject("b", root).Transform;
+        var deep = a;
+        for (var i = 0; i < 5; i++)
+        {
+            deep = new SceneObject("bone", deep).Transform;
+            deep.LocalPosition = new Vector3(0f, 1f, 0f);
+        }
+
+        a.LocalPosition = new Vector3(1f, 0f, 0f);
+        b.LocalPosition = new Vector3(-1f, 0f, 0f);
+        var (deepV, bV) = (deep.Version, b.Version);
+
+        // The root moves: every pose below it is recomputed once, when read.
+        root.Position = new Vector3(0f, 0f, 10f);
+        AssertNear(new Vector3(1f, 5f, 10f), deep.Position);
+        Assert.Equal(deepV + 1, deep.Version);
+        Assert.Equal(deepV + 1, deep.Version);
+        AssertNear(new Vector3(-1f, 0f, 10f), b.Position);
+        Assert.Equal(bV + 1, b.Version);
+
+        // A branch turns: its descendants follow, its sibling keeps its pose and version.
+        a.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        AssertNear(new Vector3(-4f, 0f, 10f), deep.Position);
+        Assert.Equal(bV + 1, b.Version);
+
+        // Moved under another parent with its world pose kept, then that parent moves.
+        deep.SetParent(b, worldPositionStays: true);
+        AssertNear(new Vector3(-4f, 0f, 10f), deep.Position);
+        b.LocalPosition = new Vector3(-1f, 2f, 0f);
+        AssertNear(new Vector3(-4f, 2f, 10f), deep.Position);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float eps = Eps) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 }
