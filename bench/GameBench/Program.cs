@@ -33,7 +33,8 @@ public static class Program
         AppPhysics.Configure(repeatable: false);
 
         var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner game bench" });
-        host.AddScreenPass(new UiScreenPass());
+        var ui = new UiScreenPass { RecordForReplay = true };
+        host.AddScreenPass(ui);
         host.Open();
         try
         {
@@ -57,6 +58,7 @@ public static class Program
             var stats = host.Renderer.LastFrame;
             var game = new List<double>(frames);
             var replay = new List<double>(frames);
+            var replayAll = new List<double>(frames);
             var tick = new List<double>(frames);
             var noUi = new List<double>(frames);
             var splits = new List<FrameSplit>(frames);
@@ -92,6 +94,16 @@ public static class Program
                 for (var i = 0; i < n; i++)
                 {
                     clock.Restart();
+                    Raylib.BeginDrawing();
+                    host.Renderer.ReplayLastFrame(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    ui.ReplayLastFrame();
+                    Raylib.EndDrawing();
+                    replayAll.Add(clock.Elapsed.TotalMilliseconds);
+                }
+
+                for (var i = 0; i < n; i++)
+                {
+                    clock.Restart();
                     world.Tick(1f / 60f);
                     tick.Add(clock.Elapsed.TotalMilliseconds);
                 }
@@ -113,7 +125,8 @@ public static class Program
             Console.WriteLine("| loop | min ms | median ms | p95 ms | max ms | game median over this loop's |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|");
             Console.WriteLine(Row("game with its UI", game, Median(game)));
-            Console.WriteLine(Row("bare replay of the game's draws", replay, Median(game)));
+            Console.WriteLine(Row("bare replay of the frame's draws, scene and UI (the goal's baseline)", replayAll, Median(game)));
+            Console.WriteLine(Row("bare replay of the 3D scene's draws alone", replay, Median(game)));
             Console.WriteLine(Row("the engine's frame alone, nothing drawn", tick, Median(game)));
             Console.WriteLine(Row("game with its UI switched off", noUi, Median(game)));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -26,7 +26,25 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
 
     private readonly List<UiDrawable> _drawables = [];
     private readonly FontCache _fonts = new();
+    private readonly List<UiCommand> _recorded = [];
     private bool _cursorShown = true;
+
+    private enum CommandKind
+    {
+        Push,
+        Pop,
+        Rectangle,
+        RectangleLines,
+        Rounded,
+        RoundedLines,
+        Glyph,
+    }
+
+    /// <summary>
+    /// Whether each frame's raylib calls are kept so that <see cref="ReplayLastFrame"/> can issue them again; off by
+    /// default (the benchmarks turn it on to time the UI's draws apart from the work that chose them).
+    /// </summary>
+    internal bool RecordForReplay { get; set; }
 
     /// <summary>Elements drawn in the last frame.</summary>
     public int LastDrawnCount { get; private set; }
@@ -41,6 +59,7 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
 
         ApplyCursor();
         Canvas.CollectDrawOrder(world, _drawables);
+        _recorded.Clear();
         LastDrawnCount = 0;
         Rlgl.DisableBackfaceCulling();
         foreach (var g in _drawables)
@@ -59,8 +78,10 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
 
             var m = g.Transform.LocalToWorld;
             var pixelsPerUnit = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
+            var frame = ElementFrame(m, screenHeight);
             Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(ElementFrame(m, screenHeight));
+            Rlgl.MultMatrixf(frame);
+            Keep(new UiCommand { Kind = CommandKind.Push, Frame = frame });
             switch (g)
             {
                 case Image image:
@@ -72,7 +93,44 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
             }
 
             Rlgl.PopMatrix();
+            Keep(new UiCommand { Kind = CommandKind.Pop });
             LastDrawnCount++;
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Issues the raylib calls of the last <see cref="Draw"/> again, exactly as they were, with none of the work that chose them.</summary>
+    internal void ReplayLastFrame()
+    {
+        Rlgl.DisableBackfaceCulling();
+        foreach (var c in _recorded)
+        {
+            switch (c.Kind)
+            {
+                case CommandKind.Push:
+                    Rlgl.PushMatrix();
+                    Rlgl.MultMatrixf(c.Frame);
+                    break;
+                case CommandKind.Pop:
+                    Rlgl.PopMatrix();
+                    break;
+                case CommandKind.Rectangle:
+                    Raylib.DrawRectangleRec(c.Rect, c.Color);
+                    break;
+                case CommandKind.RectangleLines:
+                    Raylib.DrawRectangleLinesEx(c.Rect, c.Value, c.Color);
+                    break;
+                case CommandKind.Rounded:
+                    Raylib.DrawRectangleRounded(c.Rect, c.Value, c.Segments, c.Color);
+                    break;
+                case CommandKind.RoundedLines:
+                    Raylib.DrawRectangleRoundedLinesEx(c.Rect, c.Value, c.Segments, c.Width, c.Color);
+                    break;
+                case CommandKind.Glyph:
+                    Raylib.DrawTextCodepoint(c.Font, c.Codepoint, c.Position, c.Value, c.Color);
+                    break;
+            }
         }
 
         Rlgl.EnableBackfaceCulling();
@@ -80,6 +138,14 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
 
     /// <summary>Releases the rasterised fonts; after the window has closed this only forgets them.</summary>
     public void Dispose() => _fonts.Dispose();
+
+    private void Keep(in UiCommand command)
+    {
+        if (RecordForReplay)
+        {
+            _recorded.Add(command);
+        }
+    }
 
     // The cursor belongs with the UI: report where it is for substitute cursors, and show or hide the system one.
     private void ApplyCursor()
@@ -117,7 +183,7 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
-    private static void DrawImage(Image image, UiRect rect, EngineColor color, float pixelsPerUnit)
+    private void DrawImage(Image image, UiRect rect, EngineColor color, float pixelsPerUnit)
     {
         var r = new Rectangle(rect.X, -rect.YMax, rect.Width, rect.Height);
         var radius = MathF.Min(image.CornerRadius, MathF.Min(rect.Width, rect.Height) * 0.5f);
@@ -125,13 +191,16 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
         var segments = Math.Clamp((int)(radius * pixelsPerUnit * 0.5f), 4, 24);
         if (image.Fill)
         {
+            var fill = ToRaylib(color);
             if (roundness > 0f)
             {
-                Raylib.DrawRectangleRounded(r, roundness, segments, ToRaylib(color));
+                Raylib.DrawRectangleRounded(r, roundness, segments, fill);
+                Keep(new UiCommand { Kind = CommandKind.Rounded, Rect = r, Value = roundness, Segments = segments, Color = fill });
             }
             else
             {
-                Raylib.DrawRectangleRec(r, ToRaylib(color));
+                Raylib.DrawRectangleRec(r, fill);
+                Keep(new UiCommand { Kind = CommandKind.Rectangle, Rect = r, Color = fill });
             }
         }
 
@@ -141,10 +210,12 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
             if (roundness > 0f)
             {
                 Raylib.DrawRectangleRoundedLinesEx(r, roundness, segments, image.BorderWidth, border);
+                Keep(new UiCommand { Kind = CommandKind.RoundedLines, Rect = r, Value = roundness, Segments = segments, Width = image.BorderWidth, Color = border });
             }
             else
             {
                 Raylib.DrawRectangleLinesEx(r, image.BorderWidth, border);
+                Keep(new UiCommand { Kind = CommandKind.RectangleLines, Rect = r, Value = image.BorderWidth, Color = border });
             }
         }
     }
@@ -172,7 +243,7 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
         DrawGlyphs(text, layout, engineFont, font, origin, ToRaylib(color));
     }
 
-    private static void DrawGlyphs(Text text, TextLayout layout, Engine.UI.Font engineFont, Raylib_cs.Font font, Vector2 origin, RaylibColor color)
+    private void DrawGlyphs(Text text, TextLayout layout, Engine.UI.Font engineFont, Raylib_cs.Font font, Vector2 origin, RaylibColor color)
     {
         var content = text.Content;
         var size = text.FontSize;
@@ -188,10 +259,25 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
                 if (c != ' ')
                 {
                     Raylib.DrawTextCodepoint(font, c, new Vector2(x, y), size, color);
+                    Keep(new UiCommand { Kind = CommandKind.Glyph, Font = font, Codepoint = c, Position = new Vector2(x, y), Value = size, Color = color });
                 }
 
                 x += engineFont.AdvanceOf(c, size);
             }
         }
+    }
+
+    private struct UiCommand
+    {
+        public CommandKind Kind;
+        public Matrix4x4 Frame;
+        public Rectangle Rect;
+        public float Value;
+        public float Width;
+        public int Segments;
+        public RaylibColor Color;
+        public Raylib_cs.Font Font;
+        public int Codepoint;
+        public Vector2 Position;
     }
 }
