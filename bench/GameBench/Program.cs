@@ -80,26 +80,27 @@ public static class Program
                     collect.Add(host.Renderer.LastFrame.CollectMilliseconds);
                 }
 
-                for (var i = 0; i < n; i++)
+                void Replay(bool withUi, List<double> times, List<double>? issuedTimes)
                 {
-                    clock.Restart();
-                    Raylib.BeginDrawing();
-                    host.Renderer.ReplayLastFrame(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    var issued = clock.Elapsed.TotalMilliseconds;
-                    Raylib.EndDrawing();
-                    replay.Add(clock.Elapsed.TotalMilliseconds);
-                    replayDraw.Add(issued);
+                    for (var i = 0; i < n; i++)
+                    {
+                        clock.Restart();
+                        Raylib.BeginDrawing();
+                        host.Renderer.ReplayLastFrame(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                        if (withUi)
+                        {
+                            ui.ReplayLastFrame();
+                        }
+
+                        var issued = clock.Elapsed.TotalMilliseconds;
+                        Raylib.EndDrawing();
+                        times.Add(clock.Elapsed.TotalMilliseconds);
+                        issuedTimes?.Add(issued);
+                    }
                 }
 
-                for (var i = 0; i < n; i++)
-                {
-                    clock.Restart();
-                    Raylib.BeginDrawing();
-                    host.Renderer.ReplayLastFrame(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    ui.ReplayLastFrame();
-                    Raylib.EndDrawing();
-                    replayAll.Add(clock.Elapsed.TotalMilliseconds);
-                }
+                Replay(withUi: false, replay, replayDraw);
+                Replay(withUi: true, replayAll, null);
 
                 for (var i = 0; i < n; i++)
                 {

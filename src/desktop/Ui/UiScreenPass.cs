@@ -81,7 +81,10 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
             var frame = ElementFrame(m, screenHeight);
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(frame);
-            Keep(new UiCommand { Kind = CommandKind.Push, Frame = frame });
+            if (RecordForReplay)
+            {
+                _recorded.Add(new UiCommand { Kind = CommandKind.Push, Frame = frame });
+            }
             switch (g)
             {
                 case Image image:
@@ -93,7 +96,10 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
             }
 
             Rlgl.PopMatrix();
-            Keep(new UiCommand { Kind = CommandKind.Pop });
+            if (RecordForReplay)
+            {
+                _recorded.Add(new UiCommand { Kind = CommandKind.Pop });
+            }
             LastDrawnCount++;
         }
 
@@ -138,14 +144,6 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
 
     /// <summary>Releases the rasterised fonts; after the window has closed this only forgets them.</summary>
     public void Dispose() => _fonts.Dispose();
-
-    private void Keep(in UiCommand command)
-    {
-        if (RecordForReplay)
-        {
-            _recorded.Add(command);
-        }
-    }
 
     // The cursor belongs with the UI: report where it is for substitute cursors, and show or hide the system one.
     private void ApplyCursor()
@@ -195,12 +193,18 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
             if (roundness > 0f)
             {
                 Raylib.DrawRectangleRounded(r, roundness, segments, fill);
-                Keep(new UiCommand { Kind = CommandKind.Rounded, Rect = r, Value = roundness, Segments = segments, Color = fill });
+                if (RecordForReplay)
+                {
+                    _recorded.Add(new UiCommand { Kind = CommandKind.Rounded, Rect = r, Value = roundness, Segments = segments, Color = fill });
+                }
             }
             else
             {
                 Raylib.DrawRectangleRec(r, fill);
-                Keep(new UiCommand { Kind = CommandKind.Rectangle, Rect = r, Color = fill });
+                if (RecordForReplay)
+                {
+                    _recorded.Add(new UiCommand { Kind = CommandKind.Rectangle, Rect = r, Color = fill });
+                }
             }
         }
 
@@ -210,12 +214,18 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
             if (roundness > 0f)
             {
                 Raylib.DrawRectangleRoundedLinesEx(r, roundness, segments, image.BorderWidth, border);
-                Keep(new UiCommand { Kind = CommandKind.RoundedLines, Rect = r, Value = roundness, Segments = segments, Width = image.BorderWidth, Color = border });
+                if (RecordForReplay)
+                {
+                    _recorded.Add(new UiCommand { Kind = CommandKind.RoundedLines, Rect = r, Value = roundness, Segments = segments, Width = image.BorderWidth, Color = border });
+                }
             }
             else
             {
                 Raylib.DrawRectangleLinesEx(r, image.BorderWidth, border);
-                Keep(new UiCommand { Kind = CommandKind.RectangleLines, Rect = r, Value = image.BorderWidth, Color = border });
+                if (RecordForReplay)
+                {
+                    _recorded.Add(new UiCommand { Kind = CommandKind.RectangleLines, Rect = r, Value = image.BorderWidth, Color = border });
+                }
             }
         }
     }
@@ -259,7 +269,10 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
                 if (c != ' ')
                 {
                     Raylib.DrawTextCodepoint(font, c, new Vector2(x, y), size, color);
-                    Keep(new UiCommand { Kind = CommandKind.Glyph, Font = font, Codepoint = c, Position = new Vector2(x, y), Value = size, Color = color });
+                    if (RecordForReplay)
+                    {
+                        _recorded.Add(new UiCommand { Kind = CommandKind.Glyph, Font = font, Codepoint = c, Position = new Vector2(x, y), Value = size, Color = color });
+                    }
                 }
 
                 x += engineFont.AdvanceOf(c, size);

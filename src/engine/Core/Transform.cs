@@ -18,7 +18,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     // Raised by every change to any transform. A pose confirmed current at the count's present value needs no
-    // look up its parent chain; atomic, since worlds of tests run on several threads at once.
+    // look up its parent chain. Atomic, since tests run worlds on several threads at once.
     private static long s_changes;
 
     private bool _dirty = true;
@@ -218,7 +218,7 @@ public sealed class Transform
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
 
-        ForceDirty();
+        MarkDirty();
         SceneObject.OnParentChanged();
     }
 
@@ -289,8 +289,6 @@ public sealed class Transform
         _dirty = true;
         Interlocked.Increment(ref s_changes);
     }
-
-    private void ForceDirty() => MarkDirty();
 
     private void Refresh()
     {

@@ -7,7 +7,7 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private const float TeleportTolerance = 1e-5f;
-    private bool[] _movedMeanwhile = new bool[64];
+    private bool[] _keepGamePose = new bool[64];
 
     private static bool SamePose(Vector3 p, Quaternion q, Vector3 p2, Quaternion q2) =>
         Vector3.DistanceSquared(p, p2) < TeleportTolerance * TeleportTolerance && MathF.Abs(Quaternion.Dot(q, q2)) > 1f - 1e-7f;
@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
     {
         if (stepAhead)
         {
-            FindBodiesMovedMeanwhile();
+            FindBodiesChangedMeanwhile();
         }
 
         for (var i = 0; i < _simulated.Count; i++)
@@ -163,10 +163,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (stepAhead && (_movedMeanwhile[i] || b.IsKinematic || !b.IsLive))
+            if (stepAhead && _keepGamePose[i])
             {
-                // Moved, frozen or switched off by game code while its step ran: the transform keeps what the game
-                // set, and the next step takes it from there.
                 continue;
             }
 
@@ -184,28 +182,30 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _simulated.Count; i++)
         {
             var b = _simulated[i];
-            if (!b.DrivenKinematic && !(stepAhead && (_movedMeanwhile[i] || b.IsKinematic || !b.IsLive)))
+            if (!b.DrivenKinematic && !(stepAhead && _keepGamePose[i]))
             {
                 b.WrittenVersion = b.Transform.Version;
             }
         }
     }
 
-    // Read before anything is written back, since writing a parent bone re-marks its children: a dynamic body
-    // whose transform game code put somewhere else than the simulation left it.
-    private void FindBodiesMovedMeanwhile()
+    // Read before anything is written back, since writing a parent bone re-marks its children: a dynamic body that
+    // game code moved, froze or switched off while its step ran keeps what the game set, and the next step takes it
+    // from there.
+    private void FindBodiesChangedMeanwhile()
     {
-        if (_movedMeanwhile.Length < _simulated.Count)
+        if (_keepGamePose.Length < _simulated.Count)
         {
-            _movedMeanwhile = new bool[Math.Max(_simulated.Count, _movedMeanwhile.Length * 2)];
+            _keepGamePose = new bool[Math.Max(_simulated.Count, _keepGamePose.Length * 2)];
         }
 
         for (var i = 0; i < _simulated.Count; i++)
         {
             var b = _simulated[i];
             var t = b.Transform;
-            _movedMeanwhile[i] = !b.DrivenKinematic && b.WrittenVersion >= 0 && t.Version != b.WrittenVersion
+            var moved = b.WrittenVersion >= 0 && t.Version != b.WrittenVersion
                 && !SamePose(t.Position, t.Rotation, b.WrittenPosition, b.WrittenRotation);
+            _keepGamePose[i] = !b.DrivenKinematic && (moved || b.IsKinematic || !b.IsLive);
         }
     }
 }

@@ -15,9 +15,10 @@ namespace Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Defaults follow what brings ragdolls to rest reliably on these machines: two substeps, solver iterations
-/// (6, 4), sleeping on. The step is called on the main thread and returns when it is done; with
-/// <see cref="WorkerThreads"/> above 1, and the regular solve order, collision detection and the solver of a
-/// busy step share the work with helper threads. Only the contact filter runs on them.
+/// (6, 4), sleeping on. The step is called on the main thread. With <see cref="WorkerThreads"/> above 1 and the
+/// regular solve order, a busy step shares collision detection and the solver with helper threads; with
+/// <see cref="StepAhead"/> its simulation runs beside the rest of the frame and the next step finishes it. Only
+/// the simulation and the contact filter ever run off the main thread.
 /// </remarks>
 public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 {
@@ -238,8 +239,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Step(float interval)
     {
         var start = Stopwatch.GetTimestamp();
-        var ahead = _running is not null || _awaitingWriteBack;
-        if (ahead)
+        if (_awaitingWriteBack)
         {
             FinishRunningStep();
             var joined = Stopwatch.GetTimestamp();
@@ -262,7 +262,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _createdSinceStep = 0;
         if (stepAhead)
         {
-            _aheadChangesMs = Ms(ahead ? changesStart : start, changed);
+            _aheadChangesMs = Ms(changesStart, changed);
             _aheadDriveMs = Ms(changed, driven);
             _awaitingWriteBack = true;
             _running = Task.Run(() =>
