@@ -7,7 +7,10 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private const float TeleportTolerance = 1e-5f;
+    private readonly List<StaticMove> _staticMoves = [];
     private bool[] _keepGamePose = new bool[64];
+
+    private readonly record struct StaticMove(Jitter2.Dynamics.RigidBody Holder, Vector3 Position, Quaternion Rotation);
 
     private static bool SamePose(Vector3 p, Quaternion q, Vector3 p2, Quaternion q2) =>
         Vector3.DistanceSquared(p, p2) < TeleportTolerance * TeleportTolerance && MathF.Abs(Quaternion.Dot(q, q2)) > 1f - 1e-7f;
@@ -33,6 +36,7 @@ public sealed partial class PhysicsWorld
     private void DriveBodies(float dt, bool stepAhead)
     {
         BeginContinuousCollision();
+        _staticMoves.Clear();
         foreach (var c in _static)
         {
             var t = c.Transform;
@@ -41,18 +45,16 @@ public sealed partial class PhysicsWorld
             {
                 c.HolderVersion = version;
 
-                // Each write refits the collider in the broad phase; a running crowd's triggers only move, they rarely turn.
-                var holder = c.Holder!;
-                var position = t.Position;
-                var rotation = t.Rotation;
-                if ((Vector3)holder.Position != position)
+                // Stepping ahead, triggers are moved by the step's own thread: each move refits the broad phase, and
+                // a running crowd's 300 triggers cost half a millisecond of the frame that way. Solid colliders move
+                // at once, since the sweep checks below look for them.
+                if (stepAhead && c.IsTrigger)
                 {
-                    holder.Position = position;
+                    _staticMoves.Add(new StaticMove(c.Holder!, t.Position, t.Rotation));
                 }
-
-                if ((Quaternion)holder.Orientation != rotation)
+                else
                 {
-                    holder.Orientation = rotation;
+                    MoveHolder(c.Holder!, t.Position, t.Rotation);
                 }
             }
         }
@@ -126,6 +128,30 @@ public sealed partial class PhysicsWorld
                 n.Torque += torque;
                 n.SetActivationState(true);
             }
+        }
+    }
+
+    private void MoveDeferredHolders()
+    {
+        foreach (var (holder, position, rotation) in _staticMoves)
+        {
+            MoveHolder(holder, position, rotation);
+        }
+
+        _staticMoves.Clear();
+    }
+
+    private static void MoveHolder(Jitter2.Dynamics.RigidBody holder, Vector3 position, Quaternion rotation)
+    {
+        // Each write refits the collider in the broad phase; a running crowd's triggers only move, they rarely turn.
+        if ((Vector3)holder.Position != position)
+        {
+            holder.Position = position;
+        }
+
+        if ((Quaternion)holder.Orientation != rotation)
+        {
+            holder.Orientation = rotation;
         }
     }
 

@@ -268,6 +268,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             _running = Task.Run(() =>
             {
                 var begun = Stopwatch.GetTimestamp();
+                MoveDeferredHolders();
                 _jitter.Step(interval, multiThread: shared);
                 _aheadSimulationMs = Ms(begun, Stopwatch.GetTimestamp());
             });

@@ -101,6 +101,35 @@ public class StepAheadTests
         Assert.True(b.Transform.Position.X > 1.1f, $"b at {b.Transform.Position.X}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATriggerMovedByItsTransformMeetsAndLeavesEveryBoxOnItsWay(bool stepAhead)
+    {
+        // Like a running crowd's triggers: colliders without a body, carried along by their transforms.
+        using var h = Start(stepAhead);
+        var lines = new List<string>();
+        var runner = new SceneObject("runner");
+        runner.Transform.Position = new Vector3(-12f, 0.5f, 0f);
+        var trigger = runner.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        runner.AddComponent<TriggerJournal>().Lines = lines;
+        var boxes = Enumerable.Range(0, 5).Select(i => Box($"b{i}", new Vector3((i * 4f) - 8f, 0.5f, 0f))).ToList();
+        h.Frames(30);
+        Assert.Empty(lines);
+
+        for (var i = 0; i < 150; i++)
+        {
+            runner.Transform.Position += new Vector3(0.16f, 0f, 0f);
+            h.Frames(1);
+        }
+
+        h.Frames(10);
+        Assert.Equal(5, lines.Count(l => l.StartsWith("j.enter:", StringComparison.Ordinal)));
+        Assert.Equal(5, lines.Count(l => l.StartsWith("j.exit:", StringComparison.Ordinal)));
+        Assert.All(boxes, b => Assert.InRange(b.Transform.Position.Y, 0.45f, 0.56f));
+    }
+
     [Fact]
     public void ReadingABodyWaitsForTheRunningStepAndReleasingThePhysicsEndsIt()
     {
