@@ -21,7 +21,19 @@ public sealed class InstanceBatch
     /// <summary>The largest bounding radius among this frame's instances, in world units.</summary>
     public float LargestRadius { get; private set; }
 
-    public void Add(in Matrix4x4 world, Engine.Color color, float radius = 0f)
+    public void Add(in Matrix4x4 world, Engine.Color color, float radius = 0f) =>
+        RaylibSpace.WriteInstance(ref Next(radius), world, color);
+
+    /// <summary>Adds an instance already in raylib's layout, its colour in the bottom row (<see cref="RaylibSpace.WriteInstance"/>).</summary>
+    public void AddInstance(in Matrix4x4 instance, float radius) => Next(radius) = instance;
+
+    public void Clear()
+    {
+        Count = 0;
+        LargestRadius = 0f;
+    }
+
+    private ref Matrix4x4 Next(float radius)
     {
         if (radius > LargestRadius)
         {
@@ -33,12 +45,6 @@ public sealed class InstanceBatch
             Array.Resize(ref _instances, _instances.Length * 2);
         }
 
-        RaylibSpace.WriteInstance(ref _instances[Count++], world, color);
-    }
-
-    public void Clear()
-    {
-        Count = 0;
-        LargestRadius = 0f;
+        return ref _instances[Count++];
     }
 }

@@ -21,10 +21,67 @@ public sealed partial class SceneRenderer
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
+    // The renderers are gathered in parts, on the gang's threads beside this one once there are enough of them to
+    // pay for waking them: reading every character's bone poses is mostly waiting for memory, which threads do side
+    // by side. The parts are then taken into the batches here, in order, so the draws come out as a single thread
+    // would have made them.
     private void CollectRenderers(RenderScene scene, Frustum frustum, Vector3 eye)
     {
-        var renderers = scene.Renderers.Items;
-        for (var i = 0; i < renderers.Count; i++)
+        var count = scene.Renderers.Count;
+        var parts = count >= ParallelGatherFrom && _gang.Helpers > 0
+            ? Math.Min((_gang.Helpers + 1) * 2, count / RenderersPerPart)
+            : 1;
+        if (_gatherParts.Length < parts)
+        {
+            var grown = new GatherPart[parts];
+            _gatherParts.CopyTo(grown, 0);
+            for (var i = _gatherParts.Length; i < parts; i++)
+            {
+                grown[i] = new GatherPart();
+            }
+
+            _gatherParts = grown;
+        }
+
+        _gatherRenderers = scene.Renderers.Items;
+        _gatherFrustum = frustum;
+        _gatherEye = eye;
+        _gatherCount = count;
+        _gatherPerPart = (count + parts - 1) / parts;
+        try
+        {
+            _gang.Run(parts, _gatherPart);
+        }
+        finally
+        {
+            _gatherRenderers = null;
+        }
+
+        for (var p = 0; p < parts; p++)
+        {
+            var part = _gatherParts[p];
+            _culled += part.Culled;
+            _lowDetail += part.LowDetail;
+            var entries = part.Entries;
+            for (var i = 0; i < part.Count; i++)
+            {
+                ref readonly var e = ref entries[i];
+                BatchFor(e.Mesh, e.Pass).AddInstance(e.Instance, e.Radius);
+            }
+
+            part.ForgetUnused();
+        }
+    }
+
+    private void GatherRange(int index)
+    {
+        var part = _gatherParts[index];
+        part.Begin();
+        var renderers = _gatherRenderers!;
+        var frustum = _gatherFrustum;
+        var eye = _gatherEye;
+        var end = Math.Min(_gatherCount, (index + 1) * _gatherPerPart);
+        for (var i = index * _gatherPerPart; i < end; i++)
         {
             var r = renderers[i];
             if (r.Mesh is not { } mesh || r.Material is not { } material)
@@ -37,7 +94,7 @@ public sealed partial class SceneRenderer
             var radius = mesh.BoundsRadius * MaxScale(world);
             if (!frustum.Intersects(center, radius))
             {
-                _culled++;
+                part.Culled++;
                 continue;
             }
 
@@ -45,7 +102,7 @@ public sealed partial class SceneRenderer
             while (mesh.LowDetail is { } low && distanceSquared >= mesh.LowDetailDistance * mesh.LowDetailDistance)
             {
                 mesh = low;
-                _lowDetail++;
+                part.LowDetail++;
             }
 
             if (mesh.TriangleCount == 0)
@@ -56,8 +113,64 @@ public sealed partial class SceneRenderer
             var pass = material.IsTransparent
                 ? (material.Unlit ? Pass.TransparentUnlit : Pass.Transparent)
                 : (material.Unlit ? Pass.OpaqueUnlit : Pass.Opaque);
-            BatchFor(mesh, pass).Add(world, material.Color, radius);
+            part.Add(mesh, pass, world, material.Color, radius);
         }
+    }
+
+    // What one part of the renderers gave: each drawn instance in raylib's layout, with its mesh and pass.
+    private sealed class GatherPart
+    {
+        private int _used;
+
+        public Entry[] Entries { get; private set; } = new Entry[256];
+
+        public int Count { get; private set; }
+
+        public int Culled { get; set; }
+
+        public int LowDetail { get; set; }
+
+        public void Begin()
+        {
+            Count = 0;
+            Culled = 0;
+            LowDetail = 0;
+        }
+
+        public void Add(Engine.Rendering.Mesh mesh, Pass pass, in Matrix4x4 world, Engine.Color color, float radius)
+        {
+            if (Count == Entries.Length)
+            {
+                var grown = Entries;
+                Array.Resize(ref grown, grown.Length * 2);
+                Entries = grown;
+            }
+
+            ref var e = ref Entries[Count++];
+            e.Mesh = mesh;
+            e.Pass = pass;
+            e.Radius = radius;
+            RaylibSpace.WriteInstance(ref e.Instance, world, color);
+        }
+
+        // Entries past this frame's count would keep the meshes of an unloaded scene alive.
+        public void ForgetUnused()
+        {
+            if (_used > Count)
+            {
+                Array.Clear(Entries, Count, _used - Count);
+            }
+
+            _used = Count;
+        }
+    }
+
+    private struct Entry
+    {
+        public Matrix4x4 Instance;
+        public Engine.Rendering.Mesh Mesh;
+        public Pass Pass;
+        public float Radius;
     }
 
     private void CollectShadows(RenderScene scene, Frustum frustum)

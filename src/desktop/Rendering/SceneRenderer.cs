@@ -24,6 +24,14 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Engine.Rendering.Mesh _shadowQuad = Primitives.Plane(1f, 1f, name: "Blob shadow");
     private readonly Engine.Rendering.Mesh _particleQuad = Primitives.Quad(1f, 1f, "Particle");
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
+    private readonly WorkerGang _gang = new(Math.Clamp(Environment.ProcessorCount / 4, 0, 3), "Scene gathering");
+    private readonly Action<int> _gatherPart;
+    private GatherPart[] _gatherParts = [];
+    private IReadOnlyList<MeshRenderer>? _gatherRenderers;
+    private Frustum _gatherFrustum;
+    private Vector3 _gatherEye;
+    private int _gatherCount;
+    private int _gatherPerPart;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private long _frame;
@@ -39,7 +47,12 @@ public sealed partial class SceneRenderer : IDisposable
         _lit = InstancedShader.LoadLit();
         _shadow = InstancedShader.LoadShadow();
         _sky = InstancedShader.LoadSky();
+        _gatherPart = GatherRange;
     }
+
+    // Below this many renderers one thread gathers them all; a part holds at least this many.
+    private const int ParallelGatherFrom = 2048;
+    private const int RenderersPerPart = 512;
 
     private const int PassCount = (int)Pass.ParticleUnlit + 1;
 
@@ -109,6 +122,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         Meshes.Dispose();
+        _gang.Dispose();
         _lit.Dispose();
         _shadow.Dispose();
         _sky.Dispose();

@@ -290,10 +290,14 @@ public sealed class Transform
         Interlocked.Increment(ref s_changes);
     }
 
+    // Poses may be read from several threads at once while nothing changes (the renderer gathers in parallel):
+    // two of them may then recompute a shared ancestor together, which writes the same values twice. A recomputed
+    // pose is published by the volatile writes of its version stamps, after the values, so that a reader that
+    // finds the stamps current also sees the values.
     private void Refresh()
     {
         var changes = Volatile.Read(ref s_changes);
-        if (_confirmedAt == changes)
+        if (Volatile.Read(ref _confirmedAt) == changes)
         {
             return;
         }
@@ -301,12 +305,12 @@ public sealed class Transform
         // Ancestors first: a pose is stale when it changed itself or when its parent's was recomputed since.
         var parent = _parent;
         parent?.Refresh();
-        if (_dirty || (parent is not null && parent._version != _parentVersion))
+        if (Volatile.Read(ref _dirty) || (parent is not null && Volatile.Read(ref parent._version) != Volatile.Read(ref _parentVersion)))
         {
             Recompute(parent);
         }
 
-        _confirmedAt = changes;
+        Volatile.Write(ref _confirmedAt, changes);
     }
 
     private void Recompute(Transform? parent)
@@ -325,20 +329,21 @@ public sealed class Transform
         local.M41 = _localPosition.X;
         local.M42 = _localPosition.Y;
         local.M43 = _localPosition.Z;
+        var parentVersion = -1;
         if (parent is null)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
-            _parentVersion = -1;
         }
         else
         {
+            parentVersion = Volatile.Read(ref parent._version);
             _localToWorld = local * parent._localToWorld;
             _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
-            _parentVersion = parent._version;
         }
 
-        _dirty = false;
-        _version++;
+        Volatile.Write(ref _version, _version + 1);
+        Volatile.Write(ref _parentVersion, parentVersion);
+        Volatile.Write(ref _dirty, false);
     }
 }

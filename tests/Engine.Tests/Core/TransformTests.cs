@@ -156,6 +156,91 @@ public class TransformTests
         AssertNear(new Vector3(-4f, 2f, 10f), deep.Position);
     }
 
+    [Fact]
+    public void PosesReadFromSeveralThreadsAtOnceMatchTheirLocalPosesComposed()
+    {
+        // As the renderer gathers: after the frame's changes, several threads read poses of one hierarchy together,
+        // meeting in the shared ancestors.
+        using var h = new Helper();
+        var random = new Random(7);
+        var root = new SceneObject("root").Transform;
+        var all = new List<Transform>();
+        var leaves = new List<Transform>();
+        for (var c = 0; c < 40; c++)
+        {
+            var t = new SceneObject("hips", root).Transform;
+            all.Add(t);
+            for (var d = 0; d < 6; d++)
+            {
+                t = new SceneObject("bone", t).Transform;
+                t.LocalPosition = new Vector3(0f, 0.3f, 0.1f);
+                all.Add(t);
+            }
+
+            leaves.Add(t);
+        }
+
+        static Matrix4x4 Composed(Transform t)
+        {
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            return t.Parent is { } p ? local * Composed(p) : local;
+        }
+
+        for (var round = 0; round < 60; round++)
+        {
+            root.Position = new Vector3(0f, 0f, round * 0.5f);
+            root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, round * 0.1f);
+            for (var k = 0; k < 30; k++)
+            {
+                all[random.Next(all.Count)].LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle(), random.NextSingle(), random.NextSingle());
+            }
+
+            var read = new Matrix4x4[4][];
+            using var start = new Barrier(4);
+            Parallel.For(0, 4, new ParallelOptions { MaxDegreeOfParallelism = 4 }, w =>
+            {
+                var mine = new Matrix4x4[leaves.Count];
+
+                // Each thread its own order, so that they collide in different places.
+                var order = Enumerable.Range(0, leaves.Count).ToArray();
+                new Random(w + (round * 4)).Shuffle(order);
+                start.SignalAndWait();
+                foreach (var j in order)
+                {
+                    mine[j] = leaves[j].LocalToWorld;
+                }
+
+                read[w] = mine;
+            });
+
+            for (var i = 0; i < leaves.Count; i++)
+            {
+                var expected = Composed(leaves[i]);
+                foreach (var mine in read)
+                {
+                    Assert.True(Near(expected, mine[i]), $"round {round}, leaf {i}: {mine[i]} instead of {expected}");
+                }
+            }
+        }
+    }
+
+    private static bool Near(Matrix4x4 a, Matrix4x4 b)
+    {
+        var d = a - b;
+        for (var r = 0; r < 4; r++)
+        {
+            for (var c = 0; c < 4; c++)
+            {
+                if (MathF.Abs(d[r, c]) > Eps)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float eps = Eps) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 }
