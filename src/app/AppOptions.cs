@@ -27,6 +27,9 @@ public sealed record AppOptions
     /// <summary>Draw frame statistics in the window.</summary>
     public bool ShowStats { get; init; }
 
+    /// <summary>No frame-rate cap in the window: as many frames as the machine makes, each next tick run while the frame before is rasterised.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Let the studio libraries' loggers write (service client, navigation, keyed routines); they are silent by default.</summary>
     public bool DebugLog { get; init; }
 
@@ -62,7 +65,7 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level|service] [--data-dir DIR] [--seed N] [--gm-url URL] [--debug-log]\n" +
-        "                   [--autoplay] [--levels N] [--screenshot FILE --frames N] [--crowd N] [--stats] [--render-scale X] [--side-camera]\n" +
+        "                   [--autoplay] [--levels N] [--screenshot FILE --frames N] [--crowd N] [--stats] [--uncapped] [--render-scale X] [--side-camera]\n" +
         "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]] [--input-log FILE]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
@@ -129,6 +132,9 @@ public sealed record AppOptions
                     break;
                 case "--stats":
                     o = o with { ShowStats = true };
+                    break;
+                case "--uncapped":
+                    o = o with { Uncapped = true };
                     break;
                 case "--debug-log":
                     o = o with { DebugLog = true };

@@ -12,6 +12,13 @@ namespace Engine.Desktop;
 /// the real frame time, draws the 3D scene and then every <see cref="IScreenPass"/> in the order added.
 /// Closing the window quits the world; a world that quits closes the window. Main thread only.
 /// </summary>
+/// <remarks>
+/// A frame that would not make its frame rate (or any frame, uncapped) ticks ahead: once its draws are handed to
+/// the driver, the input of the next frame is read and the world ticked for it while the frame is still being
+/// rasterised, and the next frame then only draws. The frames are the same; the tick's time is hidden behind the
+/// driver's. The price is that input reaches the screen one present later, so a frame with time to spare ticks
+/// where it draws. See <see cref="DesktopHostOptions.TickAhead"/>.
+/// </remarks>
 public sealed partial class DesktopHost : IDisposable
 {
     private readonly List<IScreenPass> _passes = [];
@@ -21,6 +28,12 @@ public sealed partial class DesktopHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = -1;
     private double _lastFrameMs;
+    private double _lastWorkMs;
+    private long _frameStarted;
+    private long _lastTickAt;
+    private long _paceFrom;
+    private bool _tickedAhead;
+    private GlFlush? _flush;
 
     /// <param name="options">How to open and run; the defaults of <see cref="DesktopHostOptions"/> when null.</param>
     /// <exception cref="ArgumentOutOfRangeException">The window size or the screenshot frame is not positive.</exception>
@@ -103,11 +116,15 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _appliedVSync = Options.Uncapped ? 0 : Screen.VSyncCount;
         _renderer = new SceneRenderer();
+        _flush = GlFlush.TryLoad();
         OpenButtonWatch();
         _frame = 0;
+        _tickedAhead = false;
+        _lastTickAt = 0;
         ReportScreen();
         Screen.Dpi = MeasureDpi();
         _frameClock.Restart();
+        _paceFrom = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Opens the window, runs frames until the world quits, the window closes or the screenshot is written, then closes it.</summary>
@@ -141,29 +158,27 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
 
-        ReportScreen();
-        ReportWindowState(world);
-        ApplyTiming(world);
-        if (Raylib.IsWindowMinimized())
+        _frameStarted = Stopwatch.GetTimestamp();
+        var tickMs = 0.0;
+        if (!_tickedAhead)
         {
-            // Like a backgrounded phone app: no game time passes; drawing just keeps the events coming.
-            Raylib.BeginDrawing();
-            Raylib.EndDrawing();
-            return !world.QuitRequested;
+            if (!PrepareTick(world))
+            {
+                // Like a backgrounded phone app: no game time passes; presenting just keeps the events coming.
+                Raylib.BeginDrawing();
+                Present(tickAhead: false, world);
+                return !world.QuitRequested;
+            }
+
+            tickMs = Tick(world);
+            if (world.QuitRequested)
+            {
+                return false;
+            }
         }
 
-        PumpPointer();
-        PumpKeys();
-        var step = Options.FixedStep ?? (Options.ScreenshotPath is not null ? 1f / 60f : Raylib.GetFrameTime());
-        var started = Stopwatch.GetTimestamp();
-        world.Tick(step);
-        var ticked = Stopwatch.GetTimestamp();
-        _frame++;
-        if (world.QuitRequested)
-        {
-            return false;
-        }
-
+        _tickedAhead = false;
+        var drawStarted = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -183,12 +198,16 @@ public sealed partial class DesktopHost : IDisposable
             done = true;
         }
 
-        Raylib.EndDrawing();
+        var ahead = !done && ShouldTickAhead();
+        var aheadMs = Present(ahead, world);
         LastFrameSplit = new FrameSplit(
-            Stopwatch.GetElapsedTime(started, ticked).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
+            ahead ? aheadMs : tickMs,
+            Stopwatch.GetElapsedTime(drawStarted, drawn).TotalMilliseconds,
             Stopwatch.GetElapsedTime(drawn, passed).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(passed).TotalMilliseconds);
+            Stopwatch.GetElapsedTime(passed).TotalMilliseconds - aheadMs)
+        {
+            TickedAhead = ahead,
+        };
         _lastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameClock.Restart();
         if (done)
@@ -197,7 +216,7 @@ public sealed partial class DesktopHost : IDisposable
             world.Quit();
         }
 
-        return !done;
+        return !done && !(ahead && world.QuitRequested);
     }
 
     /// <summary>Releases the renderer and closes the window.</summary>
@@ -215,6 +234,96 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     public void Dispose() => Close();
+
+    // What comes before each tick: the window's state, the frame rate asked for, input. False while minimised.
+    private bool PrepareTick(World world)
+    {
+        ReportScreen();
+        ReportWindowState(world);
+        ApplyTiming(world);
+        if (Raylib.IsWindowMinimized())
+        {
+            return false;
+        }
+
+        PumpPointer();
+        PumpKeys();
+        return true;
+    }
+
+    private double Tick(World world)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var measured = _lastTickAt == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_lastTickAt, now).TotalSeconds;
+        _lastTickAt = now;
+        var step = Options.FixedStep ?? (Options.ScreenshotPath is not null ? 1f / 60f : measured);
+        world.Tick(step);
+        _frame++;
+        return Stopwatch.GetElapsedTime(now).TotalMilliseconds;
+    }
+
+    private bool ShouldTickAhead()
+    {
+        if (_flush is null || Options.ScreenshotPath is not null || Options.TickAhead == TickAhead.Never)
+        {
+            return false;
+        }
+
+        if (Options.TickAhead == TickAhead.Always || (_appliedFrameRate <= 0 && _appliedVSync <= 0))
+        {
+            return true;
+        }
+
+        // Behind: the last frame's work (pacing aside) took longer than the frame rate allows.
+        var budget = 1000.0 / (_appliedFrameRate > 0 ? _appliedFrameRate : 60);
+        return _lastWorkMs > budget;
+    }
+
+    // Ends the frame's drawing and shows it; ticking ahead, the next frame's input is read and the world ticked
+    // in between, while the driver rasterises. The input is read once a frame either way. Returns the ahead tick's
+    // time.
+    private double Present(bool tickAhead, World world)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var aheadMs = 0.0;
+        if (tickAhead)
+        {
+            _flush!.Flush();
+            Raylib.PollInputEvents();
+            if (!Raylib.WindowShouldClose() && PrepareTick(world))
+            {
+                aheadMs = Tick(world);
+                _tickedAhead = true;
+            }
+        }
+
+        Raylib.SwapScreenBuffer();
+        _lastWorkMs = Stopwatch.GetElapsedTime(_frameStarted).TotalMilliseconds;
+        Pace();
+        if (!tickAhead)
+        {
+            Raylib.PollInputEvents();
+        }
+
+        return aheadMs;
+    }
+
+    // Waits out the rest of the frame at the frame rate asked for, before the input is read (raylib's own wait
+    // is off, since it would come after its input poll).
+    private void Pace()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_appliedFrameRate > 0)
+        {
+            var left = (1.0 / _appliedFrameRate) - Stopwatch.GetElapsedTime(_paceFrom, now).TotalSeconds;
+            if (left > 0)
+            {
+                Raylib.WaitTime(left);
+            }
+        }
+
+        _paceFrom = Stopwatch.GetTimestamp();
+    }
 
     private static bool WriteScreenshot(string path)
     {
@@ -283,7 +392,8 @@ public sealed partial class DesktopHost : IDisposable
 
         if (fps != _appliedFrameRate)
         {
-            Raylib.SetTargetFPS(fps);
+            // The host paces frames itself (see Pace); raylib would wait only after reading input.
+            Raylib.SetTargetFPS(0);
             _appliedFrameRate = fps;
         }
 

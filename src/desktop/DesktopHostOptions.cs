@@ -30,6 +30,22 @@ public sealed record DesktopHostOptions
     /// <summary>When true the window's frame rate is not capped and the display is not waited for (benchmarks); false by default.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>When the next frame's tick may run while this frame is rasterised; <see cref="Desktop.TickAhead.WhenBehind"/> by default.</summary>
+    public TickAhead TickAhead { get; init; } = TickAhead.WhenBehind;
+
     /// <summary>Whether frame time and draw statistics are printed in the corner; false by default.</summary>
     public bool ShowStats { get; init; }
+}
+
+/// <summary>When <see cref="DesktopHost"/> ticks the world for the next frame while the driver rasterises this one.</summary>
+public enum TickAhead
+{
+    /// <summary>When uncapped, or when the last frame took longer than the frame rate allows; otherwise the tick waits for fresh input.</summary>
+    WhenBehind,
+
+    /// <summary>Every frame: the most frames a second, input shown one present later.</summary>
+    Always,
+
+    /// <summary>Never: the tick comes right before the draw, as fresh as input can be.</summary>
+    Never,
 }

@@ -30,9 +30,9 @@ public class AppOptionsTests
     [Fact]
     public void ParsesTheGameRunOptions()
     {
-        var o = AppOptions.Parse(["--headless", "--autoplay", "--levels", "20", "--gm-url", "https://127.0.0.1:47300", "--debug-log"], out var error);
+        var o = AppOptions.Parse(["--headless", "--autoplay", "--levels", "20", "--gm-url", "https://127.0.0.1:47300", "--debug-log", "--uncapped"], out var error);
         Assert.Null(error);
-        Assert.Equal(new AppOptions { Headless = true, Autoplay = true, Levels = 20, GmUrl = "https://127.0.0.1:47300", DebugLog = true }, o);
+        Assert.Equal(new AppOptions { Headless = true, Autoplay = true, Levels = 20, GmUrl = "https://127.0.0.1:47300", DebugLog = true, Uncapped = true }, o);
     }
 
     [Theory]

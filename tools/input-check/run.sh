@@ -19,92 +19,105 @@ fi
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-log=$work/input.log
-dotnet run --project src/app -c Release --no-build -- --demo scene --data-dir "$work/data" --input-log "$log" >"$work/app.out" 2>&1 &
-app=$!
-
-wid=""
-for _ in $(seq 1 120); do
-  wid=$(xdotool search --onlyvisible --name "^Crowd Runner$" 2>/dev/null | head -1)
-  [ -n "$wid" ] && [ -s "$log" ] || [ -n "$wid" ] && break
-  kill -0 "$app" 2>/dev/null || break
-  sleep 0.25
-done
-if [ -z "$wid" ]; then
-  echo "input check: the window did not open"; cat "$work/app.out"; kill "$app" 2>/dev/null; exit 1
-fi
-
-# Let the first frames (shader compilation, the welcome confetti) pass, then take the keyboard.
-sleep 3
-xdotool windowfocus --sync "$wid" 2>/dev/null || xdotool windowfocus "$wid"
-sleep 0.3
-
-# Quick taps: each press and release back to back, well inside one frame. (Taps closer than 20 ms apart
-# would look like the display server's key repeat, which the window layer folds into one press.)
-xdotool key --delay 40 v v v
-sleep 0.3
-xdotool key --delay 0 f
-sleep 0.3
-# A held key counts once.
-xdotool keydown c; sleep 0.3; xdotool keyup c
-sleep 0.3
-# Two quick clicks on the confetti button (bottom right of the 540×960 window).
-xdotool mousemove --window "$wid" 420 890
-sleep 0.2
-xdotool click --repeat 2 --delay 200 1
-sleep 0.3
-# A quick click on the scene: a press and a release, no drag.
-xdotool mousemove --window "$wid" 270 500
-sleep 0.2
-xdotool click 1
-sleep 0.3
-# A held click.
-xdotool mousedown 1; sleep 0.25; xdotool mouseup 1
-sleep 0.3
-# A drag to the left.
-xdotool mousemove --window "$wid" 300 600
-sleep 0.2
-xdotool mousedown 1
-for _ in $(seq 1 10); do xdotool mousemove_relative -- -12 0; sleep 0.03; done
-xdotool mouseup 1
-sleep 0.5
-# Escape is the back button: the showcase quits.
-xdotool key --delay 0 Escape
-
-for _ in $(seq 1 40); do
-  kill -0 "$app" 2>/dev/null || break
-  sleep 0.25
-done
-if kill -0 "$app" 2>/dev/null; then
-  kill "$app"; wait "$app" 2>/dev/null
-  exit_code="still running"
-else
-  wait "$app"; exit_code=$?
-fi
-
-count() { grep -c -- "$1" "$log" 2>/dev/null || true; }
 failures=0
+count() { grep -c -- "$1" "$log" 2>/dev/null || true; }
 expect() {
   local what=$1 pattern=$2 want=$3 got
   got=$(count "$pattern")
   if [ "$got" != "$want" ]; then
-    echo "input check: $what: saw $got, expected $want"
+    echo "input check${mode:+ ($mode)}: $what: saw $got, expected $want"
     failures=$((failures + 1))
   fi
 }
-expect "quick taps of V" " key V$" 3
-expect "quick tap of F" " key F$" 1
-expect "held C" " key C$" 1
-expect "Escape" " key Escape$" 1
-expect "quick clicks on the confetti button" " click Confetti Button$" 2
-expect "presses on the scene (quick click, held click, drag)" " pointer down " 3
-expect "releases on the scene" " pointer up$" 3
-expect "drag begins" " drag begin " 1
-expect "drag ends" " drag end " 1
-if [ "$exit_code" != "0" ]; then
-  echo "input check: the app did not quit cleanly on Escape ($exit_code)"
-  failures=$((failures + 1))
-fi
+
+# The scene showcase at its frame rate, then uncapped, where each next frame's tick runs while the frame before
+# is still being drawn, so the input is read at another point of the frame.
+scene_check() {
+  mode=${1:-}
+  log=$work/input${mode:+-$mode}.log
+  dotnet run --project src/app -c Release --no-build -- --demo scene --data-dir "$work/data" --input-log "$log" ${mode:+--$mode} >"$work/app.out" 2>&1 &
+  app=$!
+
+  wid=""
+  for _ in $(seq 1 120); do
+    wid=$(xdotool search --onlyvisible --name "^Crowd Runner$" 2>/dev/null | head -1)
+    [ -n "$wid" ] && [ -s "$log" ] || [ -n "$wid" ] && break
+    kill -0 "$app" 2>/dev/null || break
+    sleep 0.25
+  done
+  if [ -z "$wid" ]; then
+    echo "input check${mode:+ ($mode)}: the window did not open"; cat "$work/app.out"; kill "$app" 2>/dev/null; exit 1
+  fi
+
+  # Let the first frames (shader compilation, the welcome confetti) pass, then take the keyboard.
+  sleep 3
+  xdotool windowfocus --sync "$wid" 2>/dev/null || xdotool windowfocus "$wid"
+  sleep 0.3
+
+  # Quick taps: each press and release back to back, well inside one frame. (Taps closer than 20 ms apart
+  # would look like the display server's key repeat, which the window layer folds into one press.)
+  xdotool key --delay 40 v v v
+  sleep 0.3
+  xdotool key --delay 0 f
+  sleep 0.3
+  # A held key counts once.
+  xdotool keydown c; sleep 0.3; xdotool keyup c
+  sleep 0.3
+  # Two quick clicks on the confetti button (bottom right of the 540×960 window).
+  xdotool mousemove --window "$wid" 420 890
+  sleep 0.2
+  xdotool click --repeat 2 --delay 200 1
+  sleep 0.3
+  # A quick click on the scene: a press and a release, no drag.
+  xdotool mousemove --window "$wid" 270 500
+  sleep 0.2
+  xdotool click 1
+  sleep 0.3
+  # A held click.
+  xdotool mousedown 1; sleep 0.25; xdotool mouseup 1
+  sleep 0.3
+  # A drag to the left.
+  xdotool mousemove --window "$wid" 300 600
+  sleep 0.2
+  xdotool mousedown 1
+  for _ in $(seq 1 10); do xdotool mousemove_relative -- -12 0; sleep 0.03; done
+  xdotool mouseup 1
+  sleep 0.5
+  # Escape is the back button: the showcase quits.
+  xdotool key --delay 0 Escape
+
+  for _ in $(seq 1 40); do
+    kill -0 "$app" 2>/dev/null || break
+    sleep 0.25
+  done
+  if kill -0 "$app" 2>/dev/null; then
+    kill "$app"; wait "$app" 2>/dev/null
+    exit_code="still running"
+  else
+    wait "$app"; exit_code=$?
+  fi
+
+  expect "quick taps of V" " key V$" 3
+  expect "quick tap of F" " key F$" 1
+  expect "held C" " key C$" 1
+  expect "Escape" " key Escape$" 1
+  expect "quick clicks on the confetti button" " click Confetti Button$" 2
+  expect "presses on the scene (quick click, held click, drag)" " pointer down " 3
+  expect "releases on the scene" " pointer up$" 3
+  expect "drag begins" " drag begin " 1
+  expect "drag ends" " drag end " 1
+  if [ "$exit_code" != "0" ]; then
+    echo "input check${mode:+ ($mode)}: the app did not quit cleanly on Escape ($exit_code)"
+    failures=$((failures + 1))
+  fi
+
+  if [ "$failures" -ne 0 ]; then
+    echo "--- input log${mode:+ ($mode)}"; cat "$log"; echo "--- app output"; tail -n 20 "$work/app.out"
+  fi
+}
+scene_check
+scene_check uncapped
+log=$work/input.log
 
 # Escape works in every other showcase too: the navigation one goes back first and quits on a second press.
 for demo in characters level navigation; do
@@ -137,7 +150,6 @@ for demo in characters level navigation; do
 done
 
 if [ "$failures" -ne 0 ]; then
-  echo "--- input log"; cat "$log"; echo "--- app output"; tail -n 20 "$work/app.out"
   exit 1
 fi
-echo "input check: passed ($(wc -l <"$log") inputs seen)"
+echo "input check: passed ($(cat "$work"/input*.log | wc -l) inputs seen, at the frame rate and uncapped)"

@@ -14,6 +14,7 @@ internal static class WindowRun
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.Frames ?? 1,
             ShowStats = options.ShowStats,
+            Uncapped = options.Uncapped,
         });
         host.AddScreenPass(new UiScreenPass());
         if (options.InputLog is { } logPath)
