@@ -131,7 +131,7 @@ public static class Program
             Console.WriteLine(Row("the engine's frame alone, nothing drawn", tick, Median(game)));
             Console.WriteLine(Row("game with its UI switched off", noUi, Median(game)));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"game frame, medians: tick {Median(splits.ConvertAll(s => s.Tick)):F2} ms, scene {Median(splits.ConvertAll(s => s.Scene)):F2} ms (of it gathering {Median(collect):F2} ms), UI {Median(splits.ConvertAll(s => s.ScreenPasses)):F2} ms, present {Median(splits.ConvertAll(s => s.Present)):F2} ms"));
+                $"game frame, {splits.Count(s => s.TickedAhead)} of {splits.Count} ticking the next one ahead while rasterised; medians: tick {Median(splits.ConvertAll(s => s.Tick)):F2} ms, scene {Median(splits.ConvertAll(s => s.Scene)):F2} ms (of it gathering {Median(collect):F2} ms), UI {Median(splits.ConvertAll(s => s.ScreenPasses)):F2} ms, present {Median(splits.ConvertAll(s => s.Present)):F2} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"game tick, medians (means): starts and physics {Median(ticks.ConvertAll(t => t.StartsAndPhysics)):F2} ({ticks.Average(t => t.StartsAndPhysics):F2}) ms, updates {Median(ticks.ConvertAll(t => t.Updates)):F2} ({ticks.Average(t => t.Updates):F2}) ms, tweens {Median(ticks.ConvertAll(t => t.Tweens)):F2} ms, animation {Median(ticks.ConvertAll(t => t.Animation)):F2} ({ticks.Average(t => t.Animation):F2}) ms, after animation {Median(ticks.ConvertAll(t => t.AfterAnimation)):F2} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
