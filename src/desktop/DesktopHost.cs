@@ -390,12 +390,9 @@ public sealed partial class DesktopHost : IDisposable
             fps = 0;
         }
 
-        if (fps != _appliedFrameRate)
-        {
-            // The host paces frames itself (see Pace); raylib would wait only after reading input.
-            Raylib.SetTargetFPS(0);
-            _appliedFrameRate = fps;
-        }
+        // The host paces frames itself (see Pace): raylib is never given a target, since its wait would come after
+        // its input poll.
+        _appliedFrameRate = fps;
 
         var vsync = Options.Uncapped ? 0 : Screen.VSyncCount;
         if (vsync != _appliedVSync)

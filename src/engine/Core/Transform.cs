@@ -18,7 +18,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     // Raised by every change to any transform. A pose confirmed current at the count's present value needs no
-    // look up its parent chain. Atomic, since tests run worlds on several threads at once.
+    // look up the parent chain. Atomic, since tests run worlds on several threads at once.
     private static long s_changes;
 
     private bool _dirty = true;

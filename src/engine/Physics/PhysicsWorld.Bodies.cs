@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // Versions are read once every body is placed: writing a parent bone re-marks its children.
+        // Versions are read once every body is placed: writing a parent bone changes its children's poses too.
         for (var i = 0; i < _simulated.Count; i++)
         {
             var b = _simulated[i];
@@ -215,9 +215,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Read before anything is written back, since writing a parent bone re-marks its children: a dynamic body that
-    // game code moved, froze or switched off while its step ran keeps what the game set, and the next step takes it
-    // from there.
+    // Read before anything is written back, since writing a parent bone changes its children's poses: a dynamic
+    // body that game code moved, froze or switched off while its step ran keeps what the game set, and the next
+    // step takes it from there.
     private void FindBodiesChangedMeanwhile()
     {
         if (_keepGamePose.Length < _simulated.Count)
