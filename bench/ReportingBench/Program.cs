@@ -34,7 +34,7 @@ public static class Program
         Log.RemoveConsole();
         Preferences.Open(Path.Combine(folder, "client"));
         await using var server = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = Path.Combine(folder, "server"), Port = 0, SecretKey = "bench-secret" });
-        WebClient.AddTrustedRoot(server.Certificate);
+        WebClient.PinCertificate(server.Certificate);
         KesGm.KesGmTrackerUrl = server.BaseAddress;
 
         var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner reporting bench" });

@@ -24,7 +24,7 @@ Report("no service address (offline)", Enumerable.Range(0, Runs).Select(_ => Sta
 var folder = Directory.CreateTempSubdirectory("service-bench-").FullName;
 await using (var server = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = folder, SecretKey = "bench-secret-key-0123456789" }))
 {
-    WebClient.AddTrustedRoot(server.Certificate);
+    WebClient.PinCertificate(server.Certificate);
     var runs = Enumerable.Range(0, Runs).Select(_ => Start(server.BaseAddress, "bench-secret-key-0123456789", warm: true)).ToList();
     Report("service up (loopback HTTPS)", runs);
     var handshakes = runs.Select(r => r.HandshakeMs).Order().ToList();

@@ -4,7 +4,7 @@ using GmServer;
 
 namespace Kestrix.GM.Tests;
 
-/// <summary>One local service for a test class, on a free loopback port, its certificate trusted as a root.</summary>
+/// <summary>One local service for a test class, on a free loopback port, its certificate pinned.</summary>
 public sealed class ServerFixture : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "gm-tests-" + Guid.NewGuid().ToString("N"));
@@ -14,7 +14,7 @@ public sealed class ServerFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Server = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = _folder, Port = 0, SecretKey = GmHelper.SecretKey });
-        WebClient.AddTrustedRoot(Server.Certificate);
+        WebClient.PinCertificate(Server.Certificate);
     }
 
     public async Task DisposeAsync()

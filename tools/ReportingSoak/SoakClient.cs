@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using Engine;
 using Engine.Hosting;
-using Engine.Web;
 using Kestrix.Foundation;
 using KestrixGames;
 using KestrixGM;
@@ -23,19 +22,18 @@ public sealed class SoakClient
     private readonly HeadlessHost _host = new(Step);
     private double _foregroundSince;
 
-    public SoakClient(string dataFolder, string url, string certificate, int gameId, string secretKey)
+    public SoakClient(string dataFolder, KesGmServiceSettings service)
     {
         Preferences.Open(dataFolder);
         Log.RemoveConsole();
         Log.AddSink(new FileLogSink(Path.Combine(dataFolder, "soak.log")));
         KesLog.IsDebugModeOn = true;
-        WebClient.AddTrustedRootFile(certificate);
-        KesGm.KesGmTrackerUrl = url;
+        service.Apply();
         PlatformInfo.ApplicationVersion = "1.2";
         _host.World.MakeCurrent();
         var obj = new SceneObject("GM", active: false);
         var controller = obj.AddComponent<KesGmController>();
-        controller.Configure(gameId, secretKey, new GameSettings());
+        controller.Configure(service.GameId, service.SecretKey, new GameSettings());
         obj.SetActive(true);
         KesGmControllerBase.DoAfterInitialized(() => _foregroundSince = _host.World.Time.RealNow);
     }

@@ -58,7 +58,12 @@ foreach (var fault in faults)
 Console.WriteLine("gm-server listening on " + host.BaseAddress);
 Console.WriteLine("data folder:     " + host.DataFolder);
 Console.WriteLine("database:        " + host.Database.Path);
-Console.WriteLine("certificate:     " + host.CertificatePath + " (clients trust it as a root)");
+Console.WriteLine("certificate:     " + host.CertificatePath + " (a leaf for the loopback names; clients pin it)");
+if (host.ReplacedCertificate is { } why)
+{
+    Console.WriteLine("                 new: the stored certificate was replaced because " + why + "; a client pinning a copy of the old one must pin this file");
+}
+
 Console.WriteLine("client settings: " + host.ClientSettingsPath);
 Console.WriteLine("run the game:    CROWDRUNNER_GM_SETTINGS=" + host.ClientSettingsPath + " dotnet run --project src/app -c Release -- --gm-url " + host.BaseAddress);
 if (faults.Count > 0)

@@ -5,17 +5,20 @@ namespace Engine.Web;
 
 /// <summary>
 /// The process's one HTTP client, shared by every <see cref="WebRequest"/> so connections are pooled. A server
-/// certificate is accepted only when the platform's validation finds no error; the one widening allowed is a
-/// root added with <see cref="AddTrustedRoot"/> (a local test server's own certificate), which is checked as a
-/// full chain with the host name still verified. Validation is never switched off.
+/// certificate is accepted only when the platform's validation finds no error. The one widening allowed is a
+/// pinned certificate (<see cref="PinCertificate"/>, a local service's own leaf): on a loopback host exactly that
+/// certificate is accepted although no root vouches for it, its dates and the host name still checked. No
+/// certificate authority is ever added, and validation is never switched off.
 /// </summary>
 public static class WebClient
 {
     /// <summary>The largest response body read; a longer one fails the request rather than filling memory.</summary>
     public const int MaxResponseBytes = 1 << 20;
 
+    private const string ServerAuthentication = "1.3.6.1.5.5.7.3.1";
+
     private static readonly Lazy<HttpClient> Client = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static volatile X509Certificate2[] _extraRoots = [];
+    private static volatile X509Certificate2[] _pins = [];
     private static volatile Func<SslPolicyErrors, bool>? _policy;
 
     internal static readonly HttpRequestOptionsKey<TlsValidation> ValidationKey = new("Engine.TlsValidation");
@@ -24,8 +27,8 @@ public static class WebClient
     public static HttpClient Http => Client.Value;
 
     /// <summary>
-    /// A further check run after the platform's validation, with the errors it found (none when a trusted root
-    /// vouched for the chain); it can only refuse more certificates, never accept one that failed.
+    /// A further check run after the platform's validation, with the errors it found (none when the pinned
+    /// certificate was presented); it can only refuse more certificates, never accept one that failed.
     /// </summary>
     public static Func<SslPolicyErrors, bool>? CertificatePolicy
     {
@@ -33,40 +36,60 @@ public static class WebClient
         set => _policy = value;
     }
 
-    /// <summary>Trusts <paramref name="root"/> as a certificate authority beside the platform's own, for this process.</summary>
-    public static void AddTrustedRoot(X509Certificate2 root)
+    /// <summary>
+    /// Accepts <paramref name="certificate"/> itself, for this process, as the certificate of a server on a loopback
+    /// host (127.0.0.1, ::1, localhost) whose name it was issued for. Nothing it issued is accepted through it.
+    /// </summary>
+    /// <exception cref="ArgumentException">The certificate is an authority, or is not for server authentication.</exception>
+    public static void PinCertificate(X509Certificate2 certificate)
     {
-        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(certificate);
+        foreach (var extension in certificate.Extensions)
+        {
+            if (extension is X509BasicConstraintsExtension { CertificateAuthority: true })
+            {
+                throw new ArgumentException($"\"{certificate.Subject}\" is a certificate authority; only a service's own leaf certificate can be pinned.");
+            }
+
+            if (extension is X509EnhancedKeyUsageExtension usages && usages.EnhancedKeyUsages[ServerAuthentication] is null)
+            {
+                throw new ArgumentException($"\"{certificate.Subject}\" is not a server certificate (its extended key usage has no server authentication).");
+            }
+        }
+
         lock (Client)
         {
-            if (Array.Exists(_extraRoots, r => r.Thumbprint == root.Thumbprint))
+            if (FindPin(_pins, certificate))
             {
                 return;
             }
 
-            _extraRoots = [.. _extraRoots, root];
+            _pins = [.. _pins, X509CertificateLoader.LoadCertificate(certificate.RawData)];
         }
     }
 
-    /// <summary>Reads a PEM or DER certificate file and trusts it as a root (see <see cref="AddTrustedRoot"/>).</summary>
+    /// <summary>Reads a PEM or DER certificate file and pins it (see <see cref="PinCertificate"/>).</summary>
     /// <exception cref="IOException">The file cannot be read.</exception>
     /// <exception cref="System.Security.Cryptography.CryptographicException">The file holds no certificate.</exception>
-    public static X509Certificate2 AddTrustedRootFile(string path)
+    /// <exception cref="ArgumentException">The certificate can not be pinned.</exception>
+    public static X509Certificate2 PinCertificateFile(string path)
     {
         var cert = X509CertificateLoader.LoadCertificateFromFile(path);
-        AddTrustedRoot(cert);
+        PinCertificate(cert);
         return cert;
     }
 
-    /// <summary>The decision for one server certificate, given what the platform found.</summary>
-    internal static bool Validate(X509Certificate2? certificate, X509Chain? chain, SslPolicyErrors errors)
+    /// <summary>The decision for one server certificate, given the address asked for and what the platform found.</summary>
+    internal static bool Validate(Uri? address, X509Certificate2? certificate, SslPolicyErrors errors)
     {
         var effective = errors;
-        var roots = _extraRoots;
-        if ((errors & SslPolicyErrors.RemoteCertificateChainErrors) != 0 && certificate is not null && roots.Length > 0
-            && ChainsToAddedRoot(certificate, chain, roots))
+
+        // A pinned leaf is self-signed, so the platform finds an untrusted root and nothing else; a name mismatch
+        // or a missing certificate is never forgiven.
+        if (errors == SslPolicyErrors.RemoteCertificateChainErrors && certificate is not null && address is { IsLoopback: true }
+            && IsCurrent(certificate) && FindPin(_pins, certificate))
         {
-            effective &= ~SslPolicyErrors.RemoteCertificateChainErrors;
+            effective = SslPolicyErrors.None;
         }
 
         if (effective != SslPolicyErrors.None)
@@ -77,25 +100,18 @@ public static class WebClient
         return _policy?.Invoke(effective) ?? true;
     }
 
-    // One root per attempt: roots sharing a subject name (a local service's certificate made anew) would
-    // otherwise let the chain builder pick the wrong issuer and fail.
-    private static bool ChainsToAddedRoot(X509Certificate2 certificate, X509Chain? presented, X509Certificate2[] roots)
+    // The chain errors that the pin forgives include an expired certificate, so its dates are checked here.
+    private static bool IsCurrent(X509Certificate2 certificate)
     {
-        foreach (var root in roots)
-        {
-            using var chain = new X509Chain();
-            chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
-            chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
-            chain.ChainPolicy.CustomTrustStore.Add(root);
-            if (presented is not null)
-            {
-                foreach (var element in presented.ChainElements)
-                {
-                    chain.ChainPolicy.ExtraStore.Add(element.Certificate);
-                }
-            }
+        var now = DateTime.Now;
+        return certificate.NotBefore <= now && now <= certificate.NotAfter;
+    }
 
-            if (chain.Build(certificate))
+    private static bool FindPin(X509Certificate2[] pins, X509Certificate2 certificate)
+    {
+        foreach (var pin in pins)
+        {
+            if (pin.RawDataMemory.Span.SequenceEqual(certificate.RawDataMemory.Span))
             {
                 return true;
             }
@@ -109,9 +125,9 @@ public static class WebClient
         var handler = new HttpClientHandler
         {
             AllowAutoRedirect = false,
-            ServerCertificateCustomValidationCallback = (message, certificate, chain, errors) =>
+            ServerCertificateCustomValidationCallback = (message, certificate, _, errors) =>
             {
-                var accepted = Validate(certificate, chain, errors);
+                var accepted = Validate(message.RequestUri, certificate, errors);
                 message.Options.Set(ValidationKey, accepted ? TlsValidation.Accepted : TlsValidation.Rejected);
                 return accepted;
             },

@@ -6,8 +6,8 @@ using Engine.Web;
 namespace KestrixGM;
 
 /// <summary>
-/// Where the service is and who the game is there: base address, game id, secret key, and optionally a
-/// certificate to trust as a root (a local development service). Read from "gm-settings.json" in the data
+/// Where the service is and who the game is there: base address, game id, secret key, and optionally the
+/// service's own leaf certificate to pin (a local development service on loopback). Read from "gm-settings.json" in the data
 /// folder (or the file named by CROWDRUNNER_GM_SETTINGS), then environment variables, then a command-line
 /// address; later sources win. Never compiled in. The secret key is never shown by <see cref="ToString"/> nor
 /// put into a message.
@@ -28,7 +28,10 @@ public sealed class KesGmServiceSettings
 
     public string SecretKey { get; private set; } = string.Empty;
 
-    /// <summary>A PEM or DER certificate file to trust as a root, or null.</summary>
+    /// <summary>
+    /// A PEM or DER file holding the local service's own leaf certificate, pinned: that certificate alone is
+    /// accepted, on a loopback host it names; nothing it issued is. Null when only the platform's roots are trusted.
+    /// </summary>
     public string? TrustedCertificate { get; private set; }
 
     /// <summary>
@@ -57,7 +60,7 @@ public sealed class KesGmServiceSettings
         return settings;
     }
 
-    /// <summary>Points the client at the service: sets the base address and trusts the certificate, if any.</summary>
+    /// <summary>Points the client at the service: sets the base address and pins the certificate, if any.</summary>
     public void Apply()
     {
         KesGm.KesGmTrackerUrl = BaseUrl;
@@ -68,11 +71,11 @@ public sealed class KesGmServiceSettings
 
         try
         {
-            WebClient.AddTrustedRootFile(TrustedCertificate);
+            WebClient.PinCertificateFile(TrustedCertificate);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or ArgumentException)
         {
-            Log.Error($"The service certificate \"{TrustedCertificate}\" can not be read ({e.Message}); only the platform's roots are trusted.");
+            Log.Error($"The service certificate \"{TrustedCertificate}\" is not pinned ({e.Message}); only the platform's roots are trusted.");
         }
     }
 

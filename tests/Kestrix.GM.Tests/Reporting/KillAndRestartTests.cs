@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using GmServer;
+using KestrixGM;
 
 namespace Kestrix.GM.Tests.Reporting;
 
@@ -36,7 +37,7 @@ public sealed class KillAndRestartTests(ServerFixture fixture) : IClassFixture<S
                 Server.Faults.Clear();
                 ReportingEndpoints.FaultsOf(Server.Context).Set(0);
                 faults();
-                using var soak = Start(data);
+                using var soak = Start(data, ServerSettings);
                 if (waitReady)
                 {
                     WaitForLine(soak, "READY", 60);
@@ -49,7 +50,7 @@ public sealed class KillAndRestartTests(ServerFixture fixture) : IClassFixture<S
 
             Server.Faults.Clear();
             ReportingEndpoints.FaultsOf(Server.Context).Set(0);
-            using var drain = Start(data, "--drain");
+            using var drain = Start(data, ServerSettings, "--drain");
             var output = drain.StandardOutput.ReadToEnd();
             Assert.True(drain.WaitForExit(TimeSpan.FromSeconds(120)), "the drain run did not finish");
             Assert.True(drain.ExitCode == 0, "drain failed: " + drain.StandardError.ReadToEnd() + output);
@@ -60,6 +61,35 @@ public sealed class KillAndRestartTests(ServerFixture fixture) : IClassFixture<S
         {
             Server.Faults.Clear();
             ReportingEndpoints.FaultsOf(Server.Context).Set(0);
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_soak_client_takes_its_key_from_the_settings_or_the_environment_never_the_command_line()
+    {
+        var data = Directory.CreateTempSubdirectory("soak-key-").FullName;
+        try
+        {
+            using (var refused = Start(data, ServerSettings, "--secret", GmHelper.SecretKey))
+            {
+                var error = refused.StandardError.ReadToEnd();
+                Assert.True(refused.WaitForExit(TimeSpan.FromSeconds(60)), "the refusing run did not finish");
+                Assert.Equal(2, refused.ExitCode);
+                Assert.Contains("\"secretKey\" in gm-settings.json", error, StringComparison.Ordinal);
+                Assert.Contains(KesGmServiceSettings.SecretKeyVariable, error, StringComparison.Ordinal);
+            }
+
+            // The settings file in the data folder names the service; the key comes from the environment alone.
+            File.WriteAllText(Path.Combine(data, KesGmServiceSettings.FileName), JsonSerializer.Serialize(new { url = Server.BaseAddress, gameId = 1, trustedCertificate = Server.CertificatePath }));
+            using var soak = Start(data, new() { [KesGmServiceSettings.SecretKeyVariable] = GmHelper.SecretKey });
+            WaitForLine(soak, "READY", 60);
+            soak.Kill(entireProcessTree: true);
+            soak.WaitForExit();
+            Assert.Equal("(valid)", Server.Database.Requests("/initialize")[^1].Fields["secretKey"]);
+        }
+        finally
+        {
             Directory.Delete(data, recursive: true);
         }
     }
@@ -136,7 +166,10 @@ public sealed class KillAndRestartTests(ServerFixture fixture) : IClassFixture<S
         return list;
     }
 
-    private Process Start(string data, string extra = "")
+    // The address, key and certificate come from the settings file the service wrote, as the game's do.
+    private Dictionary<string, string> ServerSettings => new() { [KesGmServiceSettings.SettingsFileVariable] = Server.ClientSettingsPath };
+
+    private static Process Start(string data, Dictionary<string, string> environment, params string[] extra)
     {
         var soak = Path.Combine(AppContext.BaseDirectory, "ReportingSoak.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -145,14 +178,14 @@ public sealed class KillAndRestartTests(ServerFixture fixture) : IClassFixture<S
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { soak, "--data-dir", data, "--url", Server.BaseAddress, "--cert", Server.CertificatePath, "--secret", GmHelper.SecretKey })
+        foreach (var arg in new[] { soak, "--data-dir", data }.Concat(extra))
         {
             info.ArgumentList.Add(arg);
         }
 
-        if (extra.Length > 0)
+        foreach (var (name, value) in environment)
         {
-            info.ArgumentList.Add(extra);
+            info.Environment[name] = value;
         }
 
         return Process.Start(info)!;

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -8,8 +9,8 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 namespace GmServer;
 
 /// <summary>
-/// A running server: HTTPS on loopback with its own certificate, SQLite in its data folder. Tests start one
-/// in-process (port 0 picks a free port) and trust <see cref="CertificatePath"/> as a root.
+/// A running server: HTTPS on loopback with its own leaf certificate, SQLite in its data folder. Tests start one
+/// in-process (port 0 picks a free port) and pin <see cref="CertificatePath"/>.
 /// </summary>
 public sealed class GmServerHost : IAsyncDisposable
 {
@@ -22,8 +23,9 @@ public sealed class GmServerHost : IAsyncDisposable
     private readonly SemaphoreSlim _switch = new(1, 1);
     private WebApplication? _app;
 
-    private GmServerHost(WebApplication app, GmServerContext context, X509Certificate2 serverCertificate, string dataFolder, int port)
+    private GmServerHost(WebApplication app, GmServerContext context, X509Certificate2 serverCertificate, string? replacedCertificate, string dataFolder, int port)
     {
+        ReplacedCertificate = replacedCertificate;
         _app = app;
         _serverCertificate = serverCertificate;
         _port = port;
@@ -41,10 +43,13 @@ public sealed class GmServerHost : IAsyncDisposable
 
     public GmServerContext Context { get; }
 
-    /// <summary>The server's certificate (public part); clients trust it as a root.</summary>
+    /// <summary>The server's certificate (public part); clients pin it.</summary>
     public X509Certificate2 Certificate { get; }
 
-    /// <summary>The PEM file clients trust.</summary>
+    /// <summary>Why the certificate stored in the data folder was replaced by a new one at this start; null when it was kept or first made.</summary>
+    public string? ReplacedCertificate { get; }
+
+    /// <summary>The PEM file clients pin (the settings file's "trustedCertificate").</summary>
     public string CertificatePath => Path.Combine(DataFolder, CertificateStore.PemName);
 
     /// <summary>A settings file for the game pointing at this server (address, game id, secret key, certificate).</summary>
@@ -61,12 +66,12 @@ public sealed class GmServerHost : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         var dataFolder = Path.GetFullPath(options.DataFolder);
         Directory.CreateDirectory(dataFolder);
-        var certificate = CertificateStore.LoadOrCreate(dataFolder);
+        var certificate = CertificateStore.LoadOrCreate(dataFolder, out var replaced);
         var secretKey = options.SecretKey ?? LoadOrCreateSecret(dataFolder);
         var context = new GmServerContext(options.GameId, secretKey, new GmDatabase(dataFolder));
         var app = await LaunchAsync(context, certificate, dataFolder, options.Port, cancellation);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var host = new GmServerHost(app, context, certificate, dataFolder, new Uri(address).Port);
+        var host = new GmServerHost(app, context, certificate, replaced, dataFolder, new Uri(address).Port);
         host.WriteClientSettings(options.GameId, secretKey);
         return host;
     }
@@ -181,16 +186,5 @@ public sealed class GmServerHost : IAsyncDisposable
         WritePrivate(ClientSettingsPath, json + "\n");
     }
 
-    private static void WritePrivate(string path, string text)
-    {
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, string.Empty);
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-
-        File.WriteAllText(temp, text);
-        File.Move(temp, path, overwrite: true);
-    }
+    private static void WritePrivate(string path, string text) => PrivateFile.Write(path, Encoding.UTF8.GetBytes(text));
 }
