@@ -12,8 +12,10 @@ namespace Engine;
 /// <remarks>
 /// A store that opens a data folder holds that folder's lock file until it is disposed (the app's store lives
 /// as long as the process). The store never writes over a file it could not read, over a file written by a
-/// newer format, or into a folder another store holds: it then reads what it can and keeps its changes in
-/// memory, and <see cref="ReadOnlyReason"/> says why (the reason was logged as an error when it opened).
+/// newer format, where a folder stands in the file's place, or into a folder another store holds: it then reads
+/// what it can and keeps its changes in memory, and <see cref="ReadOnlyReason"/> says why (the reason was logged
+/// as an error when it opened). <see cref="UnsavedReason"/> says whether what is in memory is in the file. A
+/// linked file is written through to the link's target.
 /// Main thread only, except that the file writes of <see cref="SaveInBackground"/> run on a worker.
 /// </remarks>
 public sealed partial class PreferenceStore : IDisposable
