@@ -13,12 +13,16 @@ namespace CrowdRunner.Play;
 /// <summary>
 /// The game itself: the first scene with the shipped levels (or those of --levels-dir), in the window or headless.
 /// With --levels N it stops after N levels; headless it needs --autoplay (nobody else would drag) and prints a line
-/// per level and the stored values at the end.
+/// per level and the stored values at the end, or that they were not stored (then exiting with
+/// <see cref="NotStoredExitCode"/>).
 /// </summary>
 internal static class GameApp
 {
     /// <summary>Seconds of real time a headless level may take before the run gives up.</summary>
     private const float HeadlessSecondsPerLevel = 240f;
+
+    /// <summary>The exit code of a headless run whose progress did not reach the file.</summary>
+    internal const int NotStoredExitCode = 3;
 
     public static int Run(AppOptions options) => Run(options, Console.Out);
 
@@ -64,8 +68,10 @@ internal static class GameApp
             return 2;
         }
 
-        // The report is the output; the session's own lines still reach the log file in the data folder.
+        // The report is the output; the session's own lines still reach the log file in the data folder, and its
+        // errors standard error too, so that a run that went wrong says so where it is run.
         Log.RemoveConsole();
+        Log.AddSink(new ConsoleLogSink(LogChannel.Error));
         var levels = options.Levels ?? 1;
         var host = new HeadlessHost();
         using var printer = new LevelResultPrinter(output);
@@ -74,17 +80,16 @@ internal static class GameApp
         using var signals = QuitSignals.Listen();
         var done = host.RunUntil(() => printer.Ended >= levels || signals.Requested, limit) && !signals.Requested;
         host.Quit();
-        printer.PrintStored();
+        var stored = printer.PrintStored();
 
         // Class-wide events outlive the scene's objects: taking them down unsubscribes the controllers.
         host.World.LoadScene(null);
         if (!done)
         {
             output.WriteLine($"Stopped after {printer.Ended} of {levels} levels ({host.World.Time.RealNow:F0} s).");
-            return 1;
         }
 
-        return 0;
+        return !stored ? NotStoredExitCode : done ? 0 : 1;
     }
 
     private static int RunWindow(AppOptions options, IReadOnlyList<string> names)

@@ -29,12 +29,26 @@ internal sealed class LevelResultPrinter : IDisposable
         InGameController.GameEnded -= OnEnded;
     }
 
-    /// <summary>The stored values, read back from the preference store.</summary>
-    public void PrintStored()
+    /// <summary>
+    /// Saves the dirty stats and writes the values with "Stored:" when the file holds them, or with "Not stored"
+    /// and the reason (also logged as an error) when it does not: a full disk, a folder another copy holds, a
+    /// file this run could not read or must not write.
+    /// </summary>
+    /// <returns>False when the values did not reach the file.</returns>
+    public bool PrintStored()
     {
         PlayerStats.SaveDirtyStats();
-        _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Stored: {StatKeys.PlayerLevel} {Engine.Preferences.GetInt(StatKeys.PlayerLevel)}, {StatKeys.CurrencyAmount} {Engine.Preferences.GetInt(StatKeys.CurrencyAmount)}, {StatKeys.FirstLevelCompleted} {Engine.Preferences.GetBool(StatKeys.FirstLevelCompleted)}"));
+        var values = string.Create(CultureInfo.InvariantCulture,
+            $"{StatKeys.PlayerLevel} {Engine.Preferences.GetInt(StatKeys.PlayerLevel)}, {StatKeys.CurrencyAmount} {Engine.Preferences.GetInt(StatKeys.CurrencyAmount)}, {StatKeys.FirstLevelCompleted} {Engine.Preferences.GetBool(StatKeys.FirstLevelCompleted)}");
+        if (Engine.Preferences.Store.UnsavedReason is { } reason)
+        {
+            Engine.Log.Error($"The progress of this run was not saved: {reason}.");
+            _output.WriteLine($"Not stored ({reason}): {values}");
+            return false;
+        }
+
+        _output.WriteLine("Stored: " + values);
+        return true;
     }
 
     private void OnStarted()

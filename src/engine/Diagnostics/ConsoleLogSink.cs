@@ -1,10 +1,16 @@
 namespace Engine;
 
 /// <summary>Writes information to standard output, warnings and errors to standard error.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <param name="lowest">The least severe channel written; below it lines are dropped (a run whose standard output is its report keeps only errors).</param>
+public sealed class ConsoleLogSink(LogChannel lowest = LogChannel.Information) : ILogSink
 {
     public void Write(LogChannel channel, string message)
     {
+        if (channel < lowest)
+        {
+            return;
+        }
+
         switch (channel)
         {
             case LogChannel.Information:

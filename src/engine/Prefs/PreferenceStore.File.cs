@@ -21,27 +21,129 @@ public sealed partial class PreferenceStore
             DeleteLeftoverTemporaryFiles(path);
         }
 
+        _lastGood = ReadLastGood(path + LastGoodSuffix);
+        if (Directory.Exists(path))
+        {
+            // Nothing can be renamed over a folder: every save would fail.
+            ReadOnlyReason = $"\"{path}\" is a folder, where the preference file should be";
+            return;
+        }
+
         if (!File.Exists(path) || ReadWithRetries(readFile, path) is not { } bytes)
         {
             return;
         }
 
+        Parsed file;
         try
         {
-            Parse(bytes);
+            file = Parse(bytes);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Whatever a damaged file makes the parser throw, the game starts; the file is kept for inspection.
-            _entries.Clear();
-            if (moveDamagedAside)
+            RecoverWholeFile(path, e.Message, moveDamagedAside);
+            return;
+        }
+
+        if (file.Format > FormatVersion)
+        {
+            ReadOnlyReason = $"the file was written by a newer version of the game (format {file.Format}; this version writes format {FormatVersion})";
+        }
+
+        foreach (var (key, entry) in file.Entries)
+        {
+            _entries[key] = entry;
+        }
+
+        FileHadEntries = file.Entries.Count + file.Damaged.Count > 0;
+        RecoverEntries(path, file.Damaged, moveDamagedAside);
+        if (_lock is not null && !IsReadOnly)
+        {
+            KeepLastGood(path);
+        }
+    }
+
+    private void RecoverWholeFile(string path, string why, bool moveDamagedAside)
+    {
+        _entries.Clear();
+        var where = moveDamagedAside ? MoveAside(path) : null;
+        var kept = where is null ? "it is left as it is" : $"it was moved to \"{where}\"";
+        if (_lastGood is null)
+        {
+            Log.Error($"The preference file \"{path}\" is damaged ({why}); {kept} and the preferences start empty.");
+            return;
+        }
+
+        foreach (var (key, entry) in _lastGood)
+        {
+            _entries[key] = entry;
+        }
+
+        FileHadEntries = _entries.Count > 0;
+        _dirty = true;
+        Log.Error($"The preference file \"{path}\" is damaged ({why}); {kept} and the preferences were recovered from its last good copy.");
+    }
+
+    // A damaged entry costs that entry only: the last good copy's value comes back, or the entry is dropped.
+    private void RecoverEntries(string path, List<(string Key, string Why)> damaged, bool keepACopy)
+    {
+        if (damaged.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (key, why) in damaged)
+        {
+            if (_lastGood is not null && _lastGood.TryGetValue(key, out var good))
             {
-                MoveAside(path, e.Message);
+                _entries[key] = good;
+                Log.Error($"The preference entry \"{key}\" in \"{path}\" is damaged ({why}); its value from the last good copy is used.");
             }
             else
             {
-                Log.Error($"The preference file \"{path}\" is damaged ({e.Message}); it is left as it is and the preferences start empty.");
+                Log.Error($"The preference entry \"{key}\" in \"{path}\" is damaged ({why}); it is dropped, the other entries are kept.");
             }
+        }
+
+        // The next save rewrites the file without the damage, so the file as it was is kept beside it.
+        _dirty = true;
+        if (keepACopy && CopyAside(path) is { } copy)
+        {
+            Log.Error($"The preference file \"{path}\" had damaged entries; it was copied to \"{copy}\".");
+        }
+    }
+
+    // Written at every load that found the file whole, so a later damaged file has content to recover from.
+    private void KeepLastGood(string path)
+    {
+        var lastGood = path + LastGoodSuffix;
+        try
+        {
+            Write(lastGood, Serialize());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not keep a last good copy of the preferences in \"{lastGood}\": {e.Message}");
+        }
+    }
+
+    private static Dictionary<string, Entry>? ReadLastGood(string lastGood)
+    {
+        try
+        {
+            if (!File.Exists(lastGood))
+            {
+                return null;
+            }
+
+            var copy = Parse(File.ReadAllBytes(lastGood));
+            return copy.Format > FormatVersion ? null : copy.Entries;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The last good copy of the preferences \"{lastGood}\" cannot be used: {e.Message}");
+            return null;
         }
     }
 
@@ -77,7 +179,13 @@ public sealed partial class PreferenceStore
         }
     }
 
-    private void Parse(byte[] bytes)
+    /// <summary>A file's entries, those that could not be read (by key, with the reason) and its format.</summary>
+    private sealed record Parsed(Dictionary<string, Entry> Entries, List<(string Key, string Why)> Damaged, int Format);
+
+    /// <exception cref="JsonException">The file is no JSON.</exception>
+    /// <exception cref="FormatException">The file is JSON, but not a preference file.</exception>
+    /// <exception cref="InvalidOperationException">The format number is not a number.</exception>
+    private static Parsed Parse(byte[] bytes)
     {
         var json = bytes.AsMemory();
 
@@ -96,17 +204,13 @@ public sealed partial class PreferenceStore
 
         var format = root.TryGetProperty("format", out var f) ? f.GetInt32() : FormatVersion;
         var newer = format > FormatVersion;
-        if (newer)
-        {
-            ReadOnlyReason = $"the file was written by a newer version of the game (format {format}; this version writes format {FormatVersion})";
-        }
-
+        var parsed = new Parsed(new Dictionary<string, Entry>(StringComparer.Ordinal), [], format);
         if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
         {
             // A newer layout is not damage: it is read as far as this version can, and left alone.
             if (newer)
             {
-                return;
+                return parsed;
             }
 
             throw new FormatException("it has no \"entries\" object");
@@ -114,8 +218,19 @@ public sealed partial class PreferenceStore
 
         foreach (var p in entries.EnumerateObject())
         {
-            _entries[p.Name] = ReadEntry(p.Name, p.Value, newer);
+            try
+            {
+                parsed.Entries[p.Name] = ReadEntry(p.Name, p.Value, newer);
+                parsed.Damaged.RemoveAll(d => d.Key == p.Name);
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or OverflowException)
+            {
+                parsed.Entries.Remove(p.Name);
+                parsed.Damaged.Add((p.Name, e.Message));
+            }
         }
+
+        return parsed;
     }
 
     private static Entry ReadEntry(string key, JsonElement v, bool lenient)
@@ -127,11 +242,11 @@ public sealed partial class PreferenceStore
             {
                 "int" => new Entry(PreferenceType.Int, v.GetProperty("value").GetInt32(), null),
                 "float" => new Entry(PreferenceType.Float, v.GetProperty("bits").GetInt32(), null),
-                "string" => new Entry(PreferenceType.String, 0, v.GetProperty("value").GetString() ?? throw new FormatException($"entry \"{key}\" has no text")),
+                "string" => new Entry(PreferenceType.String, 0, ReadText(v)),
                 "bool" => new Entry(PreferenceType.Bool, v.GetProperty("value").GetBoolean() ? 1 : 0, null),
-                "long" => new Entry(PreferenceType.Long, long.Parse(v.GetProperty("value").GetString() ?? throw new FormatException($"entry \"{key}\" has no number"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), null),
+                "long" => new Entry(PreferenceType.Long, long.Parse(v.GetProperty("value").GetString() ?? throw new FormatException("the entry has no number"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), null),
                 _ when type is not null => new Entry(PreferenceType.Unknown, 0, v.GetRawText()),
-                _ => throw new FormatException($"entry \"{key}\" has no type"),
+                _ => throw new FormatException("the entry has no type"),
             };
         }
         catch (Exception) when (lenient)
@@ -139,6 +254,14 @@ public sealed partial class PreferenceStore
             // A newer format may read an old type differently: keep the entry as it came.
             return new Entry(PreferenceType.Unknown, 0, v.GetRawText());
         }
+    }
+
+    private static string ReadText(JsonElement v)
+    {
+        var text = v.GetProperty("value").GetString() ?? throw new FormatException("the entry has no text");
+        return OverSize(text) is { } size
+            ? throw new FormatException($"its text is {size} bytes, more than the {MaxEntryBytes} an entry may hold")
+            : text;
     }
 
     private byte[] Serialize()
@@ -195,17 +318,24 @@ public sealed partial class PreferenceStore
         return buffer.ToArray();
     }
 
-    private static void MoveAside(string path, string why)
+    /// <summary>Moves the damaged file to a name of its own; null (with an error line) when that failed.</summary>
+    private static string? MoveAside(string path) => SetAside(path, File.Move);
+
+    /// <summary>As <see cref="MoveAside"/>, with a copy: the file stays, to be rewritten by the next save.</summary>
+    private static string? CopyAside(string path) => SetAside(path, (from, to) => File.Copy(from, to));
+
+    private static string? SetAside(string path, Action<string, string> setAside)
     {
         var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
         try
         {
-            File.Move(path, aside);
-            Log.Error($"The preference file \"{path}\" is damaged ({why}); it was moved to \"{aside}\" and the preferences start empty.");
+            setAside(path, aside);
+            return aside;
         }
-        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The preference file \"{path}\" is damaged ({why}) and could not be moved aside ({moveError.Message}); the preferences start empty.");
+            Log.Error($"The damaged preference file \"{path}\" could not be kept as \"{aside}\": {e.Message}");
+            return null;
         }
     }
 

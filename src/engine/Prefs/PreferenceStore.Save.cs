@@ -13,6 +13,9 @@ public sealed partial class PreferenceStore
     private byte[]? _pending;
     private string? _backgroundFailure;
 
+    // The last failed write's reason, until a write lands.
+    private string? _saveFailure;
+
     /// <summary>Called between writing the temporary file and renaming it (tests simulate a crash there); may run on the worker.</summary>
     internal Action? BeforeRename { get; set; }
 
@@ -45,12 +48,14 @@ public sealed partial class PreferenceStore
 
         try
         {
-            Write(Serialize());
+            Write(FilePath, Serialize());
             _dirty = false;
+            _saveFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _saveFailure = e.Message;
             Log.Error($"Could not save preferences to \"{FilePath}\": {e.Message}");
             return false;
         }
@@ -70,6 +75,7 @@ public sealed partial class PreferenceStore
 
         var content = Serialize();
         _dirty = false;
+        _saveFailure = null;
         lock (_writes)
         {
             var queued = _pending is not null;
@@ -115,6 +121,17 @@ public sealed partial class PreferenceStore
         writer.Wait();
     }
 
+    private string? BackgroundFailure
+    {
+        get
+        {
+            lock (_writes)
+            {
+                return _backgroundFailure;
+            }
+        }
+    }
+
     private bool ReportBackgroundFailure()
     {
         string? failure;
@@ -130,6 +147,7 @@ public sealed partial class PreferenceStore
         }
 
         Log.Error($"Could not save preferences to \"{FilePath}\": {failure}");
+        _saveFailure = failure;
         _dirty = true;
         return true;
     }
@@ -150,7 +168,7 @@ public sealed partial class PreferenceStore
 
         try
         {
-            Write(content);
+            Write(FilePath!, content);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -161,9 +179,11 @@ public sealed partial class PreferenceStore
         }
     }
 
-    private void Write(byte[] content)
+    // A linked file is written where the link points: renamed over, the link itself would become a plain file.
+    private void Write(string file, byte[] content)
     {
-        var path = FilePath!;
+        var info = new FileInfo(file);
+        var path = info.LinkTarget is null ? file : info.ResolveLinkTarget(returnFinalTarget: true)!.FullName;
         var temp = path + _temporaryName;
         try
         {

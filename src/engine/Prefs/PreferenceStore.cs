@@ -5,13 +5,17 @@ namespace Engine;
 /// 64-bit integers; each reads back exactly as written (floats by bit pattern). Saves are atomic: the new
 /// content goes to a temporary file that is flushed to disk and then renamed over the old one, and the folder
 /// is synced after the rename, so the file always holds either the old or the new content, even after a
-/// power cut. A damaged file is moved aside with an error line and the store starts empty.
+/// power cut. Every load that reads the file writes a last good copy beside it; a damaged file is moved aside
+/// with an error line and the store starts from that copy (or empty without one), and a damaged entry costs that
+/// entry only: it comes back from the copy or is dropped, each with an error line naming it.
 /// </summary>
 /// <remarks>
 /// A store that opens a data folder holds that folder's lock file until it is disposed (the app's store lives
 /// as long as the process). The store never writes over a file it could not read, over a file written by a
-/// newer format, or into a folder another store holds: it then reads what it can and keeps its changes in
-/// memory, and <see cref="ReadOnlyReason"/> says why (the reason was logged as an error when it opened).
+/// newer format, where a folder stands in the file's place, or into a folder another store holds: it then reads
+/// what it can and keeps its changes in memory, and <see cref="ReadOnlyReason"/> says why (the reason was logged
+/// as an error when it opened). <see cref="UnsavedReason"/> says whether what is in memory is in the file. A
+/// linked file is written through to the link's target.
 /// Main thread only, except that the file writes of <see cref="SaveInBackground"/> run on a worker.
 /// </remarks>
 public sealed partial class PreferenceStore : IDisposable
@@ -22,7 +26,16 @@ public sealed partial class PreferenceStore : IDisposable
     /// <summary>The lock file that marks a data folder as in use by a store.</summary>
     public const string LockFileName = "preferences.lock";
 
+    /// <summary>The copy of the file's content as last loaded whole, kept to recover damaged entries from.</summary>
+    public const string LastGoodFileName = FileName + LastGoodSuffix;
+
+    private const string LastGoodSuffix = ".last-good";
+
+    /// <summary>The most a text entry may hold, in UTF-8 bytes: every save rewrites every entry.</summary>
+    public const int MaxEntryBytes = 1 << 20;
+
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private Dictionary<string, Entry>? _lastGood;
     private FileStream? _lock;
     private bool _dirty;
 
@@ -36,6 +49,43 @@ public sealed partial class PreferenceStore : IDisposable
 
     /// <summary>True when the store has a file it reads but never writes; see <see cref="ReadOnlyReason"/>.</summary>
     public bool IsReadOnly => ReadOnlyReason is not null;
+
+    /// <summary>Whether the file read at opening held entries (damaged ones included): an absent key then means loss, not a first run.</summary>
+    public bool FileHadEntries { get; private set; }
+
+    /// <summary>
+    /// Why the entries in memory are not all in the file: null once the last save landed and nothing changed
+    /// since. Says so for a store in memory only or read-only, after a failed save, and while changes or a
+    /// background write are outstanding.
+    /// </summary>
+    public string? UnsavedReason
+    {
+        get
+        {
+            if (FilePath is null)
+            {
+                return "the preferences live in memory only";
+            }
+
+            if (IsReadOnly)
+            {
+                return ReadOnlyReason;
+            }
+
+            if (!BackgroundWrites.IsCompleted)
+            {
+                return "a background save is still being written";
+            }
+
+            var failure = BackgroundFailure ?? _saveFailure;
+            if (failure is not null)
+            {
+                return $"the last save failed ({failure})";
+            }
+
+            return _dirty ? "there are changes since the last save" : null;
+        }
+    }
 
     public int Count => _entries.Count;
 
@@ -138,10 +188,14 @@ public sealed partial class PreferenceStore : IDisposable
 
     public void SetFloat(string key, float value) => Put(key, new Entry(PreferenceType.Float, BitConverter.SingleToInt32Bits(value), null));
 
-    /// <summary>Stores a text. Texts must be well-formed: half a surrogate pair could not be read back as written.</summary>
+    /// <summary>
+    /// Stores a text. Texts must be well-formed: half a surrogate pair could not be read back as written. A text of
+    /// more than <see cref="MaxEntryBytes"/> is refused with an error line, and the entry keeps its old value.
+    /// </summary>
+    /// <returns>False when the text was refused for its size.</returns>
     /// <exception cref="ArgumentNullException">The value is null.</exception>
     /// <exception cref="ArgumentException">The value holds an unpaired surrogate.</exception>
-    public void SetString(string key, string value)
+    public bool SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
         if (IndexOfUnpairedSurrogate(value) is var at and >= 0)
@@ -149,12 +203,48 @@ public sealed partial class PreferenceStore : IDisposable
             throw new ArgumentException($"The text for \"{key}\" holds half a surrogate pair at index {at}, which the file cannot keep exactly.", nameof(value));
         }
 
+        if (OverSize(value) is { } size)
+        {
+            Log.Error($"The text for the preference \"{key}\" is {size} bytes, more than the {MaxEntryBytes} an entry may hold; it is not stored and the entry keeps its old value.");
+            return false;
+        }
+
         Put(key, new Entry(PreferenceType.String, 0, value));
+        return true;
     }
 
     public void SetBool(string key, bool value) => Put(key, new Entry(PreferenceType.Bool, value ? 1 : 0, null));
 
     public void SetLong(string key, long value) => Put(key, new Entry(PreferenceType.Long, value, null));
+
+    /// <summary>
+    /// Puts back the entry under <paramref name="key"/> from the last good copy read at opening, for an entry
+    /// that should be in the file and is not.
+    /// </summary>
+    /// <returns>False when the copy has no such entry (or there is no copy).</returns>
+    public bool RestoreLastGood(string key)
+    {
+        if (_lastGood is null || !_lastGood.TryGetValue(key, out var entry))
+        {
+            return false;
+        }
+
+        Put(key, entry);
+        return true;
+    }
+
+    /// <summary>The text's size in UTF-8 bytes when it is over <see cref="MaxEntryBytes"/>; null when it fits.</summary>
+    private static int? OverSize(string text)
+    {
+        // A UTF-16 unit never takes more than three UTF-8 bytes, so short texts need no counting.
+        if (text.Length <= MaxEntryBytes / 3)
+        {
+            return null;
+        }
+
+        var size = System.Text.Encoding.UTF8.GetByteCount(text);
+        return size > MaxEntryBytes ? size : null;
+    }
 
     private static int IndexOfUnpairedSurrogate(string s)
     {

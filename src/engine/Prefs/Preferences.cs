@@ -55,7 +55,8 @@ public static class Preferences
 
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
 
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    /// <inheritdoc cref="PreferenceStore.SetString"/>
+    public static bool SetString(string key, string value) => Store.SetString(key, value);
 
     public static void SetBool(string key, bool value) => Store.SetBool(key, value);
 

@@ -27,7 +27,9 @@ public static partial class PlayerStats
     /// <summary>
     /// Makes <paramref name="stats"/> the registry and brings it in line with the preference store: a stored stat
     /// replaces its default object in the dictionary (so subscribe to <see cref="BaseStat.Changed"/> only after this
-    /// call), and a stat not stored yet has its default written and saved at once. Then starts the periodic save.
+    /// call), and a stat not stored yet has its default written and saved at once. A stat missing from a file that
+    /// holds other entries is logged as a warning and comes back from the store's last good copy where that has
+    /// it (saved at once too). Then starts the periodic save.
     /// Call once, at start-up, with a world present.
     /// </summary>
     /// <exception cref="ArgumentNullException"><paramref name="stats"/> is null.</exception>
@@ -38,26 +40,50 @@ public static partial class PlayerStats
         _stats = stats;
 
         // Loading only replaces values under existing keys, so the key order taken here stays the dictionary's.
-        var wroteDefaults = false;
+        var wrote = false;
         foreach (var key in stats.Keys.ToArray())
         {
-            if (!Preferences.HasKey(key))
+            if (Preferences.HasKey(key))
             {
-                SaveToPrefStore(key, stats[key].GetStatType());
-                wroteDefaults = true;
+                PopulateFromPrefStore(key);
+                continue;
             }
-            else
+
+            if (RestoreMissing(key))
             {
                 PopulateFromPrefStore(key);
             }
+            else
+            {
+                SaveToPrefStore(key, stats[key].GetStatType());
+            }
+
+            wrote = true;
         }
 
-        if (wroteDefaults)
+        if (wrote)
         {
             Preferences.Save();
         }
 
         CoroutineController.StartCoroutine(SaveTimerCoroutine(SaveIntervalSeconds));
+    }
+
+    // A file that holds entries but not this stat's lost it (a flipped bit in the key, an edit): that is no
+    // first run, so the last good copy's value is taken where it has one, and the default only where not.
+    private static bool RestoreMissing(string key)
+    {
+        var store = Preferences.Store;
+        if (!store.FileHadEntries)
+        {
+            return false;
+        }
+
+        var restored = store.RestoreLastGood(key);
+        Engine.Log.Warning(restored
+            ? $"The preference file \"{store.FilePath}\" has no entry for the stat \"{key}\"; its value from the last good copy is used."
+            : $"The preference file \"{store.FilePath}\" has no entry for the stat \"{key}\" and the last good copy neither; its default is used.");
+        return restored;
     }
 
     /// <summary>Whether the registry holds <paramref name="statKey"/>.</summary>

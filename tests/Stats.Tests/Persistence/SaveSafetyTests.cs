@@ -64,6 +64,73 @@ public class SaveSafetyTests
         Assert.Contains(t.Capture.Messages(LogChannel.Error), e => e.Contains("\"PlayerLevel\"", StringComparison.Ordinal) && e.Contains("its default is used", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, bool> Damage()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var damage in new[] { "renamed key", "2147483648", "5.5", "\"5\"", "null", "truncated file", "garbage file" })
+        {
+            data.Add(damage, true);
+            data.Add(damage, false);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void DamageToTheFileCostsNoProgressTheLastGoodCopyStillHolds(string damage, bool withLastGood)
+    {
+        using var dir = new TempFolder();
+        using (var t = new Helper(dir.Path))
+        {
+            PlayerStats.Initialize(PlayerData.Stats);
+            (PlayerData.Instance.CurrencyAmount, PlayerData.Instance.PlayerLevel) = (390, 5);
+            PlayerStats.SaveDirtyStats();
+        }
+
+        // The next start reads the file whole and keeps its last good copy.
+        using (new Helper(dir.Path))
+        {
+            PlayerStats.Initialize(PlayerData.Stats);
+        }
+
+        if (!withLastGood)
+        {
+            File.Delete(Path.Combine(dir.Path, PreferenceStore.LastGoodFileName));
+        }
+
+        var file = File.ReadAllText(FileIn(dir));
+        var level = "\"PlayerLevel\": {\n      \"type\": \"int\",\n      \"value\": 5";
+        Assert.Contains(level, file, StringComparison.Ordinal);
+        File.WriteAllText(FileIn(dir), damage switch
+        {
+            "renamed key" => file.Replace("\"CurrencyAmount\"", "\"CurrencyAmounu\"", StringComparison.Ordinal),
+            "truncated file" => file[..(file.Length / 2)],
+            "garbage file" => "\u0007\u0000 not a save",
+            _ => file.Replace(level, level[..^1] + damage, StringComparison.Ordinal),
+        });
+
+        var wholeFile = damage.EndsWith("file", StringComparison.Ordinal);
+        var expected = withLastGood ? (390, 5)
+            : wholeFile ? (0, 1)
+            : damage == "renamed key" ? (0, 5)
+            : (390, 1);
+        using (var t = new Helper(dir.Path))
+        {
+            PlayerStats.Initialize(PlayerData.Stats);
+            Assert.Equal(expected, (PlayerData.Instance.CurrencyAmount, PlayerData.Instance.PlayerLevel));
+            var lost = damage == "renamed key" ? StatKeys.CurrencyAmount : StatKeys.PlayerLevel;
+            var said = damage == "renamed key" ? t.Capture.Messages(LogChannel.Warning) : t.Capture.Messages(LogChannel.Error);
+            Assert.Contains(said, line => (wholeFile ? line.Contains("is damaged", StringComparison.Ordinal) : line.Contains($"\"{lost}\"", StringComparison.Ordinal))
+                && line.Contains(withLastGood ? "last good copy" : wholeFile ? "start empty" : "", StringComparison.Ordinal));
+            PlayerStats.SaveDirtyStats();
+        }
+
+        // What was recovered is saved, never the defaults over it.
+        var back = PreferenceStore.OpenReadOnly(dir.Path);
+        Assert.Equal(expected, (back.GetInt(StatKeys.CurrencyAmount), back.GetInt(StatKeys.PlayerLevel)));
+    }
+
     [Fact]
     public void ProgressWrittenByANewerVersionIsReadAndNeverOverwritten()
     {
