@@ -179,19 +179,29 @@ public sealed partial class KesGmSessionReporting : IDisposable
             return;
         }
 
+        ImpressionDataContainer? stored;
         try
         {
-            foreach (var impression in RecordJson.Deserialize<ImpressionDataContainer>(raw).impressionDataList ?? [])
-            {
-                if (impression is not null)
-                {
-                    SaveAdWatchedInMemory(impression);
-                }
-            }
+            stored = RecordJson.Deserialize<ImpressionDataContainer?>(raw);
         }
         catch (FormatException e)
         {
             _log.Error("Stored impression data CAN NOT be read: " + e.Message);
+            return;
+        }
+
+        if (stored is null)
+        {
+            _log.Error("Stored impression data CAN NOT be read: it is null");
+            return;
+        }
+
+        foreach (var impression in stored.impressionDataList ?? [])
+        {
+            if (impression is not null)
+            {
+                SaveAdWatchedInMemory(impression);
+            }
         }
     }
 
