@@ -34,6 +34,7 @@ public partial class KesGmPlayerProgress
         KesGm.DoAfterInitialized((_, gameSettings) => _isTrackProgressActive = gameSettings.TrackProgress);
         KesGmControllerBase.PauseStateChanged += OnPauseStateChanged;
         KesGmControllerBase.FocusStateChanged += OnFocusStateChanged;
+        KesGmControllerBase.ApplicationQuit += PauseAllProgresses;
         _nonFinalizedProgressDictionary = [];
         _finalizedPlayerProgressDictionary = [];
         _waitingToBeSentProgressList = [];
@@ -138,6 +139,7 @@ public partial class KesGmPlayerProgress
     {
         KesGmControllerBase.PauseStateChanged -= OnPauseStateChanged;
         KesGmControllerBase.FocusStateChanged -= OnFocusStateChanged;
+        KesGmControllerBase.ApplicationQuit -= PauseAllProgresses;
     }
 
     /// <summary>"L" and the level with at least three digits: 1 → "L001", 1234 → "L1234".</summary>

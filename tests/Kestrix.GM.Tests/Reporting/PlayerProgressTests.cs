@@ -185,6 +185,18 @@ public sealed class PlayerProgressTests
     }
 
     [Fact]
+    public void Persistent_progress_keeps_a_level_s_seconds_through_a_quit_that_came_without_a_pause()
+    {
+        using var f = new ReportingFixture(persistentProgress: true);
+        Progress.StartProgress();
+        f.Run(5);
+        f.Helper.World.Quit();
+
+        // What the next run starts the level from (see the restart test above).
+        Assert.Contains("""{"stepName":"L001","stepCount":0,"stepDuration":5,"status":0}""", Preferences.GetString(KesGmPlayerProgress.NonFinalizedPlayerProgressKey));
+    }
+
+    [Fact]
     public void Without_persistence_a_second_start_of_the_same_level_keeps_timing_the_first()
     {
         using var f = new ReportingFixture();
