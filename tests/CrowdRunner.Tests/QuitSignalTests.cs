@@ -45,6 +45,11 @@ public partial class QuitSignalTests
         var saved = File.ReadAllText(Path.Combine(folder.Path, "preferences.json"));
         Assert.Matches($"\"CurrencyAmount\": \\{{\\s*\"type\": \"int\",\\s*\"value\": {last.Groups["coins"].Value}\\s*}}", saved);
         Assert.Matches($"\"PlayerLevel\": \\{{\\s*\"type\": \"int\",\\s*\"value\": {last.Groups["level"].Value}\\s*}}", saved);
+
+        // The service client's quit went to the disk too: the foreground time (the run is offline, so it was never
+        // sent) and the moment the player was last active.
+        Assert.Matches("\"gmSessionDuration\": \\{\\s*\"type\": \"int\",\\s*\"value\": [1-9]\\d*\\s*}", saved);
+        Assert.Contains("\"gmLastActiveAt\"", saved);
     }
 
     [GeneratedRegex(@"^Level \S+: (won|lost), score \d+, coins (?<coins>\d+), player level (?<level>\d+)", RegexOptions.Multiline)]

@@ -42,6 +42,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
     /// <summary>The application gained (true) or lost focus, after the first frame.</summary>
     public static event Action<bool>? FocusStateChanged;
 
+    /// <summary>The application is quitting; what the handlers write to the preference store is saved right after them.</summary>
     public static event Action? ApplicationQuit;
 
     /// <summary>The service's minimum client version is above this client's version.</summary>
@@ -236,6 +237,9 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
         }
 
         ApplicationQuit?.Invoke();
+
+        // The store is closed once the last frame has run: what the quit wrote is saved now or never.
+        Preferences.Save();
     }
 
     /// <summary>Scales the rendering by (quality + 8) / 18 of the initial size; quality 10 is the initial size.</summary>

@@ -104,19 +104,17 @@ public partial class KesGmPlayerProgress
         Log.Debug("Sending UpdatePlayerProgress request");
         yield return request;
 
-        KesGmHelper.GetServerResult(request.Text, out var result);
-        var rejected = result is null || (result.TryGetValue("ServerReturnCode", out var code) && KesGmHelper.TryGetInt(code, out var value) && value == -1);
-        if (rejected)
+        switch (ReportRequest.Outcome(request))
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, request.Text));
-            SaveProgress();
-            CoroutineController.DoAfterGivenTime(RetryInterval, SendProgress, RetryCoroutineKey, true);
-            yield break;
-        }
-
-        if (request.StatusCode != 200)
-        {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, request.Text));
+            case ReportRequest.Delivery.SendAgain:
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, request.Text));
+                SaveProgress();
+                CoroutineController.DoAfterGivenTime(RetryInterval, SendProgress, RetryCoroutineKey, true);
+                yield break;
+            case ReportRequest.Delivery.Refused:
+                // Sent again it would be refused again, and every later step would wait behind it; the log keeps it.
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REFUSED! The service can not read the batch, so it is dropped: {0} answer: {1}", body, KesGmHelper.ForLog(request.Text ?? string.Empty)));
+                break;
         }
 
         _finalizedPlayerProgressDictionary.Clear();

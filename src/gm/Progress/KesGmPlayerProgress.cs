@@ -34,6 +34,7 @@ public partial class KesGmPlayerProgress
         KesGm.DoAfterInitialized((_, gameSettings) => _isTrackProgressActive = gameSettings.TrackProgress);
         KesGmControllerBase.PauseStateChanged += OnPauseStateChanged;
         KesGmControllerBase.FocusStateChanged += OnFocusStateChanged;
+        KesGmControllerBase.ApplicationQuit += PauseAllProgresses;
         _nonFinalizedProgressDictionary = [];
         _finalizedPlayerProgressDictionary = [];
         _waitingToBeSentProgressList = [];
@@ -138,6 +139,7 @@ public partial class KesGmPlayerProgress
     {
         KesGmControllerBase.PauseStateChanged -= OnPauseStateChanged;
         KesGmControllerBase.FocusStateChanged -= OnFocusStateChanged;
+        KesGmControllerBase.ApplicationQuit -= PauseAllProgresses;
     }
 
     /// <summary>"L" and the level with at least three digits: 1 → "L001", 1234 → "L1234".</summary>
@@ -300,25 +302,37 @@ public partial class KesGmPlayerProgress
     private SerializableDictionary<string, PlayerProgress>? Read(string key)
     {
         var json = Preferences.GetString(key);
+        SerializableDictionary<string, PlayerProgress>? dictionary;
         try
         {
-            var dictionary = RecordJson.Deserialize<SerializableDictionary<string, PlayerProgress>>(json);
-            foreach (var k in dictionary.Keys.Where(k => dictionary[k] is null).ToList())
-            {
-                dictionary.Remove(k);
-            }
-
-            return dictionary;
+            dictionary = RecordJson.Deserialize<SerializableDictionary<string, PlayerProgress>?>(json);
         }
         catch (Exception e) when (e is FormatException or ArgumentException or InvalidCastException)
         {
-            // Kept aside rather than dropped, so a damaged entry can still be looked at.
-            Log.Error("Stored progress CAN NOT be read: " + key + ": " + e.Message);
-            Preferences.SetString(key + "Damaged", json);
-            Preferences.DeleteKey(key);
-            Preferences.Save();
-            return null;
+            return KeepAside(key, json, e.Message);
         }
+
+        if (dictionary is null)
+        {
+            return KeepAside(key, json, "it is null");
+        }
+
+        foreach (var k in dictionary.Keys.Where(k => dictionary[k] is null).ToList())
+        {
+            dictionary.Remove(k);
+        }
+
+        return dictionary;
+    }
+
+    // Kept aside rather than dropped, so a damaged entry can still be looked at.
+    private SerializableDictionary<string, PlayerProgress>? KeepAside(string key, string json, string reason)
+    {
+        Log.Error("Stored progress CAN NOT be read: " + key + ": " + reason);
+        Preferences.SetString(key + "Damaged", json);
+        Preferences.DeleteKey(key);
+        Preferences.Save();
+        return null;
     }
 
     /// <summary>The finished records in their stored envelope, whose JSON is {"ProgressList":[…]}.</summary>

@@ -139,12 +139,11 @@ public sealed partial class KesGmSessionReporting
     }
 
     /// <summary>
-    /// HTTP 200 with an empty body or an envelope that says success. A 200 whose body is garbage or an error
-    /// envelope (a proxy's page, a refused key) is not taken as acceptance: dropping the snapshots then would
-    /// lose them, while sending them again costs nothing, since the service keeps one per key.
+    /// What the delivery rule takes, or HTTP 200 with an empty body: these endpoints promise no more than the
+    /// status. The service keeps one snapshot per key, so whatever else comes back is sent again.
     /// </summary>
     private static bool IsAccepted(WebRequest request) =>
-        request.StatusCode == 200 && (string.IsNullOrWhiteSpace(request.Text) || KesGmHelper.GetServerResult(request.Text, out _));
+        (request.StatusCode == 200 && string.IsNullOrWhiteSpace(request.Text)) || ReportRequest.Outcome(request) == ReportRequest.Delivery.Taken;
 
     private void ScheduleRetry(int duration) =>
         CoroutineController.DoAfterGivenTime(_retryInterval, () => ReportSession(duration, false), RetrySessionDataRoutineKey, false);
@@ -215,22 +214,34 @@ public sealed partial class KesGmSessionReporting
             return new SentSessionDataContainer();
         }
 
+        SentSessionDataContainer? queue;
         try
         {
-            var queue = RecordJson.Deserialize<SentSessionDataContainer>(json);
-            queue.impressionDataList ??= [];
-            queue.impressionDataList.RemoveAll(s => s is null);
-            return queue;
+            queue = RecordJson.Deserialize<SentSessionDataContainer?>(json);
         }
         catch (FormatException e)
         {
-            // A damaged queue cannot be sent as it stands; it is kept aside so that nothing is silently dropped.
-            _log.Error("Stored session data CAN NOT be read: " + e.Message);
-            Preferences.SetString(SentSessionDataKey + "Damaged", json);
-            SentSessionData = EmptyJson;
-            Preferences.Save();
-            return new SentSessionDataContainer();
+            return KeepQueueAside(json, e.Message);
         }
+
+        if (queue is null)
+        {
+            return KeepQueueAside(json, "it is null");
+        }
+
+        queue.impressionDataList ??= [];
+        queue.impressionDataList.RemoveAll(s => s is null);
+        return queue;
+    }
+
+    // A damaged queue cannot be sent as it stands; it is kept aside so that nothing is silently dropped.
+    private SentSessionDataContainer KeepQueueAside(string json, string reason)
+    {
+        _log.Error("Stored session data CAN NOT be read: " + reason);
+        Preferences.SetString(SentSessionDataKey + "Damaged", json);
+        SentSessionData = EmptyJson;
+        Preferences.Save();
+        return new SentSessionDataContainer();
     }
 
     /// <summary>

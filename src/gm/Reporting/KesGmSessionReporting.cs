@@ -5,10 +5,12 @@ using Kestrix.Foundation;
 namespace KestrixGM;
 
 /// <summary>
-/// Measures foreground time and ad watches, keeps both in the preference store so that a killed app loses
-/// nothing, and reports them. Legacy marketing posts one fire-and-forget report per pause or focus loss;
-/// impression-based marketing turns each report into a keyed snapshot, queues it persistently, sends the whole
-/// queue, drops what the service accepted and confirms the accepted keys (KesGmSessionReporting.Send.cs).
+/// Measures foreground time and ad watches, keeps both in the preference store and reports them. The time goes
+/// into its stored total at every pause, focus loss and quit, and every interval from the start whether the
+/// service is reachable or not, so a killed app loses at most one interval. Legacy marketing posts one
+/// fire-and-forget report per pause or focus loss; impression-based marketing turns each report into a keyed
+/// snapshot, queues it persistently, sends the whole queue, drops what the service accepted and confirms the
+/// accepted keys (KesGmSessionReporting.Send.cs).
 /// Created and fed by <see cref="KesGmReporting"/>. Main thread only.
 /// </summary>
 public sealed partial class KesGmSessionReporting : IDisposable
@@ -32,6 +34,7 @@ public sealed partial class KesGmSessionReporting : IDisposable
     private int _interstitialCountInCurrentSession;
     private int _bannerCountInCurrentSession;
     private IEnumerator? _sendSessionDataInIntervalEnumerator;
+    private IEnumerator? _keepDurationEnumerator;
     private bool _subscribedToLifecycle;
     private bool _disposed;
 
@@ -48,8 +51,11 @@ public sealed partial class KesGmSessionReporting : IDisposable
 
             KesGmControllerBase.PauseStateChanged += OnPauseStateChanged;
             KesGmControllerBase.FocusStateChanged += OnFocusStateChanged;
+            KesGmControllerBase.ApplicationQuit += OnApplicationQuit;
             _subscribedToLifecycle = true;
             _stopwatch.Start();
+            _keepDurationEnumerator = KeepDurationInInterval();
+            CoroutineController.StartCoroutine(_keepDurationEnumerator);
         });
         KesGm.DoAfterInitialized(OnServiceInitialized);
         LoadStoredImpressions();
@@ -162,9 +168,16 @@ public sealed partial class KesGmSessionReporting : IDisposable
         {
             KesGmControllerBase.PauseStateChanged -= OnPauseStateChanged;
             KesGmControllerBase.FocusStateChanged -= OnFocusStateChanged;
+            KesGmControllerBase.ApplicationQuit -= OnApplicationQuit;
         }
 
         StopIntervalRoutine();
+        if (_keepDurationEnumerator is not null && CoroutineController.IsCoroutineRunning(_keepDurationEnumerator))
+        {
+            CoroutineController.StopCoroutine(_keepDurationEnumerator);
+        }
+
+        _keepDurationEnumerator = null;
     }
 
     /// <summary>
@@ -179,19 +192,29 @@ public sealed partial class KesGmSessionReporting : IDisposable
             return;
         }
 
+        ImpressionDataContainer? stored;
         try
         {
-            foreach (var impression in RecordJson.Deserialize<ImpressionDataContainer>(raw).impressionDataList ?? [])
-            {
-                if (impression is not null)
-                {
-                    SaveAdWatchedInMemory(impression);
-                }
-            }
+            stored = RecordJson.Deserialize<ImpressionDataContainer?>(raw);
         }
         catch (FormatException e)
         {
             _log.Error("Stored impression data CAN NOT be read: " + e.Message);
+            return;
+        }
+
+        if (stored is null)
+        {
+            _log.Error("Stored impression data CAN NOT be read: it is null");
+            return;
+        }
+
+        foreach (var impression in stored.impressionDataList ?? [])
+        {
+            if (impression is not null)
+            {
+                SaveAdWatchedInMemory(impression);
+            }
         }
     }
 
@@ -219,6 +242,23 @@ public sealed partial class KesGmSessionReporting : IDisposable
     private void OnFocusStateChanged(bool focused) => HandleTimerAndReportSession(!focused);
 
     private void OnAuthorizationStatusChanged(IDFAAuthorizationStatus status) => HandleTimerAndReportSession(false);
+
+    // A desktop quit comes without a pause or a focus loss. Nothing is sent, since the app is ending: the time
+    // waits in the stored total (saved by the lifecycle component) for the next run's first report.
+    private void OnApplicationQuit()
+    {
+        if (_stopwatch.IsRunning)
+        {
+            KeepElapsed();
+        }
+    }
+
+    /// <summary>Stops the stopwatch and adds its whole seconds to the stored total (not yet saved).</summary>
+    private void KeepElapsed()
+    {
+        _stopwatch.Stop();
+        Duration += _stopwatch.ElapsedWholeSeconds;
+    }
 
     private void OnIDFANativeUiAuthorizationInitiated(bool atStart, bool isInitial, int count)
     {
@@ -264,6 +304,28 @@ public sealed partial class KesGmSessionReporting : IDisposable
             _log.Debug("Interval arrived. Send Session Data!");
             _stopwatch.Stop();
             ReportSession(_stopwatch.ElapsedWholeSeconds, true);
+            RestartTimer();
+        }
+    }
+
+    /// <summary>
+    /// Adds the running stopwatch's time to the stored total every interval, whatever the service does: before the
+    /// handshake (in a run whose handshake never succeeds, for the whole run), while a failed report waits for its
+    /// retry, and in legacy mode. A killed app then loses at most one interval. While the interval report runs it
+    /// takes the time in itself, and two routines rounding their own parts would count a different total.
+    /// </summary>
+    private IEnumerator KeepDurationInInterval()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(_sendSessionDataInterval);
+            if (!_stopwatch.IsRunning || IsIntervalRoutineRunning)
+            {
+                continue;
+            }
+
+            KeepElapsed();
+            Preferences.SaveInBackground();
             RestartTimer();
         }
     }
@@ -348,9 +410,12 @@ public sealed partial class KesGmSessionReporting : IDisposable
         CoroutineController.StartCoroutine(_sendSessionDataInIntervalEnumerator);
     }
 
+    private bool IsIntervalRoutineRunning =>
+        _sendSessionDataInIntervalEnumerator is not null && CoroutineController.IsCoroutineRunning(_sendSessionDataInIntervalEnumerator);
+
     private void StopIntervalRoutine()
     {
-        if (_sendSessionDataInIntervalEnumerator is not null && CoroutineController.IsCoroutineRunning(_sendSessionDataInIntervalEnumerator))
+        if (IsIntervalRoutineRunning)
         {
             CoroutineController.StopCoroutine(_sendSessionDataInIntervalEnumerator);
             _sendSessionDataInIntervalEnumerator = null;

@@ -88,6 +88,68 @@ public sealed class PlayerProgressTests
         Assert.False(Preferences.HasKey(KesGmPlayerProgress.WaitingPlayerProgressKey));
     }
 
+    [Theory]
+    [InlineData(200, """{"ServerReturnCode":5,"error":"busy"}""")]
+    [InlineData(500, """{"ServerReturnCode":0}""")]
+    [InlineData(200, """{"stored":1}""")]
+    [InlineData(200, """{"ServerReturnCode":-1}""")]
+    [InlineData(200, "not json")]
+    [InlineData(200, "")]
+    public void An_answer_other_than_status_200_with_code_0_keeps_the_batch_and_sends_it_again_under_its_id(int status, string body)
+    {
+        using var f = new ReportingFixture();
+        f.Answer = path => path == "/updatePlayerProgress" ? (status, body) : (200, ReportingFixture.Ok);
+        Progress.StartProgress();
+        f.Helper.Frames(3);
+        var first = Assert.Single(f.Forms("/updatePlayerProgress"));
+        Assert.Contains(f.Helper.Errors, e => e.StartsWith("[KesGm] : UpdatePlayerProgress REJECTED! responseCode: " + status, StringComparison.Ordinal));
+        Assert.Contains("GameStart1", Preferences.GetString(KesGmPlayerProgress.PlayerProgressKey));
+        Assert.Equal(first.Get("batchId"), Preferences.GetString(KesGmPlayerProgress.BatchIdKey));
+
+        f.Answer = _ => (200, ReportingFixture.Ok);
+        f.Run(10.5);
+        var again = f.Forms("/updatePlayerProgress")[^1];
+        Assert.Equal((first.Get("progress"), first.Get("batchId")), (again.Get("progress"), again.Get("batchId")));
+        Assert.False(Preferences.HasKey(KesGmPlayerProgress.PlayerProgressKey));
+    }
+
+    [Fact]
+    public void A_batch_the_service_can_not_read_is_dropped_with_the_reason_logged_and_later_steps_still_go()
+    {
+        using var f = new ReportingFixture();
+        const string refusal = """{"ServerReturnCode":3,"error":"a progress record lacks a text stepName"}""";
+        f.Answer = path => path == "/updatePlayerProgress" ? (200, refusal) : (200, ReportingFixture.Ok);
+        Progress.StartProgress();
+        Progress.StopProgress(1);
+        f.Helper.Frames(10);
+        var sent = f.Forms("/updatePlayerProgress");
+        Assert.Equal(2, sent.Count);
+        Assert.Contains("[KesGm] : UpdatePlayerProgress REFUSED! The service can not read the batch, so it is dropped: " + sent[0].Get("progress") + " answer: " + refusal, f.Helper.Errors);
+        Assert.Contains("L001", sent[1].Get("progress"));
+        Assert.False(Preferences.HasKey(KesGmPlayerProgress.PlayerProgressKey));
+        Assert.False(Preferences.HasKey(KesGmPlayerProgress.BatchIdKey));
+        f.Run(11);
+        Assert.Equal(2, f.Forms("/updatePlayerProgress").Count);
+    }
+
+    [Theory]
+    [InlineData(KesGmPlayerProgress.PlayerProgressKey)]
+    [InlineData(KesGmPlayerProgress.NonFinalizedPlayerProgressKey)]
+    [InlineData(KesGmPlayerProgress.WaitingPlayerProgressKey)]
+    public void A_stored_null_is_damage_kept_aside_and_the_client_still_starts_and_reports(string key)
+    {
+        using var f = new ReportingFixture(start: false);
+        Preferences.SetString(key, "null");
+        f.Start(persistentProgress: true);
+        Assert.Contains("[KesGm] : Stored progress CAN NOT be read: " + key + ": it is null", f.Helper.Errors);
+        Assert.Equal("null", Preferences.GetString(key + "Damaged"));
+        Assert.False(Preferences.HasKey(key));
+
+        Progress.StartProgress();
+        f.Helper.Frames(3);
+        Assert.Contains("GameStart", Assert.Single(f.Forms("/updatePlayerProgress")).Get("progress"));
+    }
+
     [Fact]
     public void A_step_finished_while_a_send_runs_follows_one_physics_step_after_it()
     {
@@ -120,6 +182,18 @@ public sealed class PlayerProgressTests
         f.Helper.Frames(3);
         Assert.Equal("""[{"stepName":"L001","stepCount":1,"stepDuration":8,"status":1}]""", f.Forms("/updatePlayerProgress")[^1].Get("progress"));
         Assert.DoesNotContain("L001", Preferences.GetString(KesGmPlayerProgress.NonFinalizedPlayerProgressKey));
+    }
+
+    [Fact]
+    public void Persistent_progress_keeps_a_level_s_seconds_through_a_quit_that_came_without_a_pause()
+    {
+        using var f = new ReportingFixture(persistentProgress: true);
+        Progress.StartProgress();
+        f.Run(5);
+        f.Helper.World.Quit();
+
+        // What the next run starts the level from (see the restart test above).
+        Assert.Contains("""{"stepName":"L001","stepCount":0,"stepDuration":5,"status":0}""", Preferences.GetString(KesGmPlayerProgress.NonFinalizedPlayerProgressKey));
     }
 
     [Fact]

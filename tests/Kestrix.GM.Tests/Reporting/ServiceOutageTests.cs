@@ -41,6 +41,24 @@ public sealed class ServiceOutageTests(ServerFixture fixture) : IClassFixture<Se
     }
 
     [Fact]
+    public void Progress_batches_answered_with_an_error_code_stay_stored_until_the_service_takes_them()
+    {
+        ResetFaults();
+        using var h = Connect();
+        var ledger = Baseline();
+        Server.Faults.Add(new Fault(FaultMode.ReturnCode, "/updatePlayerProgress", 5));
+        for (var level = 1; level <= 3; level++)
+        {
+            Level(h, ledger, level, won: true);
+        }
+
+        Assert.True(Preferences.HasKey(KesGmPlayerProgress.PlayerProgressKey), "a batch the service did not take was dropped");
+        Server.Faults.Clear();
+        Drain(h);
+        AssertStored(h, ledger);
+    }
+
+    [Fact]
     public void Garbage_answers_and_half_stored_batches_lose_nothing_and_count_nothing_twice()
     {
         ResetFaults();

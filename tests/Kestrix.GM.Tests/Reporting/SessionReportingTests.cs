@@ -93,6 +93,22 @@ public sealed class SessionReportingTests
         Assert.Contains("\"c\":4", queue.GetProperty("impressionDataList")[0].GetProperty("i").GetString());
     }
 
+    [Theory]
+    [InlineData(Queue)]
+    [InlineData("gmRawImpressionData")]
+    public void A_stored_null_is_taken_for_damage_and_the_client_still_starts_and_reports(string key)
+    {
+        using var f = new ReportingFixture(start: false);
+        Preferences.SetString(key, "null");
+        f.Start();
+        f.Run(2);
+        f.Pause(true);
+        f.Helper.Frames(2);
+        Assert.Contains(f.Helper.Errors, e => e.StartsWith("[KesGmSessionReporting] : Stored ", StringComparison.Ordinal) && e.EndsWith(" CAN NOT be read: it is null", StringComparison.Ordinal));
+        Assert.Contains("\"d\":", f.Forms("/updateSessionData")[^1].Get("sessionData"));
+        Assert.Equal("{}", Preferences.GetString(Queue));
+    }
+
     [Fact]
     public void A_refused_queue_is_kept_and_sent_whole_every_ten_seconds_growing_only_with_new_time()
     {
