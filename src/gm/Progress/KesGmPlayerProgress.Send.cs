@@ -108,15 +108,15 @@ public partial class KesGmPlayerProgress
         var rejected = result is null || (result.TryGetValue("ServerReturnCode", out var code) && KesGmHelper.TryGetInt(code, out var value) && value == -1);
         if (rejected)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, request.Text));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, KesGmHelper.FailureText(request)));
             SaveProgress();
-            CoroutineController.DoAfterGivenTime(RetryInterval, SendProgress, RetryCoroutineKey, true);
+            CoroutineController.DoAfterGivenTime(KesGm.RetryDelay(KesGmEndpoints.UpdatePlayerProgress), SendProgress, RetryCoroutineKey, true);
             yield break;
         }
 
         if (request.StatusCode != 200)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, request.Text));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, KesGmHelper.FailureText(request)));
         }
 
         _finalizedPlayerProgressDictionary.Clear();
