@@ -21,7 +21,7 @@ public partial class KesGm
     /// is sent again; call it once per retry scheduled. The last answer on that path counts with its "Retry-After"
     /// when it was a 429 or a 503, its date read against the answer's own "Date" when it has one.
     /// </summary>
-    public static float RetryDelay(string path)
+    internal static float RetryDelay(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         var run = Run(path);
