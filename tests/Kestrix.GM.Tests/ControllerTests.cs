@@ -27,6 +27,25 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void AHandshakeThatSucceedsAfterTheGateOpenedOfflineStillChecksTheMinimumVersion()
+    {
+        using var h = new GmHelper("https://gm.test");
+        var attempts = 0;
+        GmTestAccess.Answer(_ => ++attempts == 1 ? (503, "busy") : (200, GmTestAccess.InitializeBody(gameSettings: """{"minClientVersion":1.3}""")));
+        var raised = 0;
+        KesGmControllerBase.UpdateRequired += () => raised++;
+        h.AddController();
+        h.RunUntil(() => KesGmControllerBase.IsInitialized, 2f);
+        Assert.False(KesGm.IsInitialized);
+        Assert.Equal(0, raised);
+
+        h.RunUntil(() => KesGm.IsInitialized, 15f);
+        h.Frames(5);
+        Assert.Equal(1, raised);
+        Assert.Contains("[KesGmController] : Min Client Version requirement does NOT satisfied!", h.Errors);
+    }
+
+    [Fact]
     public void UpdateCheckBeforeInitializationHasNoValue()
     {
         using var h = new GmHelper();

@@ -11,7 +11,8 @@ namespace Kestrix.GM.Tests;
 /// The shared world fixture plus the client's class-wide state reset, the studio logger on, and the network
 /// reported reachable. Frames run either on the fixed test clock (<see cref="Frames"/>,
 /// <see cref="RunUntil"/>) or paced by the wall clock (<see cref="PumpUntil"/>) while a real request is in flight,
-/// so request time-outs kept on the world's clock do not fire early.
+/// so the world's time stays close to the real time the request takes (and tests that keep request time-outs on
+/// the world's clock see them fire when they should).
 /// </summary>
 internal sealed class GmHelper : WorldFixture
 {

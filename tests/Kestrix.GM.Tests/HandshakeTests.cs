@@ -61,6 +61,7 @@ public sealed class HandshakeTests(ServerFixture fixture) : IClassFixture<Server
         Server.Faults.Clear();
         Server.Faults.Add(new Fault(FaultMode.Delay, "/initialize", 120, null, 2));
         using var h = new GmHelper(Server.BaseAddress);
+        h.TimeRequestsOnTheWorldsClock();
         var arrived = Server.Context.ArrivalCount("/initialize");
 
         // Each attempt is held (no time passes) until it reached the service, so the test clock alone decides its time-out.

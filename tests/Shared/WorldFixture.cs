@@ -41,6 +41,9 @@ internal class WorldFixture : IDisposable
 
     public void Frames(int n = 1) => Host.Frames(n);
 
+    /// <summary>Keeps request time-outs on this world's real time, so the fixed step decides them exactly; the reset undoes it.</summary>
+    public void TimeRequestsOnTheWorldsClock() => Engine.Web.WebClient.Clock = new WorldClock(World);
+
     public void RunFor(float seconds) => Host.RunFor(seconds);
 
     /// <summary>Queues a pointer press at a host position (pixels, origin top-left, y down), as a window reports it.</summary>
@@ -83,5 +86,12 @@ internal class WorldFixture : IDisposable
     /// <summary>A project's own clean-up, run before the global state is reset.</summary>
     protected virtual void TearDown()
     {
+    }
+
+    private sealed class WorldClock(World world) : TimeProvider
+    {
+        public override long TimestampFrequency => 1_000_000_000;
+
+        public override long GetTimestamp() => (long)(world.Time.RealNow * TimestampFrequency);
     }
 }

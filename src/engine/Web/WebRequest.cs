@@ -5,15 +5,17 @@ namespace Engine.Web;
 /// <summary>
 /// One HTTP POST of an urlencoded form through the shared <see cref="WebClient"/>. The I/O runs off the main
 /// thread; the result fields are written once, before <see cref="IsDone"/> turns true, so a routine that yields
-/// the request reads them on the main thread. The time-out is kept on the world's real clock when the request
-/// was sent inside a world (a test's fixed-step clock holds it exactly), and on the wall clock always.
+/// the request reads them on the main thread. The time-out is kept on <see cref="WebClient.Clock"/>, the wall
+/// clock, never on a world's clock: a headless world's fixed step runs far ahead of real time, and a service
+/// cannot answer any faster for it.
 /// </summary>
 public sealed class WebRequest : IAsyncOperation
 {
     private readonly WebForm _form;
     private readonly CancellationTokenSource _cancel = new();
-    private World? _world;
-    private double _deadline = double.PositiveInfinity;
+    private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
+    private TimeProvider? _clock;
+    private long _sentAt;
     private int _state;
     private volatile bool _done;
     private Task _completion = Task.CompletedTask;
@@ -40,7 +42,7 @@ public sealed class WebRequest : IAsyncOperation
     {
         get
         {
-            if (!_done && _world is not null && _world.Time.RealNow >= _deadline)
+            if (!_done && _clock is not null && Timeout > 0f && _clock.GetElapsedTime(_sentAt).TotalSeconds >= Timeout)
             {
                 Finish(0, string.Empty, "Request timeout", TlsValidation.NotChecked, timedOut: true);
             }
@@ -54,6 +56,9 @@ public sealed class WebRequest : IAsyncOperation
 
     /// <summary>The response body; empty when none came.</summary>
     public string Text { get; private set; } = string.Empty;
+
+    /// <summary>The response's headers by name (any case), repeated ones joined with ", "; empty when no answer came.</summary>
+    public IReadOnlyDictionary<string, string> Headers { get; private set; } = NoHeaders;
 
     /// <summary>The transport error text (connection refused, certificate rejected, time-out, body too large); null on an answer.</summary>
     public string? Error { get; private set; }
@@ -88,9 +93,10 @@ public sealed class WebRequest : IAsyncOperation
     }
 
     /// <summary>A request that is already finished with this answer (a canned answer for tests or a stand-in service).</summary>
-    public static WebRequest Answered(string url, int statusCode, string text)
+    public static WebRequest Answered(string url, int statusCode, string text, IReadOnlyDictionary<string, string>? headers = null)
     {
         var request = new WebRequest(url, new WebForm());
+        request.Headers = headers is null ? NoHeaders : new Dictionary<string, string>(headers, StringComparer.OrdinalIgnoreCase);
         request.Finish(statusCode, text ?? string.Empty, null, TlsValidation.NotChecked, timedOut: false);
         return request;
     }
@@ -99,7 +105,7 @@ public sealed class WebRequest : IAsyncOperation
     /// <exception cref="InvalidOperationException">Sent twice.</exception>
     public WebRequest Send()
     {
-        if (_world is not null || !_completion.IsCompleted || _done)
+        if (_clock is not null || !_completion.IsCompleted || _done)
         {
             throw new InvalidOperationException("A web request is sent once.");
         }
@@ -112,14 +118,13 @@ public sealed class WebRequest : IAsyncOperation
             message.Headers.TransferEncodingChunked = true;
         }
 
+        _clock = WebClient.Clock;
+        _sentAt = _clock.GetTimestamp();
         if (Timeout > 0f)
         {
+            // The transport is given up on the wall clock whatever the clock in use, so a replaced clock cannot
+            // hold a connection open; the frame that first sees the time run out finishes the request.
             _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
-            if (World.HasCurrent)
-            {
-                _world = World.Current;
-                _deadline = _world.Time.RealNow + Timeout;
-            }
         }
 
         // Even the synchronous start of a send (handler set-up, name resolution) stays off the frame.
@@ -136,11 +141,13 @@ public sealed class WebRequest : IAsyncOperation
         string text;
         string? error = null;
         var timedOut = false;
+        var headers = NoHeaders;
         try
         {
             using var response = await WebClient.Http.SendAsync(message, HttpCompletionOption.ResponseContentRead, _cancel.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             text = await response.Content.ReadAsStringAsync(_cancel.Token).ConfigureAwait(false);
+            headers = ReadHeaders(response);
         }
         catch (OperationCanceledException)
         {
@@ -160,14 +167,36 @@ public sealed class WebRequest : IAsyncOperation
 
         var tls = message.Options.TryGetValue(WebClient.ValidationKey, out var v) ? v : TlsValidation.NotChecked;
         message.Dispose();
-        Finish(status, text, error, tls, timedOut);
+        Finish(status, text, error, tls, timedOut, headers);
     }
 
-    private void Finish(int status, string text, string? error, TlsValidation tls, bool timedOut)
+    // Taken as sent, unvalidated: a header the client reads itself (a malformed "Retry-After") must reach it.
+    private static Dictionary<string, string> ReadHeaders(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers.NonValidated)
+        {
+            headers[name] = string.Join(", ", values);
+        }
+
+        foreach (var (name, values) in response.Content.Headers.NonValidated)
+        {
+            headers[name] = string.Join(", ", values);
+        }
+
+        return headers;
+    }
+
+    private void Finish(int status, string text, string? error, TlsValidation tls, bool timedOut, IReadOnlyDictionary<string, string>? headers = null)
     {
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0)
         {
             return;
+        }
+
+        if (headers is not null)
+        {
+            Headers = headers;
         }
 
         StatusCode = status;

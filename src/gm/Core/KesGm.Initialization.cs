@@ -9,8 +9,8 @@ namespace KestrixGM;
 /// <summary>
 /// The handshake: once the internet is reachable, post the installation's identity to "/initialize", take the
 /// player id, A/B-test assignment, game settings and server time from the answer, and announce it; after any
-/// failure try again 10 seconds of real time later, without limit. An answer is checked whole before any of it
-/// is applied, so a half-usable answer never leaves a half-initialized client.
+/// failure try again after the retry policy's wait (10 seconds of real time at first), without limit. An answer
+/// is checked whole before any of it is applied, so a half-usable answer never leaves a half-initialized client.
 /// </summary>
 public partial class KesGm
 {
@@ -168,7 +168,7 @@ public partial class KesGm
     {
         _failedOnce = true;
         var config = Config!;
-        CoroutineController.DoAfterGivenTime(RetryIntervalInSeconds, () => Initialize(config), key: null);
+        CoroutineController.DoAfterGivenTime(RetryDelay(KesGmEndpoints.Initialize), () => Initialize(config), key: null);
         Status = InitializationStatus.Failed;
     }
 

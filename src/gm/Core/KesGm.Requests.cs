@@ -67,6 +67,13 @@ public partial class KesGm
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(form);
+        var request = Send(path, form, timeoutSeconds, chunkedTransfer);
+        NoteSent(path, request);
+        return request;
+    }
+
+    private static WebRequest Send(string path, WebForm form, float timeoutSeconds, bool chunkedTransfer)
+    {
         if (Transport is { } transport)
         {
             return transport(path, form, timeoutSeconds, chunkedTransfer);

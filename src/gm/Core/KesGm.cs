@@ -10,6 +10,7 @@ namespace KestrixGM;
 /// <remarks>Constructing an instance sets up the class-wide parts; the instance itself carries nothing.</remarks>
 public partial class KesGm
 {
+    /// <summary>The wait before the first retry of a failed request; later ones back off (<see cref="KesGmRetryPolicy"/>).</summary>
     public const int RetryIntervalInSeconds = 10;
     public const string GameSettingsKey = "gameSettings";
     public const string ServerTimeKey = "serverTime";
@@ -121,6 +122,8 @@ public partial class KesGm
         _serverTime = default;
         Transport = null;
         _serverClientTimeDiff = TimeSpan.Zero;
+        RetryRuns.Clear();
+        RetryRandom = DrawRetryJitter;
         KesGmConfig.ResetEvents();
         KesGmRemoteSettings.ResetStatics();
     }

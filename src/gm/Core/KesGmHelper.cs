@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Engine;
+using Engine.Web;
 using Kestrix.Foundation;
 
 namespace KestrixGM;
@@ -83,6 +84,17 @@ public static class KesGmHelper
                 result = 0;
                 return false;
         }
+    }
+
+    /// <summary>
+    /// What a failed request brought back, for a log line: the body, and after it the transport error when there was
+    /// one (a refused connection or a time-out has no body, and would otherwise leave the line saying nothing).
+    /// </summary>
+    public static string FailureText(WebRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var text = ForLog(request.Text);
+        return string.IsNullOrEmpty(request.Error) ? text : text + "\nerror: " + ForLog(request.Error);
     }
 
     /// <summary>

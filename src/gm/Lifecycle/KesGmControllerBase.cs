@@ -290,6 +290,12 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
             KesGmIDFAController.TryToInitiateAuthorization(true, true, null);
         }
 
+        // A gate opened offline learns the service's minimum version only from a handshake later in the run.
+        KesGm.DoAfterInitialized(CheckClientVersion);
+    }
+
+    private void CheckClientVersion()
+    {
         if (IsUpdateRequired() == true)
         {
             Log.Error("Min Client Version requirement does NOT satisfied!");

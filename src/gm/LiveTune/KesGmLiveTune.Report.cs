@@ -37,7 +37,7 @@ public partial class KesGmLiveTune
         yield return request;
         if (request.StatusCode != 200)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Performance report REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, request.Text));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Performance report REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, KesGmHelper.FailureText(request)));
         }
         else if (KesGmHelper.GetServerResult(request.Text, out _))
         {

@@ -107,9 +107,9 @@ public partial class KesGmPlayerProgress
         switch (ReportRequest.Outcome(request))
         {
             case ReportRequest.Delivery.SendAgain:
-                Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, request.Text));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, KesGmHelper.FailureText(request)));
                 SaveProgress();
-                CoroutineController.DoAfterGivenTime(RetryInterval, SendProgress, RetryCoroutineKey, true);
+                CoroutineController.DoAfterGivenTime(KesGm.RetryDelay(KesGmEndpoints.UpdatePlayerProgress), SendProgress, RetryCoroutineKey, true);
                 yield break;
             case ReportRequest.Delivery.Refused:
                 // Sent again it would be refused again, and every later step would wait behind it; the log keeps it.

@@ -17,7 +17,6 @@ public partial class KesGmPlayerProgress
     public const string SendCoroutineKey = "gmSendProgress";
     public const string GameStartKey = "gmProgressGameStart";
     public const string ProgressLevel = "gmProgressLevel";
-    public const float RetryInterval = 10.0f;
     private const string GameStartStep = "GameStart";
 
     private readonly bool _isPersistent;

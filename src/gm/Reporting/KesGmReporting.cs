@@ -12,7 +12,6 @@ namespace KestrixGM;
 /// </summary>
 public class KesGmReporting
 {
-    private const int _retryInterval = 10;
     private const float RequestTimeout = 10f;
     private const string ZeroAdvertisingId = "00000000-0000-0000-0000-000000000000";
     private readonly KesGmSessionReporting _kesGmSessionReporting;
@@ -120,7 +119,7 @@ public class KesGmReporting
         yield return request;
         if (request.StatusCode != 200)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Payment REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, request.Text));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Payment REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, KesGmHelper.FailureText(request)));
             callback?.Invoke(false, null);
             yield break;
         }
@@ -164,7 +163,7 @@ public class KesGmReporting
         if (!KesGm.IsSuccessful(request, out _))
         {
             Log.Error("Push Attributes Update FAILED!\n" + ReportRequest.Describe(request));
-            CoroutineController.DoAfterGivenTime(_retryInterval, () => UpdatePushToken(pushToken, oneSignalId), null);
+            CoroutineController.DoAfterGivenTime(KesGm.RetryDelay(KesGmEndpoints.UpdatePlayerPushAttributes), () => UpdatePushToken(pushToken, oneSignalId), null);
             yield break;
         }
 
@@ -253,7 +252,7 @@ public class KesGmReporting
         if (request.StatusCode != 200)
         {
             Log.Error("Player Advertising Id could NOT be updated! Retrying...");
-            CoroutineController.DoAfterGivenTime(_retryInterval, () => UpdatePlayerAdvertisingId(skipAdvertisingIdUpdated), null);
+            CoroutineController.DoAfterGivenTime(KesGm.RetryDelay(KesGmEndpoints.UpdatePlayerAdvertiserId), () => UpdatePlayerAdvertisingId(skipAdvertisingIdUpdated), null);
             yield break;
         }
 

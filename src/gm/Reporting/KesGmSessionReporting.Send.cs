@@ -146,7 +146,7 @@ public sealed partial class KesGmSessionReporting
         (request.StatusCode == 200 && string.IsNullOrWhiteSpace(request.Text)) || ReportRequest.Outcome(request) == ReportRequest.Delivery.Taken;
 
     private void ScheduleRetry(int duration) =>
-        CoroutineController.DoAfterGivenTime(_retryInterval, () => ReportSession(duration, false), RetrySessionDataRoutineKey, false);
+        CoroutineController.DoAfterGivenTime(KesGm.RetryDelay(KesGmEndpoints.UpdateSessionData), () => ReportSession(duration, false), RetrySessionDataRoutineKey, false);
 
     private void NotifyServerWithKeys()
     {
@@ -181,7 +181,7 @@ public sealed partial class KesGmSessionReporting
         if (!IsAccepted(request))
         {
             _log.Error("NotifyServer FAILED!\n" + ReportRequest.Describe(request));
-            CoroutineController.DoAfterGivenTime(_retryInterval, NotifyServerWithKeys, RetrySessionSuccessRoutineKey, false);
+            CoroutineController.DoAfterGivenTime(KesGm.RetryDelay(KesGmEndpoints.UpdateSessionDataSuccess), NotifyServerWithKeys, RetrySessionSuccessRoutineKey, false);
             yield break;
         }
 

@@ -22,7 +22,6 @@ public sealed partial class KesGmSessionReporting : IDisposable
     internal const string RetrySessionDataRoutineKey = "RetrySessionData";
     internal const string RetrySessionSuccessRoutineKey = "RetrySessionSuccess";
     private const string EmptyJson = "{}";
-    private const int _retryInterval = 10;
     private const int _sendSessionDataInterval = 30;
 
     private readonly RealTimeStopwatch _stopwatch = new();

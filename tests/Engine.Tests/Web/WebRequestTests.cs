@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
 using Engine.Web;
@@ -11,9 +12,10 @@ namespace Engine.Tests.Web;
 public class WebRequestTests
 {
     [Fact]
-    public void ARoutineWaitingOnASilentServerResumesAtItsTimeOutOnTheWorldsClock()
+    public void ARoutineWaitingOnASilentServerResumesAtItsTimeOutOnTheRequestClock()
     {
         using var h = new Helper();
+        h.TimeRequestsOnTheWorldsClock();
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         var url = "http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port + "/silent";
@@ -35,6 +37,65 @@ public class WebRequestTests
             yield return request.Send();
             resumedAt = h.World.Time.RealNow;
         }
+    }
+
+    [Fact]
+    public void AWorldRunningFarAheadOfRealTimeDoesNotTimeARequestOutEarly()
+    {
+        // Each frame is a whole second of the world's time, as a headless run far faster than real time has it.
+        using var h = new Helper(step: 1f);
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var request = WebRequest.Post("http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port + "/silent", new WebForm());
+        request.Timeout = 2f;
+        var wall = Stopwatch.StartNew();
+        request.Send();
+        h.Frames(10);
+        Assert.False(request.IsDone && wall.Elapsed.TotalSeconds < 2, "timed out after " + wall.Elapsed.TotalSeconds + " s of real time");
+
+        while (!request.IsDone)
+        {
+            Assert.True(wall.Elapsed.TotalSeconds < 30, "the request never timed out");
+            Thread.Sleep(5);
+            h.Frames(1);
+        }
+
+        Assert.True(request.TimedOut);
+        Assert.True(wall.Elapsed.TotalSeconds >= 1.99, "timed out after " + wall.Elapsed.TotalSeconds + " s of real time");
+    }
+
+    [Fact]
+    public async Task AnAnswersHeadersAreKeptAsSentWhateverTheirCase()
+    {
+        using var h = new Helper();
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var answering = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            using var stream = client.GetStream();
+            var buffer = new byte[4096];
+            var seen = new StringBuilder();
+            while (!seen.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+            {
+                seen.Append(Encoding.ASCII.GetString(buffer, 0, await stream.ReadAsync(buffer)));
+            }
+
+            var answer = "HTTP/1.1 429 Too Many Requests\r\nRetry-After: soon, maybe\r\nX-Extra: 1\r\nX-Extra: 2\r\nContent-Length: 4\r\nConnection: close\r\n\r\nbusy";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(answer));
+        });
+        var request = WebRequest.Post("http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/busy", new WebForm());
+        request.ChunkedTransfer = false;
+        request.UseExpectContinue = false;
+        await request.Send().Completion.WaitAsync(TimeSpan.FromSeconds(30));
+        await answering.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal((429, "busy"), (request.StatusCode, request.Text));
+        Assert.Equal("soon, maybe", request.Headers["retry-after"]);
+        Assert.Equal("1, 2", request.Headers["X-EXTRA"]);
+        Assert.Equal("4", request.Headers["Content-Length"]);
+        Assert.Empty(WebRequest.Failed("/x", "none").Headers);
+        Assert.Equal("7", WebRequest.Answered("/x", 503, "", new Dictionary<string, string> { ["Retry-After"] = "7" }).Headers["retry-after"]);
     }
 
     [Fact]

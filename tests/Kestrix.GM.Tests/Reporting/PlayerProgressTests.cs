@@ -79,8 +79,9 @@ public sealed class PlayerProgressTests
         var retry = f.Forms("/updatePlayerProgress")[1];
         Assert.Equal((first.Get("progress"), first.Get("batchId")), (retry.Get("progress"), retry.Get("batchId")));
 
+        // The second retry in a row waits twice as long, less up to a fifth.
         f.Answer = _ => (200, ReportingFixture.Ok);
-        f.Run(10.5);
+        f.Run(20.5);
         var forms = f.Forms("/updatePlayerProgress");
         Assert.Contains("\"stepName\":\"L001\"", forms[^1].Get("progress"));
         Assert.NotEqual(first.Get("batchId"), forms[^1].Get("batchId"));

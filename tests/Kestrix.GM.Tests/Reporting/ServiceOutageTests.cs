@@ -114,13 +114,14 @@ public sealed class ServiceOutageTests(ServerFixture fixture) : IClassFixture<Se
     private static void Drain(GmHelper h)
     {
         h.Host.Pause(true);
-        var deadline = h.World.Time.RealNow + 120;
+        // Retries back off after repeated failures, so the last may come minutes after the service recovered.
+        var deadline = h.World.Time.RealNow + 600;
         while (!(Preferences.GetString("gmSentImpressionData", "{}") == "{}"
             && Preferences.GetString("gmUpdatedSessionDataKeys") == string.Empty
             && !Preferences.HasKey(KesGmPlayerProgress.PlayerProgressKey)
             && !Preferences.HasKey(KesGmPlayerProgress.WaitingPlayerProgressKey)))
         {
-            Assert.True(h.World.Time.RealNow < deadline, "the client did not deliver everything within two minutes of test time");
+            Assert.True(h.World.Time.RealNow < deadline, "the client did not deliver everything within ten minutes of test time");
             Frames(h, 1);
         }
     }

@@ -110,21 +110,22 @@ public sealed class SessionReportingTests
     }
 
     [Fact]
-    public void A_refused_queue_is_kept_and_sent_whole_every_ten_seconds_growing_only_with_new_time()
+    public void A_refused_queue_is_kept_and_sent_whole_on_every_retry_growing_only_with_new_time()
     {
         using var f = new ReportingFixture();
+        KesGm.RetryRandom = () => 0;
         f.Answer = path => path == "/updateSessionData" ? (503, "busy") : (200, ReportingFixture.Ok);
         f.Run(2);
         f.Pause(true);
         f.Helper.Frames(2);
         var first = f.Now;
         f.Run(10.5);
-        f.Run(10.0);
+        f.Run(20.0);
         var attempts = f.Forms("/updateSessionData").Select(x => x.Get("sessionData")!).ToList();
         Assert.Equal(3, attempts.Count);
         Assert.All(attempts, a => Assert.Equal(attempts[0], a));
         Assert.Contains("[KesGmSessionReporting] : ReportSessionForNewMarketing FAILED!\nresponseCode: 503\nerror: \ntext: busy", f.Helper.Errors);
-        Assert.True(f.Now - first >= 20);
+        Assert.True(f.Now - first >= 30);
 
         // New foreground time becomes a second snapshot in the same queue.
         f.Pause(false);
@@ -134,8 +135,9 @@ public sealed class SessionReportingTests
         var last = f.Forms("/updateSessionData")[^1].Get("sessionData")!;
         Assert.Equal(2, Regex.Matches(last, "\"k\":").Count);
 
+        // The pending retry is the third in a row: 40 s after the second.
         f.Answer = _ => (200, ReportingFixture.Ok);
-        f.Run(11);
+        f.Run(41);
         Assert.Equal("{}", Preferences.GetString(Queue));
         Assert.Equal(2, f.Forms("/updateSessionDataSuccess")[^1].Get("keys")!.Split(',').Length);
         Assert.Equal(string.Empty, Preferences.GetString(Keys));
@@ -160,8 +162,9 @@ public sealed class SessionReportingTests
         Assert.Equal(KesGmSessionReporting.MaxQueuedSnapshots, queued.GetArrayLength());
         Assert.True(Preferences.GetInt("gmSessionDuration") >= 6, "the time beyond the bound was dropped");
 
+        // Seventy failures in a row: the pending retry waits up to the five-minute cap.
         f.Answer = _ => (200, ReportingFixture.Ok);
-        f.Run(11);
+        f.Run(301);
         f.Pause(false);
         f.Pause(true);
         f.Run(1);
@@ -194,8 +197,9 @@ public sealed class SessionReportingTests
         Assert.NotEqual("{}", Preferences.GetString(Queue));
         Assert.Contains("[KesGmSessionReporting] : Too many unconfirmed keys! Session data waits for the confirmation.", f.Helper.Errors);
 
+        // Hundreds of refused confirmations in a row: the pending retry waits up to the five-minute cap.
         f.Answer = _ => (200, ReportingFixture.Ok);
-        f.Run(12);
+        f.Run(301);
         Assert.Equal("{}", Preferences.GetString(Queue));
         Assert.Equal(string.Empty, Preferences.GetString(Keys));
     }

@@ -80,6 +80,11 @@ public static class GmResponder
                 context.Database.RecordRequest(path, recorded, fault.Value, faultText);
                 await Write(http, fault.Value, "text/plain", "The service was told to fail.");
                 return;
+            case FaultMode.RetryAfter:
+                context.Database.RecordRequest(path, recorded, fault.Value, faultText);
+                http.Response.Headers.RetryAfter = fault.Fields![0];
+                await Write(http, fault.Value, "text/plain", "The service was told to fail.");
+                return;
             case FaultMode.Garbage:
                 context.Database.RecordRequest(path, recorded, 200, faultText);
                 await Write(http, 200, "text/html", "<html><body>Bad gateway {\"ServerReturnCode\": 0</body>\u0001");

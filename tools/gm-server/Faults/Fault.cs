@@ -6,7 +6,8 @@ public sealed record Fault(FaultMode Mode, string? Path = null, int Value = 0, I
     public override string ToString() => Mode + (Value != 0 ? ":" + Value : string.Empty) + (Fields is { Count: > 0 } ? ":" + string.Join(',', Fields) : string.Empty);
 
     /// <summary>
-    /// Reads "mode[:value][@path][*count]", for example "delay:30", "status:500@/initialize", "missing:playerId,gameSettings*1".
+    /// Reads "mode[:value][@path][*count]", for example "delay:30", "status:500@/initialize", "missing:playerId,gameSettings*1",
+    /// "retry-after:30@/initialize*1" (the value is sent as it stands: seconds, an HTTP date, or anything to test with).
     /// </summary>
     /// <exception cref="FormatException">The text names no known failure.</exception>
     public static Fault Parse(string text)
@@ -44,7 +45,8 @@ public sealed record Fault(FaultMode Mode, string? Path = null, int Value = 0, I
             "abort" => new Fault(FaultMode.Abort, path, 0, null, count),
             "refuse" => new Fault(FaultMode.Refuse, null, Number()),
             "huge" => new Fault(FaultMode.Huge, path, argument.Length == 0 ? 2 : Number(), null, count),
-            _ => throw new FormatException($"\"{text}\": unknown failure \"{name}\" (none, delay, status, garbage, code, missing, huge, abort, refuse)."),
+            "retry-after" => new Fault(FaultMode.RetryAfter, path, 429, [argument.Length > 0 ? argument.Trim() : throw new FormatException($"\"{text}\": retry-after needs a value.")], count),
+            _ => throw new FormatException($"\"{text}\": unknown failure \"{name}\" (none, delay, status, garbage, code, missing, huge, abort, refuse, retry-after)."),
         };
     }
 }

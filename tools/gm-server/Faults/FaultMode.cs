@@ -29,4 +29,7 @@ public enum FaultMode
 
     /// <summary>Drop the connection without an answer.</summary>
     Abort,
+
+    /// <summary>Answer 429 with a "Retry-After" header of <see cref="Fault.Fields"/>' one value.</summary>
+    RetryAfter,
 }
