@@ -74,13 +74,13 @@ as_root() {
 
 mapfile -t missing < <(missing_packages)
 if [ "${#missing[@]}" -gt 0 ]; then
-  echo "== set-up: installing ${missing[*]}"
   if ! command -v apt-get >/dev/null 2>&1; then
     fail "missing ${missing[*]}, and there is no apt-get here to install them: install them with this system's package manager"
   fi
   if [ "$(id -u)" -ne 0 ] && ! command -v sudo >/dev/null 2>&1; then
     fail "missing ${missing[*]}; as root run: apt-get update && apt-get install ${missing[*]}"
   fi
+  echo "== set-up: installing ${missing[*]}"
   as_root apt-get update -qq || fail "apt-get update failed, so ${missing[*]} cannot be installed"
   as_root env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null \
     || fail "could not install ${missing[*]} (apt-get install ${missing[*]})"
