@@ -12,6 +12,8 @@ public static class AppStorage
     /// Opens the log file, then the preferences: in that order, so that what the preferences report on opening (a
     /// damaged file moved aside, a folder in use) reaches the log file too. A folder that cannot be written leaves
     /// the console as the only log and the preferences in memory, each said in an error line; the app runs on.
+    /// While another running copy writes the log file, this one writes its own beside it (see
+    /// <see cref="FileLogSink.TryOpen"/>) and says so.
     /// </summary>
     /// <returns>The file log, installed; none when it could not be opened.</returns>
     public static FileLogSink? Open(string dataFolder)
@@ -20,6 +22,10 @@ public static class AppStorage
         if (fileLog is not null)
         {
             Log.AddSink(fileLog);
+            if (fileLog.FilePath != Path.Combine(dataFolder, LogFileName))
+            {
+                Log.Warning($"Another running copy of the game writes \"{LogFileName}\" in \"{dataFolder}\"; this copy logs to \"{Path.GetFileName(fileLog.FilePath)}\".");
+            }
         }
 
         Preferences.Open(dataFolder);

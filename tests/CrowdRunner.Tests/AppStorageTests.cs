@@ -54,4 +54,57 @@ public class AppStorageTests
             dir.Delete(recursive: true);
         }
     }
+
+    // Two copies on one folder: the second must neither tear the first one's lines nor go unheard.
+    [Fact]
+    public void ASecondCopyLogsToAFileOfItsOwnAndSaysSo()
+    {
+        using var folder = new TempFolder();
+        using var firstLog = new FileLogSink(Path.Combine(folder.Path, AppStorage.LogFileName));
+        using var firstPreferences = PreferenceStore.Open(folder.Path);
+        firstLog.Write(LogChannel.Information, "the first copy");
+
+        var fileLog = AppStorage.Open(folder.Path);
+        Assert.NotNull(fileLog);
+        Log.Info("the second copy");
+        AppStorage.Close(fileLog);
+
+        Assert.Equal(Path.Combine(folder.Path, "crowdrunner-2.log"), fileLog.FilePath);
+        var second = File.ReadAllText(fileLog.FilePath);
+        Assert.Contains("WARN Another running copy of the game writes \"crowdrunner.log\"", second, StringComparison.Ordinal);
+        Assert.Contains("this copy logs to \"crowdrunner-2.log\"", second, StringComparison.Ordinal);
+        Assert.Contains("another running copy of the game holds the folder", second, StringComparison.Ordinal);
+        Assert.Contains("INFO the second copy", second, StringComparison.Ordinal);
+        firstLog.Dispose();
+        Assert.EndsWith(" INFO the first copy", Assert.Single(File.ReadAllLines(firstLog.FilePath)), StringComparison.Ordinal);
+    }
+
+    // The log file on a full disk (Linux's /dev/full fails every write with "no space left"): the app runs and quits
+    // as usual and says once that its log stopped. A damaged preference file makes sure a line is logged.
+    [Fact]
+    public void AFullDiskUnderTheLogFileNeverCrashesTheExit()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        File.CreateSymbolicLink(Path.Combine(folder.Path, AppStorage.LogFileName), "/dev/full");
+        File.WriteAllText(Path.Combine(folder.Path, PreferenceStore.FileName), "{ damaged");
+        var errors = new StringWriter();
+        var stderr = Console.Error;
+        try
+        {
+            Console.SetError(errors);
+            Assert.Equal(0, Program.Main(["--demo", "core", "--headless", "--frames", "3", "--data-dir", folder.Path]));
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        Assert.Single(errors.ToString().Split('\n'), line => line.StartsWith("error: The log file", StringComparison.Ordinal));
+        Assert.Contains("cannot be written (", errors.ToString(), StringComparison.Ordinal);
+    }
 }

@@ -56,7 +56,7 @@ public sealed class DashboardBrowserTests(ServerFixture fixture) : IClassFixture
         var browser = new[] { "chromium", "chromium-browser" }
             .Select(name => Environment.GetEnvironmentVariable("PATH")!.Split(':').Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists))
             .FirstOrDefault(p => p is not null)
-            ?? throw new InvalidOperationException("Chromium is not installed: .ci/run installs Debian's chromium package (apt-get install chromium).");
+            ?? throw new InvalidOperationException("Chromium is not installed: ./test.sh installs Debian's chromium package (apt-get install chromium).");
         var profile = Directory.CreateTempSubdirectory("chromium-").FullName;
         try
         {
