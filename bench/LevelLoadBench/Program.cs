@@ -10,7 +10,13 @@ using Game.Levels;
 // drag), then the first frame. Each level is loaded afresh in a new world every round, so every round reads its
 // file again. The first round runs cold (the JIT compiling everything) and is reported apart.
 // Run: dotnet run -c Release --project bench/LevelLoadBench [-- FOLDER]
+// With "-- session N" it plays the game headless for N levels instead and prints the time per level as it goes on.
 const int Rounds = 30;
+
+if (args is ["session", var count])
+{
+    return LevelLoadBench.SessionTiming.Run(int.Parse(count, CultureInfo.InvariantCulture));
+}
 
 Log.RemoveConsole();
 var folder = args.Length > 0 ? args[0] : Path.Combine(AppContext.BaseDirectory, "assets", "levels");
@@ -43,6 +49,8 @@ foreach (var name in names)
     Console.WriteLine(Invariant(
         $"{name,-5}  {new FileInfo(file).Length,5}  {level.Obstacles.Count,9}  {level.Crowd.StartingAgentCount + level.IdleCharacters.Sum(g => g.Count),10}  {cold[name],6:0.0}  {t[t.Length / 2],6:0.00}  {t[(int)(t.Length * 0.95)],6:0.00}  {t[^1],6:0.00}"));
 }
+
+return 0;
 
 static double Load(string folder, string name)
 {

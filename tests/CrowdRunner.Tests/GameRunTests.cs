@@ -16,12 +16,7 @@ public partial class GameRunTests
         string Run()
         {
             // A fresh process each time: nothing but the data folder carries over.
-            using var fixture = new WorldFixture();
-            Preferences.Open(folder.Path);
-            PlayerStats.Reset();
-            PlayerData.RestoreDefaultStats();
-            KesGmControllerBase.ResetStatics();
-            KesGm.Reset();
+            using var fixture = FreshProcess(folder.Path);
             var output = new StringWriter();
             Assert.Equal(0, GameApp.Run(new AppOptions { Headless = true, Autoplay = true, Levels = 2, DataDir = folder.Path }, output));
             return output.ToString();
@@ -54,6 +49,34 @@ public partial class GameRunTests
         var line = Assert.Single(LevelLine().Matches(output.ToString()));
         Assert.Equal("won", line.Groups["outcome"].Value);
         Assert.EndsWith($"player level {int.MaxValue}", line.Value.TrimEnd(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHeadlessRunWhoseLevelFilesAllFailToLoadStopsWithTheReasonAndLeavesTheStoredLevel()
+    {
+        using var folder = new TempFolder();
+        using var levels = new TempFolder();
+        File.WriteAllText(Path.Combine(levels.Path, "1.json"), "{ cut short");
+        File.WriteAllText(Path.Combine(levels.Path, "2.json"), "\u0000 garbage");
+        using var fixture = FreshProcess(folder.Path);
+        var output = new StringWriter();
+
+        // Waiting for the levels would hold the run at the loading panel for four minutes of game time a level.
+        Assert.Equal(1, GameApp.Run(new AppOptions { Headless = true, Autoplay = true, Levels = 3, DataDir = folder.Path, LevelsDir = levels.Path }, output));
+        Assert.Contains("Stored: PlayerLevel 1,", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Stopped after 0 of 3 levels: no level file could be loaded", output.ToString(), StringComparison.Ordinal);
+    }
+
+    // The class-wide state a new process would start with, on the data folder given.
+    private static WorldFixture FreshProcess(string dataFolder)
+    {
+        var fixture = new WorldFixture();
+        Preferences.Open(dataFolder);
+        PlayerStats.Reset();
+        PlayerData.RestoreDefaultStats();
+        KesGmControllerBase.ResetStatics();
+        KesGm.Reset();
+        return fixture;
     }
 
     [GeneratedRegex(@"^Level (?<name>\S+): (?<outcome>won|lost), score (?<score>\d+), coins \d+, player level \d+", RegexOptions.Multiline)]

@@ -131,6 +131,40 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void ActionsWaitingForTheHandshakeAreKeptOnceEachAndDroppedWithTheirDestroyedObject()
+    {
+        using var h = new GmHelper("https://gm.test");
+        h.Reachability = NetworkReachability.NotReachable;
+        GmTestAccess.Answer(_ => (200, GmTestAccess.InitializeBody()));
+        h.AddController();
+        h.RunUntil(() => KesGmControllerBase.IsInitialized, 1f);
+        var baseline = KesGm.InitializedHandlerCount;
+
+        // An offline report asks again on every level; so does one whose scene object is gone by the handshake.
+        var report = new WaitingReport();
+        var level = new SceneObject("level").AddComponent<WaitingReport>();
+        var once = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            KesGm.DoAfterInitialized(report.Send);
+            KesGm.DoAfterInitialized(report.SendWith);
+            KesGm.DoAfterInitialized(level.Send);
+        }
+
+        KesGm.DoAfterInitialized(() => once++);
+        Assert.Equal(baseline + 4, KesGm.InitializedHandlerCount);
+        level.SceneObject.Destroy();
+        h.Frames(1);
+        KesGm.DoAfterInitialized(report.Send);
+        Assert.Equal(baseline + 3, KesGm.InitializedHandlerCount);
+
+        h.Reachability = NetworkReachability.ViaLocalArea;
+        h.RunUntil(() => KesGm.IsInitialized, 2f);
+        Assert.Equal((1, 1, 0, 1), (report.Sent, report.SentWith, level.Sent, once));
+        Assert.True(KesGm.InitializedHandlerCount <= baseline);
+    }
+
+    [Fact]
     public void AMissingGameIdStopsTheHandshakeButStillOpensTheGate()
     {
         using var h = new GmHelper("https://gm.test");
@@ -190,4 +224,16 @@ public sealed class ControllerTests
         Assert.Contains($"[DEBUG] [KesGmController] : Resolution is set. W: {width}, H: {height}", h.Capture.Messages(LogChannel.Warning));
         Screen.RenderScale = 1f;
     }
+}
+
+/// <summary>Something that reports once the service client is initialized.</summary>
+internal sealed class WaitingReport : Component
+{
+    public int Sent { get; private set; }
+
+    public int SentWith { get; private set; }
+
+    public void Send() => Sent++;
+
+    public void SendWith(Dictionary<string, object?> parameters, KesGmGameSettings settings) => SentWith++;
 }

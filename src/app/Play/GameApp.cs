@@ -75,15 +75,22 @@ internal static class GameApp
         var levels = options.Levels ?? 1;
         var host = new HeadlessHost();
         using var printer = new LevelResultPrinter(output);
-        Compose(host.World, options, names);
+        var scene = Compose(host.World, options, names);
         var limit = options.Frames is { } frames ? frames * host.Step : levels * HeadlessSecondsPerLevel;
         using var signals = QuitSignals.Listen();
-        var done = host.RunUntil(() => printer.Ended >= levels || signals.Requested, limit) && !signals.Requested;
+        var done = host.RunUntil(() => printer.Ended >= levels || signals.Requested || scene.Game.HasNoLevelToPlay, limit) && !signals.Requested;
+        var stuck = scene.Game.HasNoLevelToPlay;
         host.Quit();
         var stored = printer.PrintStored();
 
         // Class-wide events outlive the scene's objects: taking them down unsubscribes the controllers.
         host.World.LoadScene(null);
+        if (stuck)
+        {
+            output.WriteLine($"Stopped after {printer.Ended} of {levels} levels: no level file could be loaded (the log says why).");
+            return 1;
+        }
+
         if (!done)
         {
             output.WriteLine($"Stopped after {printer.Ended} of {levels} levels ({host.World.Time.RealNow:F0} s).");

@@ -11,7 +11,9 @@ namespace Engine.Tweening;
 /// delay is over and the start values are taken), step done (after each loop, the last included), updated (once per
 /// frame, after the value is set), completed (once, at the end). A callback may stop this or any other tween. An
 /// exception thrown by a callback is logged to the error channel and the tween goes on (unless
-/// <see cref="World.RethrowExceptions"/> is set). A tween whose target object is destroyed stops silently.
+/// <see cref="World.RethrowExceptions"/> is set). A tween whose target object is destroyed stops silently; a
+/// sequence does so when its own target or that of any tween it holds is destroyed, so that a looping sequence
+/// never keeps a destroyed object playing.
 /// </remarks>
 public abstract class Tween
 {
@@ -78,6 +80,9 @@ public abstract class Tween
     internal TweenEngine Engine { get; }
 
     internal SceneObject? Anchor { get; private set; }
+
+    /// <summary>True once an object this tween animates has been destroyed: it then plays no further.</summary>
+    internal virtual bool IsOrphaned => Anchor is { IsDestroyed: true };
 
     /// <summary>
     /// Stops the tween. With <paramref name="complete"/> it first jumps to its end state as if the remaining time had
@@ -182,7 +187,8 @@ public abstract class Tween
             return;
         }
 
-        if (Anchor is { IsDestroyed: true })
+        // Inside a sequence only the outermost one stops, as it checks every tween it holds before playing them.
+        if (IsOrphaned)
         {
             if (Sequence is null)
             {

@@ -72,7 +72,7 @@ public sealed class TweenEngine : IFrameSystem
         target = Tween.ResolveTarget(target)!;
         foreach (var t in _tweens)
         {
-            if (t.IsRunning && t.Sequence is null && ReferenceEquals(t.Target, target) && t.Anchor is not { IsDestroyed: true })
+            if (t.IsRunning && t.Sequence is null && ReferenceEquals(t.Target, target) && !t.IsOrphaned)
             {
                 return true;
             }

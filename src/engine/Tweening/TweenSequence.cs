@@ -39,6 +39,27 @@ public sealed class TweenSequence : Tween
         }
     }
 
+    internal override bool IsOrphaned
+    {
+        get
+        {
+            if (base.IsOrphaned)
+            {
+                return true;
+            }
+
+            foreach (var e in _entries)
+            {
+                if (e.Tween is { IsOrphaned: true })
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Places <paramref name="tween"/> at the end of the timeline.</summary>
     /// <exception cref="ArgumentException">The tween cannot be placed (see <see cref="At"/>).</exception>
     /// <exception cref="InvalidOperationException">This sequence has already started.</exception>

@@ -55,7 +55,8 @@ public class JaggedCylinderBehaviour : ObstacleMovementBase
                 _verticalSequence = new TweenSequence()
                     .Then(Transform.LocalMoveYTo(_targetValue, AnimationDuration).WithDelay(Delay).WithEase(Easing.InOutSine))
                     .Then(Transform.LocalMoveYTo(y0, AnimationDuration).WithDelay(Delay).WithEase(Easing.InOutSine))
-                    .WithLoops(-1, LoopMode.Restart);
+                    .WithLoops(-1, LoopMode.Restart)
+                    .BindTo(Transform);
                 break;
         }
     }

@@ -46,6 +46,9 @@ public sealed class GameController : SingletonBehaviour<GameController>
         }
     }
 
+    /// <summary>True once a load found no level of the list that could be played: the game stays on the loading panel.</summary>
+    public bool HasNoLevelToPlay { get; private set; }
+
     /// <summary>Levels whose game-over sequence has ended in this process.</summary>
     public int LevelsEnded { get; private set; }
 
@@ -93,6 +96,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
             if (!session.Initialize(() => crossfade?.EndTransition(null)))
             {
                 // Nothing to play: uncover the loading panel with the reason rather than a black screen.
+                HasNoLevelToPlay = true;
                 crossfade?.EndTransition(null);
                 ShowFatal("NO LEVELS FOUND");
             }

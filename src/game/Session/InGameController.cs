@@ -18,6 +18,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
 
     internal List<string> _levelList = [];
     private bool? _pendingOutcome;
+    private long _skippedThisRun;
 
     /// <summary>Raised once a level is shown and ready for its first drag.</summary>
     public static event Action? GameStarted;
@@ -38,13 +39,23 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     /// <summary>The outcome shown on the game-over panel whose sequence has not ended yet; none otherwise.</summary>
     public bool? PendingOutcome => _pendingOutcome;
 
-    /// <summary>Loads and initialises the level for the current player level; <paramref name="callback"/> runs when it is ready.</summary>
+    /// <summary>
+    /// The level being played: the stored player level, moved on by the levels whose files could not be loaded in
+    /// this run. It names the level on the in-game badge; the stored level counts won levels only.
+    /// </summary>
+    public int PlayedLevel => (int)Math.Min(int.MaxValue, (long)PlayerData.Instance.PlayerLevel + _skippedThisRun);
+
+    /// <summary>
+    /// Loads and initialises the level for the current player level, or the next one that loads when its file
+    /// cannot be; <paramref name="callback"/> runs when it is ready.
+    /// </summary>
     /// <returns>False (with an error line) when no level of the list could be loaded.</returns>
     public bool Initialize(Action? callback)
     {
-        var level = PlayerData.Instance.PlayerLevel;
+        var level = PlayedLevel;
 
-        // A list naming a missing or broken level plays the next names rather than stalling the game behind the cover.
+        // A missing or broken level file is passed over for this run only: the stored level never moves for it, and
+        // winning the level played in its place moves on past both rather than playing that one a second time.
         for (var skipped = 0; skipped < Math.Max(1, _levelList.Count) && level <= int.MaxValue - skipped; skipped++)
         {
             if (GetLevelToLoad(level + skipped) is not { } template)
@@ -52,21 +63,22 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
                 continue;
             }
 
-            // The stored level follows the level played in its place, so that winning it moves past the broken one
-            // instead of playing this one a second time.
-            PlayerData.Instance.PlayerLevel = level + skipped;
-            if (TryStart(template, callback))
+            // Counted before the start, since the badge that names the level opens as the level starts.
+            _skippedThisRun += skipped;
+            if (!TryStart(template, callback))
             {
-                if (skipped > 0)
-                {
-                    Log.Error($"[InGameController] [Initialize]: Player level {level} cannot be played; the player goes on at level {level + skipped}.");
-                }
-
-                return true;
+                _skippedThisRun -= skipped;
+                continue;
             }
+
+            if (skipped > 0)
+            {
+                Log.Error($"[InGameController] [Initialize]: Level {level} cannot be played; level {level + skipped} is played in its place in this run.");
+            }
+
+            return true;
         }
 
-        PlayerData.Instance.PlayerLevel = level;
         Log.Error("[InGameController] [Initialize]: NO level of the level list could be loaded; the game cannot continue.");
         return false;
     }

@@ -1,3 +1,4 @@
+using Engine;
 using Kestrix.Foundation;
 
 namespace KestrixGM;
@@ -15,6 +16,7 @@ public partial class KesGm
     public const string GameSettingsKey = "gameSettings";
     public const string ServerTimeKey = "serverTime";
 
+    private static readonly List<(Delegate Key, Action<Dictionary<string, object?>, KesGmGameSettings> Handler)> _waitingForInitialized = [];
     private static InitializationStatus _status = InitializationStatus.NotStarted;
     private static bool _failedOnce;
     private static Dictionary<string, object?>? _parameters;
@@ -75,30 +77,60 @@ public partial class KesGm
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> now when initialized, otherwise once at the next successful handshake.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> now when initialized, otherwise once at the next successful handshake. An
+    /// action already waiting is not added again, and one whose scene object was destroyed meanwhile is dropped.
+    /// </summary>
     public static void DoAfterInitialized(Action<Dictionary<string, object?>, KesGmGameSettings> action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (IsInitialized)
-        {
-            action(_parameters ?? [], GameSettings);
-            return;
-        }
-
-        void OnceInitialized(Dictionary<string, object?> parameters, KesGmGameSettings settings)
-        {
-            Initialized -= OnceInitialized;
-            action(parameters, settings);
-        }
-
-        Initialized += OnceInitialized;
+        RunAfterInitialized(action, action);
     }
 
     /// <inheritdoc cref="DoAfterInitialized(Action{Dictionary{string, object}, KesGmGameSettings})"/>
     public static void DoAfterInitialized(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        DoAfterInitialized((_, _) => action());
+        RunAfterInitialized(action, (_, _) => action());
+    }
+
+    /// <summary>How many handlers <see cref="Initialized"/> has now; one-shot handlers waiting for the handshake among them.</summary>
+    internal static int InitializedHandlerCount => Initialized?.GetInvocationList().Length ?? 0;
+
+    // While offline a report asks again on every level; waiting handlers are known by the action they run, so that
+    // a long offline run keeps one per action rather than one per request.
+    private static void RunAfterInitialized(Delegate key, Action<Dictionary<string, object?>, KesGmGameSettings> action)
+    {
+        if (IsInitialized)
+        {
+            action(_parameters ?? [], GameSettings);
+            return;
+        }
+
+        _waitingForInitialized.RemoveAll(static w =>
+        {
+            if (w.Key.Target is not (Component { IsDestroyed: true } or SceneObject { IsDestroyed: true }))
+            {
+                return false;
+            }
+
+            Initialized -= w.Handler;
+            return true;
+        });
+        if (_waitingForInitialized.Exists(w => w.Key.Equals(key)))
+        {
+            return;
+        }
+
+        Action<Dictionary<string, object?>, KesGmGameSettings>? once = null;
+        once = (parameters, settings) =>
+        {
+            Initialized -= once;
+            _waitingForInitialized.RemoveAll(w => w.Handler == once);
+            action(parameters, settings);
+        };
+        _waitingForInitialized.Add((key, once));
+        Initialized += once;
     }
 
     /// <summary>
@@ -108,6 +140,7 @@ public partial class KesGm
     public static void Reset()
     {
         Initialized = null;
+        _waitingForInitialized.Clear();
         StatusChanged = null;
         _status = InitializationStatus.NotStarted;
         _failedOnce = false;

@@ -115,6 +115,42 @@ public class SequenceTests
         Assert.True(s.HasCompleted);
     }
 
+    [Theory]
+    [InlineData("its own object")]
+    [InlineData("the parent of its object")]
+    [InlineData("inside a nested sequence")]
+    [InlineData("beside a free value tween")]
+    public void AnEndlessSequenceStopsOnceAnObjectItAnimatesIsDestroyed(string where)
+    {
+        using var h = new Helper(Step);
+        var level = new SceneObject("level");
+        var cylinder = new SceneObject("cylinder", level.Transform);
+        var free = 0f;
+        var calls = 0;
+        var legs = new TweenSequence()
+            .Then(cylinder.Transform.LocalMoveYTo(3f, 1f).WithDelay(0.5f))
+            .Then(cylinder.Transform.LocalMoveYTo(0f, 1f).WithDelay(0.5f))
+            .ThenCall(() => calls++);
+        if (where == "beside a free value tween")
+        {
+            legs.Alongside(Tweens.Float(() => free, v => free = v, 1f, 3f));
+        }
+
+        var played = where == "inside a nested sequence" ? new TweenSequence().Then(legs).ThenWait(1f) : legs;
+        played.WithLoops(-1);
+        h.Host.RunFor(5f);
+        Assert.True(calls > 0);
+        Assert.Equal(1, Tweens.Engine.ActiveCount);
+
+        (where == "the parent of its object" ? level : cylinder).Destroy();
+        var callsAtDestroy = calls;
+        h.Host.RunFor(5f);
+
+        Assert.Equal(TweenState.Stopped, played.State);
+        Assert.Equal(0, Tweens.Engine.ActiveCount);
+        Assert.Equal(callsAtDestroy, calls);
+    }
+
     [Fact]
     public void PlacingIsRefusedForTweensThatCannotBelong()
     {

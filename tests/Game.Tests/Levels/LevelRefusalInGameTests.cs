@@ -29,4 +29,37 @@ public class LevelRefusalInGameTests
         f.RunFor(LevelRefusal.NoticeSeconds + 0.5f);
         Assert.Null(f.World.FindObject("Level Refused Notice"));
     }
+
+    [Fact]
+    public void LevelFilesThatBreakDuringTheRunAreSkippedForTheRunAndTheStoredLevelCountsOnlyWins()
+    {
+        using var folder = new TempFolder();
+        string[] names = ["a", "b", "c", "d"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "levels", $"{i + 1}.json"), Path.Combine(folder.Path, names[i] + ".json"));
+        }
+
+        using var f = new SessionFixture(names, beforeCompose: () => LevelLibrary.InstallTemplates(folder.Path));
+        f.UntilReady();
+        Assert.Equal("Level_a", f.Level!.Name);
+
+        // While "a" plays, every file after it breaks: deleted, cut short, overwritten with garbage.
+        File.Delete(Path.Combine(folder.Path, "b.json"));
+        var c = Path.Combine(folder.Path, "c.json");
+        File.WriteAllBytes(c, File.ReadAllBytes(c)[..100]);
+        File.WriteAllText(Path.Combine(folder.Path, "d.json"), "\u0000 garbage {{");
+
+        var played = new List<(string Name, int Stored, string Badge)>();
+        foreach (var win in new[] { true, true, false, true })
+        {
+            f.PlayLevel(win);
+            f.UntilReady();
+            played.Add((f.Level!.Name, PlayerData.Instance.PlayerLevel, f.World.FindFirst<InGamePanel>()!._levelText!.Content));
+        }
+
+        // Each pass over the list plays the one file left; the badge names the level played, the store counts wins.
+        Assert.Equal([("Level_a", 2, "LEVEL 5"), ("Level_a", 3, "LEVEL 9"), ("Level_a", 3, "LEVEL 9"), ("Level_a", 4, "LEVEL 13")], played);
+    }
 }
+

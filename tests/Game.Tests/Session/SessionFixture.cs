@@ -121,8 +121,11 @@ internal sealed class SessionFixture : WorldFixture
     }
 }
 
-/// <summary>Services whose readiness gate the test opens, recording what the session asked of them.</summary>
-internal sealed class RecordingServices(bool openAtOnce = true) : IGameServices
+/// <summary>
+/// Services whose readiness gate the test opens, recording what the session asked of them and passing the progress
+/// calls on to <paramref name="progress"/> when given.
+/// </summary>
+internal sealed class RecordingServices(bool openAtOnce = true, IGameServices? progress = null) : IGameServices
 {
     private readonly List<Action> _waiting = [];
 
@@ -153,9 +156,17 @@ internal sealed class RecordingServices(bool openAtOnce = true) : IGameServices
         _waiting.Clear();
     }
 
-    public void StartProgress() => Calls.Add("StartProgress");
+    public void StartProgress()
+    {
+        Calls.Add("StartProgress");
+        progress?.StartProgress();
+    }
 
-    public void StopProgress(int status) => Calls.Add("StopProgress " + status);
+    public void StopProgress(int status)
+    {
+        Calls.Add("StopProgress " + status);
+        progress?.StopProgress(status);
+    }
 
     public void ReportFirstLevelCompleted() => Calls.Add("ReportFirstLevelCompleted");
 }

@@ -170,17 +170,17 @@ public class SessionFlowTests
     }
 
     [Fact]
-    public void AWonLevelPlayedInPlaceOfAMissingOneMovesOnPastItRatherThanPlayingItTwice()
+    public void AWonLevelPlayedInPlaceOfAMissingOneMovesOnPastItRatherThanPlayingItTwiceWhileTheStoredLevelCountsTheWins()
     {
         using var f = new SessionFixture(["1", "missing", "3"]);
         f.PlayLevel(win: true);
         f.UntilReady();
-        Assert.Equal(("Level_3", 3), (f.Level!.Name, PlayerData.Instance.PlayerLevel));
-        Assert.Contains(f.Capture.Messages(LogChannel.Error), m => m.Contains("Player level 2 cannot be played; the player goes on at level 3", StringComparison.Ordinal));
+        Assert.Equal(("Level_3", 2, "LEVEL 3"), (f.Level!.Name, PlayerData.Instance.PlayerLevel, Badge(f)));
+        Assert.Contains(f.Capture.Messages(LogChannel.Error), m => m.Contains("Level 2 cannot be played; level 3 is played in its place in this run", StringComparison.Ordinal));
 
         f.PlayLevel(win: true);
         f.UntilReady();
-        Assert.Equal(("Level_1", 4), (f.Level!.Name, PlayerData.Instance.PlayerLevel));
+        Assert.Equal(("Level_1", 3, "LEVEL 4"), (f.Level!.Name, PlayerData.Instance.PlayerLevel, Badge(f)));
     }
 
     [Fact]
@@ -206,4 +206,6 @@ public class SessionFlowTests
         Assert.Equal((1, 0), (PlayerData.Instance.PlayerLevel, PlayerData.Instance.CurrencyAmount));
         Assert.Equal(1, Preferences.GetInt(StatKeys.PlayerLevel));
     }
+
+    private static string Badge(SessionFixture f) => f.World.FindFirst<InGamePanel>()!._levelText!.Content;
 }

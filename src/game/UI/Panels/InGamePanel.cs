@@ -16,7 +16,8 @@ public sealed class InGamePanel : PanelView
     {
         if (_levelText is { } text)
         {
-            text.Content = "LEVEL " + PlayerData.Instance.PlayerLevel.ToString(CultureInfo.InvariantCulture);
+            var level = InGameController.Instance?.PlayedLevel ?? PlayerData.Instance.PlayerLevel;
+            text.Content = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
             GameStyle.FitOnOneLine(text, LevelFontSize);
         }
 
