@@ -8,24 +8,23 @@ public class WorkerGangTests
     public void EveryPartOfEveryRunIsDoneOnceBeforeTheRunReturns()
     {
         using var gang = new WorkerGang(3, "test gang");
-        var threads = new HashSet<int>();
         for (var run = 0; run < 3000; run++)
         {
             // From no parts to more parts than threads; a helper woken late for one run must take nothing of the next.
             var parts = run % 11;
             var done = new int[parts];
-            gang.Run(parts, i =>
-            {
-                Interlocked.Increment(ref done[i]);
-                lock (threads)
-                {
-                    threads.Add(Environment.CurrentManagedThreadId);
-                }
-            });
+            gang.Run(parts, i => Interlocked.Increment(ref done[i]));
             Assert.All(done, d => Assert.Equal(1, d));
         }
 
-        Assert.True(threads.Count > 1, "the helpers never took a part");
+        // Two parts that wait for each other, so that the run ends only once a helper has taken one: on a busy
+        // machine the caller alone may take every part of the short runs above before a helper wakes.
+        using var both = new CountdownEvent(2);
+        gang.Run(2, _ =>
+        {
+            both.Signal();
+            Assert.True(both.Wait(TimeSpan.FromSeconds(60)), "the helpers never took a part");
+        });
     }
 
     [Fact]

@@ -95,16 +95,25 @@ public sealed class SoakClient
         Pause();
         var clock = Stopwatch.StartNew();
         var emptySince = -1.0;
-        while (clock.Elapsed.TotalSeconds < 90)
+        while (clock.Elapsed.TotalSeconds < 240)
         {
-            Frames(1);
-            var empty = IsEmpty();
-            if (!empty)
+            if (!IsEmpty())
             {
+                // A pause while a report was under way leaves its seconds stored for the next report, and with
+                // nothing else to send none comes: the player comes back for a second and pauses again.
+                if (IsOnlyUnreportedLeft())
+                {
+                    Resume();
+                    Frames(16);
+                    Pause();
+                }
+
+                FrameInRealTime();
                 emptySince = -1;
                 continue;
             }
 
+            Frames(1);
             if (emptySince < 0)
             {
                 emptySince = Now;
@@ -125,13 +134,20 @@ public sealed class SoakClient
 
     private double Now => _host.World.Time.RealNow;
 
-    private static bool IsEmpty() =>
+    private static bool IsEmpty() => IsNothingUnderWay() && !HasUnreported();
+
+    private static bool IsOnlyUnreportedLeft() => IsNothingUnderWay() && HasUnreported();
+
+    // No snapshot queued, no key unconfirmed, no progress stored: no request is under way or due.
+    private static bool IsNothingUnderWay() =>
         Preferences.GetString("gmSentImpressionData", "{}") == "{}"
         && Preferences.GetString("gmUpdatedSessionDataKeys", string.Empty).Length == 0
-        && Preferences.GetInt("gmSessionDuration") == 0
-        && Preferences.GetString("gmRawImpressionData", "{}") == "{}"
         && !Preferences.HasKey(KesGmPlayerProgress.PlayerProgressKey)
         && !Preferences.HasKey(KesGmPlayerProgress.WaitingPlayerProgressKey);
+
+    // Seconds and impressions that wait for the next report to be taken into a snapshot.
+    private static bool HasUnreported() =>
+        Preferences.GetInt("gmSessionDuration") != 0 || Preferences.GetString("gmRawImpressionData", "{}") != "{}";
 
     private static void Add(string name, int amount) => Preferences.SetInt(LedgerPrefix + name, Preferences.GetInt(LedgerPrefix + name) + amount);
 
@@ -139,7 +155,7 @@ public sealed class SoakClient
     {
         while (!KesGm.IsInitialized || !KesGmControllerBase.IsInitialized)
         {
-            Frames(1);
+            FrameInRealTime();
         }
 
         // Scaled time stops, so no interval report splits a foreground stretch: every second of foreground time
@@ -158,6 +174,14 @@ public sealed class SoakClient
     {
         _host.Pause(false);
         _foregroundSince = Now;
+    }
+
+    // While the client waits for the service, world time runs no faster than the wall clock's, so that its
+    // request time-outs (kept on the world's clock) give a slow answer on a busy machine the time they say.
+    private void FrameInRealTime()
+    {
+        _host.Frames(1);
+        Thread.Sleep(TimeSpan.FromSeconds(Step));
     }
 
     private void Frames(int n)

@@ -25,6 +25,7 @@ public sealed class Transform
     private int _version;
     private int _parentVersion = -1;
     private long _confirmedAt = -1;
+    private int _recomputing;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -290,28 +291,51 @@ public sealed class Transform
         Interlocked.Increment(ref s_changes);
     }
 
-    // Poses may be read from several threads at once while nothing changes (the renderer gathers in parallel):
-    // two of them may then recompute a shared ancestor together, which writes the same values twice. A recomputed
-    // pose is published by the volatile writes of its version stamps, after the values, so that a reader that
-    // finds the stamps current also sees the values.
+    // Poses may be read from several threads at once while nothing changes (the renderer gathers in parallel),
+    // and they meet in shared ancestors. Only one of them recomputes a pose: two recomputing it together would
+    // each raise the version from what they read, so that it could end lower than a child has already seen, and
+    // the parent's next recompute would then give a version the child takes for current. The others wait for
+    // that one, and the values are published before the stamps by volatile writes, so that a reader that finds
+    // the stamps current also sees the values, and they are never written again while it reads them.
     private void Refresh()
     {
         var changes = Volatile.Read(ref s_changes);
-        if (Volatile.Read(ref _confirmedAt) == changes)
+        if (Volatile.Read(ref _confirmedAt) != changes)
         {
-            return;
+            Confirm(changes);
         }
+    }
 
+    private void Confirm(long changes)
+    {
         // Ancestors first: a pose is stale when it changed itself or when its parent's was recomputed since.
         var parent = _parent;
         parent?.Refresh();
-        if (Volatile.Read(ref _dirty) || (parent is not null && Volatile.Read(ref parent._version) != Volatile.Read(ref _parentVersion)))
+        var spin = default(SpinWait);
+        while (IsStale(parent))
         {
-            Recompute(parent);
+            if (Interlocked.CompareExchange(ref _recomputing, 1, 0) == 0)
+            {
+                // Whoever held it before may have just recomputed this pose.
+                if (IsStale(parent))
+                {
+                    Recompute(parent);
+                }
+
+                Volatile.Write(ref _recomputing, 0);
+                break;
+            }
+
+            spin.SpinOnce();
         }
 
         Volatile.Write(ref _confirmedAt, changes);
     }
+
+    // The dirty flag is cleared last and the parent's version noted after the values, so a pose found current
+    // here has its values written.
+    private bool IsStale(Transform? parent) =>
+        Volatile.Read(ref _dirty) || (parent is not null && Volatile.Read(ref parent._version) != Volatile.Read(ref _parentVersion));
 
     private void Recompute(Transform? parent)
     {

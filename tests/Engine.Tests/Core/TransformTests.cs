@@ -160,15 +160,19 @@ public class TransformTests
     public void PosesReadFromSeveralThreadsAtOnceMatchTheirLocalPosesComposed()
     {
         // As the renderer gathers: after the frame's changes, several threads read poses of one hierarchy together,
-        // meeting in the shared ancestors.
+        // meeting in the shared ancestors, which all of them find stale at once. Threads of the test's own, so that
+        // a busy thread pool cannot hold a round back.
+        const int Readers = 8;
+        const int Rounds = 150;
         using var h = new Helper();
         var random = new Random(7);
         var root = new SceneObject("root").Transform;
+        var crowd = new SceneObject("crowd", root).Transform;
         var all = new List<Transform>();
         var leaves = new List<Transform>();
         for (var c = 0; c < 40; c++)
         {
-            var t = new SceneObject("hips", root).Transform;
+            var t = new SceneObject("hips", crowd).Transform;
             all.Add(t);
             for (var d = 0; d < 6; d++)
             {
@@ -186,42 +190,82 @@ public class TransformTests
             return t.Parent is { } p ? local * Composed(p) : local;
         }
 
-        for (var round = 0; round < 60; round++)
+        void Change(int round)
         {
             root.Position = new Vector3(0f, 0f, round * 0.5f);
-            root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, round * 0.1f);
+            crowd.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, round * 0.1f);
             for (var k = 0; k < 30; k++)
             {
                 all[random.Next(all.Count)].LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle(), random.NextSingle(), random.NextSingle());
             }
+        }
 
-            var read = new Matrix4x4[4][];
-            using var start = new Barrier(4);
-            Parallel.For(0, 4, new ParallelOptions { MaxDegreeOfParallelism = 4 }, w =>
-            {
-                var mine = new Matrix4x4[leaves.Count];
-
-                // Each thread its own order, so that they collide in different places.
-                var order = Enumerable.Range(0, leaves.Count).ToArray();
-                new Random(w + (round * 4)).Shuffle(order);
-                start.SignalAndWait();
-                foreach (var j in order)
-                {
-                    mine[j] = leaves[j].LocalToWorld;
-                }
-
-                read[w] = mine;
-            });
-
+        var read = new Matrix4x4[Readers][];
+        string? Check(int round)
+        {
             for (var i = 0; i < leaves.Count; i++)
             {
                 var expected = Composed(leaves[i]);
                 foreach (var mine in read)
                 {
-                    Assert.True(Near(expected, mine[i]), $"round {round}, leaf {i}: {mine[i]} instead of {expected}");
+                    if (!Near(expected, mine[i]))
+                    {
+                        return $"round {round}, leaf {i}: {mine[i]} instead of {expected}";
+                    }
                 }
             }
+
+            return null;
         }
+
+        // Between rounds, while every reader waits, the last to arrive checks what they read and makes the next
+        // round's changes.
+        var round = -1;
+        var ready = 0;
+        string? failure = null;
+        using var turn = new Barrier(Readers, _ =>
+        {
+            failure = round >= 0 ? Check(round) : null;
+            round = failure is null ? round + 1 : Rounds;
+            if (round < Rounds)
+            {
+                Change(round);
+            }
+        });
+        var threads = Enumerable.Range(0, Readers).Select(w => new Thread(() =>
+        {
+            var order = Enumerable.Range(0, leaves.Count).ToArray();
+            read[w] = new Matrix4x4[leaves.Count];
+            while (true)
+            {
+                turn.SignalAndWait();
+                if (round == Rounds)
+                {
+                    return;
+                }
+
+                // Every other round all in one order, walking into the same poses together; else each its own.
+                new Random(round % 2 == 0 ? round : w + (round * Readers)).Shuffle(order);
+
+                // The barrier wakes the threads one after another: they set off together from here.
+                Interlocked.Increment(ref ready);
+                for (var n = 1; Volatile.Read(ref ready) < Readers * (round + 1); n++)
+                {
+                    if (n % 4096 == 0)
+                    {
+                        Thread.Yield();
+                    }
+                }
+
+                foreach (var j in order)
+                {
+                    read[w][j] = leaves[j].LocalToWorld;
+                }
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.True(failure is null, failure);
     }
 
     private static bool Near(Matrix4x4 a, Matrix4x4 b)
