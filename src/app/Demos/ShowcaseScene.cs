@@ -59,11 +59,7 @@ public sealed class ShowcaseScene
         ShowcaseUi.ShowCrowdSize(figures);
         var confetti = BuildConfetti(crowd.Transform);
 
-        var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FarClip = 320f;
-        var director = cameraObject.AddComponent<CameraDirector>();
-        director.BlendDuration = 1.2f;
+        var (camera, director) = SceneBasics.CreateMainCamera(farClip: 320f, blendDuration: 1.2f);
 
         var follow = new SceneObject("Follow Camera").AddComponent<VirtualCamera>();
         follow.Target = crowd.Transform;

@@ -19,13 +19,8 @@ internal static class ShowcaseUi
         EventSystem.For(world);
         var canvas = Ui.CreateCanvas("Showcase UI", sortingOrder: 0);
 
-        // The catcher sits first, under everything else, so buttons still get their own presses. The controller
-        // is its parent, so that switching input off hides the catcher without switching the controller off.
-        var inputRoot = RectTransform.Create("Input", canvas.Transform).StretchToParent();
-        var catcher = Ui.CreateImage(inputRoot.Transform, "Input Catcher", Color.Clear, Vector2.Zero);
-        catcher.SceneObject.GetComponent<RectTransform>()!.StretchToParent();
-        var input = inputRoot.SceneObject.AddComponent<InputController>();
-        input.RaycastCatcher = catcher;
+        // First, under everything else on the canvas, so that buttons still get their own presses.
+        SceneBasics.CreateInput(canvas.Transform);
 
         var title = Ui.CreateText(canvas.Transform, "Title", "Crowd Runner", 92f, new Vector2(1000f, 130f), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
         title.Color = Color.White;
@@ -43,13 +38,7 @@ internal static class ShowcaseUi
         var confetti = Ui.CreateButton(canvas.Transform, "Confetti Button", "CONFETTI", new Vector2(360f, 120f), new Vector2(300f, 140f), new Vector2(0.5f, 0f));
         confetti.Clicked += ConfettiBehaviour.Launch;
 
-        var coverCanvas = Ui.CreateCanvas("Crossfade", sortingOrder: 100);
-        var cover = Ui.CreateImage(coverCanvas.Transform, "Cover", new Color(0.05f, 0.06f, 0.1f, 1f), Vector2.Zero);
-        cover.SceneObject.GetComponent<RectTransform>()!.StretchToParent();
-        var fade = cover.SceneObject.AddComponent<CrossfadeBehaviour>();
-        fade.CrossfadeIn = 0.35f;
-        fade.CrossfadeOut = 0.45f;
-        cover.SceneObject.SetActive(false);
+        SceneBasics.CreateCrossfade(new Color(0.05f, 0.06f, 0.1f, 1f), fadeIn: 0.35f, fadeOut: 0.45f);
 
         KeyInput.Pressed += key =>
         {

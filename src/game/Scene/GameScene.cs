@@ -57,14 +57,9 @@ public sealed class GameScene
         world.MakeCurrent();
         EventSystem.For(world);
 
-        var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FarClip = 260f;
+        var (camera, director) = SceneBasics.CreateMainCamera(farClip: 260f, blendDuration: 1.4f);
         camera.FieldOfView = 55f;
-        var director = cameraObject.AddComponent<CameraDirector>();
-        director.BlendDuration = 1.4f;
-
-        var input = BuildInput();
+        var input = SceneBasics.CreateInput(Ui.CreateCanvas("Input", InputOrder).Transform);
         var nav = new NavigationBuilder();
         var loading = nav.CreatePanel<LoadingPanel>(GameContentTypes.LoadingPanel);
         loading.Compose();
@@ -81,7 +76,7 @@ public sealed class GameScene
         controller.Tutorials.Add(TutorialType.Drag, TutorialLayouts.Drag(tutorials.Transform));
         controller.Tutorials.Add(TutorialType.Tap, TutorialLayouts.Tap(tutorials.Transform));
 
-        BuildCrossfade();
+        SceneBasics.CreateCrossfade(Color.FromHex("#241A4D"), fadeIn: 0.2f, fadeOut: 0.45f);
         foreach (var canvas in world.FindAll<Canvas>())
         {
             if (canvas.IsRoot)
@@ -107,29 +102,5 @@ public sealed class GameScene
             Session = session,
             Game = game,
         };
-    }
-
-    private static InputController BuildInput()
-    {
-        var canvas = Ui.CreateCanvas("Input", InputOrder);
-
-        // The controller is the catcher's parent, so that switching input off hides the catcher but keeps the controller.
-        var root = RectTransform.Create("Input", canvas.Transform).StretchToParent();
-        var catcher = Ui.CreateImage(root.Transform, "Input Catcher", Color.Clear, Vector2.Zero);
-        catcher.RectTransform.StretchToParent();
-        var input = root.SceneObject.AddComponent<InputController>();
-        input.RaycastCatcher = catcher;
-        return input;
-    }
-
-    private static void BuildCrossfade()
-    {
-        var canvas = Ui.CreateCanvas("Crossfade", CrossfadeOrder);
-        var cover = Ui.CreateImage(canvas.Transform, "Cover", Color.FromHex("#241A4D"), Vector2.Zero);
-        cover.RectTransform.StretchToParent();
-        var fade = cover.SceneObject.AddComponent<CrossfadeBehaviour>();
-        fade.CrossfadeIn = 0.2f;
-        fade.CrossfadeOut = 0.45f;
-        cover.SceneObject.SetActive(false);
     }
 }
