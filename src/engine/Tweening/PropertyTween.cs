@@ -3,8 +3,6 @@ namespace Engine.Tweening;
 /// <summary>A leaf tween: one property of one target from a start value to an end value over a duration.</summary>
 public abstract class PropertyTween : Tween
 {
-    private readonly float _duration;
-
     private protected PropertyTween(object? target, float duration)
         : base(target)
     {
@@ -13,10 +11,10 @@ public abstract class PropertyTween : Tween
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, 0 or more.");
         }
 
-        _duration = duration;
+        CycleDuration = duration;
     }
 
-    public override float CycleDuration => _duration;
+    public override float CycleDuration { get; }
 
     /// <summary>True when the end value is an offset added to the start value.</summary>
     public bool IsRelative { get; private set; }
@@ -30,7 +28,7 @@ public abstract class PropertyTween : Tween
 
     internal sealed override void ApplyCycle(int loop, double position, bool silent)
     {
-        var u = _duration > 0f ? (float)(position / _duration) : 1f;
+        var u = CycleDuration > 0f ? (float)(position / CycleDuration) : 1f;
         var forward = LoopMode != LoopMode.Yoyo || (loop & 1) == 0;
         var eased = EasingCurves.Evaluate(Easing, forward ? u : 1f - u);
         Apply(eased, LoopMode == LoopMode.Incremental ? loop : 0);

@@ -15,7 +15,6 @@ public sealed class RectTransform : Component, ITweenTargetAlias
     private Vector2 _anchorMin = new(0.5f);
     private Vector2 _anchorMax = new(0.5f);
     private Vector2 _pivot = new(0.5f);
-    private Vector2 _sizeDelta = new(100f);
     private Transform? _referenceParent;
     private Vector2 _referencePoint;
     private bool _referenced;
@@ -42,11 +41,7 @@ public sealed class RectTransform : Component, ITweenTargetAlias
     }
 
     /// <summary>The size beyond the anchors' span: the size itself for point anchors; (100, 100) by default.</summary>
-    public Vector2 SizeOffset
-    {
-        get => _sizeDelta;
-        set => _sizeDelta = value;
-    }
+    public Vector2 SizeOffset { get; set; } = new(100f);
 
     /// <summary>The pivot's offset from the anchors' reference point in the parent.</summary>
     public Vector2 AnchoredPosition
@@ -67,7 +62,7 @@ public sealed class RectTransform : Component, ITweenTargetAlias
     }
 
     /// <summary>The rectangle's size: the parent's size across the anchors plus <see cref="SizeOffset"/>.</summary>
-    public Vector2 Size => (ParentSize() * (_anchorMax - _anchorMin)) + _sizeDelta;
+    public Vector2 Size => (ParentSize() * (_anchorMax - _anchorMin)) + SizeOffset;
 
     /// <summary>The rectangle in its own local space (the pivot at the origin).</summary>
     public UiRect LocalRect

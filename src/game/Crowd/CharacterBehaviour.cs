@@ -23,21 +23,18 @@ public class CharacterBehaviour : Component
     private const float PassedDistance = 1f;
     private const int MaxWaitFrames = 300;
 
-    private readonly string _repositioningRoutineKey;
-    private readonly string _rotationRoutineKey;
     private Collider? _triggerCollider;
     private AnimationBehaviour _animationBehaviour = null!;
     private Material? _collectedMaterial;
     private Material? _collectedHairMaterial;
-    private CharacterLook? _look;
     private ParticleSystem? _collectionParticle;
     private PlayerController? _player;
 
     public CharacterBehaviour()
     {
         // Built once: the keys are read on every move, and the hash code is fixed from construction.
-        _repositioningRoutineKey = string.Format(CultureInfo.InvariantCulture, "repositioningRoutine{0}", GetHashCode());
-        _rotationRoutineKey = string.Format(CultureInfo.InvariantCulture, "rotationRoutine{0}", GetHashCode());
+        RepositioningRoutineKey = string.Format(CultureInfo.InvariantCulture, "repositioningRoutine{0}", GetHashCode());
+        RotationRoutineKey = string.Format(CultureInfo.InvariantCulture, "rotationRoutine{0}", GetHashCode());
     }
 
     /// <summary>The seat in the formation; null while not in the crowd.</summary>
@@ -56,9 +53,9 @@ public class CharacterBehaviour : Component
         set => _animationBehaviour = value;
     }
 
-    public string RepositioningRoutineKey => _repositioningRoutineKey;
+    public string RepositioningRoutineKey { get; }
 
-    public string RotationRoutineKey => _rotationRoutineKey;
+    public string RotationRoutineKey { get; }
 
     /// <summary>The crowd the character belongs to; null while idle.</summary>
     public PlayerController? Player => _player;
@@ -85,11 +82,7 @@ public class CharacterBehaviour : Component
     }
 
     /// <summary>The part groups' materials; the cloth and hair groups are swapped on joining.</summary>
-    public CharacterLook? Look
-    {
-        get => _look;
-        set => _look = value;
-    }
+    public CharacterLook? Look { get; set; }
 
     /// <summary>Played (with its children) when the character joins a running crowd.</summary>
     public ParticleSystem? CollectionParticle
@@ -106,16 +99,16 @@ public class CharacterBehaviour : Component
         _player = player;
         AssignedSlot = slot;
         _animationBehaviour.Initialize(player);
-        if (_look is not null)
+        if (Look is not null)
         {
             if (_collectedMaterial is not null)
             {
-                _look.SetMaterial(BodyPartGroup.Cloth, _collectedMaterial);
+                Look.SetMaterial(BodyPartGroup.Cloth, _collectedMaterial);
             }
 
             if (_collectedHairMaterial is not null)
             {
-                _look.SetMaterial(BodyPartGroup.Hair, _collectedHairMaterial);
+                Look.SetMaterial(BodyPartGroup.Hair, _collectedHairMaterial);
             }
         }
 
@@ -130,8 +123,8 @@ public class CharacterBehaviour : Component
     public void Dispose()
     {
         AssignedSlot = null;
-        StopRoutine(_repositioningRoutineKey);
-        StopRoutine(_rotationRoutineKey);
+        StopRoutine(RepositioningRoutineKey);
+        StopRoutine(RotationRoutineKey);
         if (_triggerCollider is not null)
         {
             _triggerCollider.Enabled = false;
@@ -144,19 +137,19 @@ public class CharacterBehaviour : Component
     /// <summary>Moves to the seat once the crowd has passed the character (the seat lies 1 or more ahead in z), or after 300 frames.</summary>
     public void RepositionDelayed(Action? callback)
     {
-        StopRoutine(_repositioningRoutineKey);
-        DelayedCharacterRepositioning(this, callback).StartCoroutine(_repositioningRoutineKey);
+        StopRoutine(RepositioningRoutineKey);
+        DelayedCharacterRepositioning(this, callback).StartCoroutine(RepositioningRoutineKey);
     }
 
     /// <summary>Moves to the seat now, in 0.75 s.</summary>
     public void InstantCharacterRepositioning(Action? callback)
     {
-        StopRoutine(_repositioningRoutineKey);
+        StopRoutine(RepositioningRoutineKey);
         IsRepositioning = true;
         _animationBehaviour.ChangeAnimationState(AnimationData.PlayerRun);
         Transform.SetParent(_player!.Transform, worldPositionStays: true);
-        StopRoutine(_rotationRoutineKey);
-        RotationHandler(InstantRepositionDuration).StartCoroutine(_rotationRoutineKey);
+        StopRoutine(RotationRoutineKey);
+        RotationHandler(InstantRepositionDuration).StartCoroutine(RotationRoutineKey);
         MoveToSeat(InstantRepositionDuration, callback);
     }
 
@@ -178,8 +171,8 @@ public class CharacterBehaviour : Component
         _animationBehaviour.ChangeAnimationState(AnimationData.PlayerRun);
         Transform.SetParent(_player!.Transform, worldPositionStays: true);
         var duration = SecondsPerUnit * Vector3.Distance(Transform.Position, SeatWorldPosition());
-        StopRoutine(_rotationRoutineKey);
-        RotationHandler(duration).StartCoroutine(_rotationRoutineKey);
+        StopRoutine(RotationRoutineKey);
+        RotationHandler(duration).StartCoroutine(RotationRoutineKey);
         MoveToSeat(duration, callback);
     }
 
@@ -207,7 +200,7 @@ public class CharacterBehaviour : Component
     protected override void OnCreate()
     {
         _animationBehaviour ??= GetComponent<AnimationBehaviour>()!;
-        _look ??= GetComponent<CharacterLook>();
+        Look ??= GetComponent<CharacterLook>();
     }
 
     // Touches of a crowd member are the crowd's touches: that is how the crowd collects idle characters.
@@ -222,8 +215,8 @@ public class CharacterBehaviour : Component
     // The routines run on the shared worker; a character destroyed with its level must not leave them behind.
     protected override void OnDestroyed()
     {
-        StopRoutine(_repositioningRoutineKey);
-        StopRoutine(_rotationRoutineKey);
+        StopRoutine(RepositioningRoutineKey);
+        StopRoutine(RotationRoutineKey);
     }
 
     private static void StopRoutine(string key)

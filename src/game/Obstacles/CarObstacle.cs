@@ -16,14 +16,13 @@ public class CarObstacle : BaseObstacle
     private const float StartDelay = 5f;
     private const float VanishAhead = 20f;
 
-    private readonly string _runOverRoutineKey;
     private Component[] _effects = [];
     private float _movementSpeed = 10f;
 
     public CarObstacle()
     {
         ObstacleType = ObstacleType.CarObstacle;
-        _runOverRoutineKey = string.Format(CultureInfo.InvariantCulture, "runoverRoutineKey{0}", GetHashCode());
+        RunOverRoutineKey = string.Format(CultureInfo.InvariantCulture, "runoverRoutineKey{0}", GetHashCode());
     }
 
     /// <summary>Effects of the driving car (lights, exhaust), switched on when it starts.</summary>
@@ -40,13 +39,13 @@ public class CarObstacle : BaseObstacle
         set => _movementSpeed = value;
     }
 
-    public string RunOverRoutineKey => _runOverRoutineKey;
+    public string RunOverRoutineKey { get; }
 
     private PlayerController? _player => GetComponentInParent<LevelBehaviour>()?.Player;
 
     public override void Initialize()
     {
-        RunOverRoutine().StartCoroutine(_runOverRoutineKey);
+        RunOverRoutine().StartCoroutine(RunOverRoutineKey);
         ToggleEffects(false);
         LevelBehaviour.Completed += OnLevelCompleted;
     }
@@ -54,9 +53,9 @@ public class CarObstacle : BaseObstacle
     public override void Dispose()
     {
         LevelBehaviour.Completed -= OnLevelCompleted;
-        if (CoroutineController.IsCoroutineRunning(_runOverRoutineKey))
+        if (CoroutineController.IsCoroutineRunning(RunOverRoutineKey))
         {
-            CoroutineController.StopCoroutine(_runOverRoutineKey);
+            CoroutineController.StopCoroutine(RunOverRoutineKey);
         }
     }
 
