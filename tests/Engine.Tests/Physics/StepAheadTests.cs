@@ -205,6 +205,10 @@ public class StepAheadTests
         physics.Step(1f / 50f);
         Assert.Equal(1, physics.LastStepTimings.Waits);
         Assert.True(physics.LastStepTimings.Waited >= 0);
+        physics.IgnoreLayerCollision(3, 5);
+        physics.Step(1f / 50f);
+        Assert.Equal(1, physics.LastStepTimings.Waits);
+        Assert.True(physics.GetIgnoreLayerCollision(5, 3));
         physics.Step(1f / 50f);
         Assert.Equal(0, physics.LastStepTimings.Waits);
         physics.Dispose();
