@@ -111,13 +111,19 @@ static void Logic()
     Console.WriteLine($"  physics step alone: {MeasureStep(PhysicsWorld.For(host.World), 100)}; animation alone: {Measure(100, () => AnimationSystem.For(host.World).Advance(1f / 60f, 1f / 60f))}");
 }
 
-// The same run as a player's window steps, each step's simulation beside the frame: game code that reads or changes
+// The demo level as a player's window steps, each step's simulation beside the frame: game code that reads or changes
 // a body while it runs waits for it, which the physics timings count.
 static void LogicSteppingAhead(int frames)
 {
     AppPhysics.Configure(repeatable: false);
-    StepWaits probe = null!;
-    var (level, host) = Headless(300, _ => probe = new SceneObject("Step waits").AddComponent<StepWaits>());
+    StepWaits probe;
+    var host = new HeadlessHost();
+    host.World.Time.TargetFrameRate = -1;
+    host.World.MakeCurrent();
+    probe = new SceneObject("Step waits").AddComponent<StepWaits>();
+
+    // The demo level at its own speed, so that the crowd meets obstacles and ragdolls come to rest behind it.
+    var (level, _) = LevelDemo.Compose(host.World, new AppOptions { Headless = true, Autoplay = true, Demo = "level" }, DemoLevel.Create(300));
     host.RunFor(3f);
     probe.Reset();
     var n = 0;
