@@ -15,7 +15,8 @@ using Raylib_cs;
 // The gameplay's costs on the demo level, each against its goal:
 //  logic   — the game's own per-frame work with 300 in the crowd running (movement, formation, characters,
 //            obstacles, the bot; no drawing, no physics step, no animation sampling): goal ≤ 0.5 ms and 0 bytes
-//            allocated per frame once warm. The whole frame is reported beside it.
+//            allocated per frame once warm. The whole frame is reported beside it, and the waits of game code for
+//            a step running ahead in 600 frames stepped as a player's window run steps.
 //  physics — one physics step while 50 characters knocked out at once by an obstacle fly and land among the rest
 //            of a crowd of 300: goal p95 ≤ 3 ms. Measured as a player's window run steps (regular solve order, the
 //            app's helper threads) and as tests and headless runs step (fixed order, main thread alone).
@@ -32,6 +33,7 @@ foreach (var mode in modes)
     {
         case "logic":
             Logic();
+            LogicSteppingAhead(600);
             break;
         case "physics":
             // As a player's window run steps (the regular solve order, helper threads), then as tests and headless
@@ -107,6 +109,33 @@ static void Logic()
     Console.WriteLine($"Game logic of a frame, crowd of {level.Player!.FormationController.AgentCount} running ({n} frames): median {logic[logic.Count / 2]:F3} ms, p95 {logic[(int)(logic.Count * 0.95)]:F3} ms (goal ≤ 0.5), {probe.Bytes / (double)Math.Max(1, n):F0} bytes allocated per frame on average (goal 0), {clean} of {logic.Count} frames allocated nothing (the others had a character joining: its first sparkle and its run)");
     Console.WriteLine($"  whole headless frame (with physics and animation): median {frames[frames.Count / 2]:F3} ms, p95 {frames[(int)(frames.Count * 0.95)]:F3} ms, {frameBytes / (double)Math.Max(1, n):F0} bytes per frame");
     Console.WriteLine($"  physics step alone: {MeasureStep(PhysicsWorld.For(host.World), 100)}; animation alone: {Measure(100, () => AnimationSystem.For(host.World).Advance(1f / 60f, 1f / 60f))}");
+}
+
+// The demo level as a player's window steps, each step's simulation beside the frame: game code that reads or changes
+// a body while it runs waits for it, which the physics timings count.
+static void LogicSteppingAhead(int frames)
+{
+    AppPhysics.Configure(repeatable: false);
+    StepWaits probe;
+    var host = new HeadlessHost();
+    host.World.Time.TargetFrameRate = -1;
+    host.World.MakeCurrent();
+    probe = new SceneObject("Step waits").AddComponent<StepWaits>();
+
+    // The demo level at its own speed, so that the crowd meets obstacles and ragdolls come to rest behind it.
+    var (level, _) = LevelDemo.Compose(host.World, new AppOptions { Headless = true, Autoplay = true, Demo = "level" }, DemoLevel.Create(300));
+    host.RunFor(3f);
+    probe.Reset();
+    var n = 0;
+    while (n < frames && level.Player!.MovementBehaviour.CanMove)
+    {
+        host.Frames(1);
+        n++;
+    }
+
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  stepping ahead, {n} frames ({probe.Steps} steps, {level.Player!.FormationController.AgentCount} in the crowd at the end): game code waited for a running step {probe.Waits} times, {probe.Waited:F2} ms in all, in {probe.StepsWaitedFor} of the steps"));
+    host.World.Unload();
+    AppPhysics.Configure(repeatable: true);
 }
 
 static void Physics(bool live, int runs)
@@ -366,4 +395,32 @@ internal sealed class SpanEnd : Component
     public SpanStart? Start { get; set; }
 
     protected override void OnUpdate() => Start?.Close();
+}
+
+/// <summary>Sums the waits the physics timings count, reading each step's record once, when the next step begins.</summary>
+internal sealed class StepWaits : Component
+{
+    public int Steps { get; private set; }
+
+    public int Waits { get; private set; }
+
+    public int StepsWaitedFor { get; private set; }
+
+    public double Waited { get; private set; }
+
+    public void Reset() => (Steps, Waits, StepsWaitedFor, Waited) = (-1, 0, 0, 0);
+
+    protected override void OnPhysicsStep()
+    {
+        // The first record read after a reset belongs to a step before it.
+        if (++Steps == 0)
+        {
+            return;
+        }
+
+        var t = PhysicsWorld.For(World).LastStepTimings;
+        Waits += t.Waits;
+        StepsWaitedFor += t.Waits > 0 ? 1 : 0;
+        Waited += t.Waited;
+    }
 }

@@ -73,6 +73,7 @@ public sealed partial class SceneRenderer
         }
     }
 
+    // Off the main thread: the gang's helpers run it beside the main thread, reading poses, renderers and materials, writing only their own part.
     private void GatherRange(int index)
     {
         var part = _gatherParts[index];

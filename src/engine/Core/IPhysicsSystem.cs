@@ -4,4 +4,9 @@ namespace Engine;
 public interface IPhysicsSystem
 {
     void Step(float interval);
+
+    /// <summary>An object's layer changed; a simulation that filters by layer takes it in at its next step.</summary>
+    internal void LayerChanged(SceneObject sceneObject)
+    {
+    }
 }

@@ -57,7 +57,11 @@ public sealed class SceneObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
-            _layer = value;
+            if (_layer != value)
+            {
+                _layer = value;
+                World.PhysicsSystem?.LayerChanged(this);
+            }
         }
     }
 

@@ -337,6 +337,7 @@ public sealed class Transform
     private bool IsStale(Transform? parent) =>
         Volatile.Read(ref _dirty) || (parent is not null && Volatile.Read(ref parent._version) != Volatile.Read(ref _parentVersion));
 
+    // Off the main thread too: the renderer's gather helpers recompute the poses they read, one thread per pose.
     private void Recompute(Transform? parent)
     {
         // Scale, then rotate, then translate, written out: the rotation's rows scaled and the translation row set.

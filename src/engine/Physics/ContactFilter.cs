@@ -8,6 +8,7 @@ namespace Engine.Physics;
 /// tested exactly here, recorded for the trigger callbacks and never given a contact; layer rules and joined
 /// bodies are filtered out.
 /// </summary>
+/// <remarks>Runs off the main thread (the step's task and the solver's helpers): it reads the shapes' copies of layer, trigger and group only.</remarks>
 internal sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -18,23 +19,21 @@ internal sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
         {
             // The ground (or a foreign proxy): solid against solids only.
             var other = a ?? b;
-            return other is null || (!other.Collider.IsTrigger && !physics.LayersIgnore(0, other.Collider.SceneObject.Layer));
+            return other is null || (!other.IsTrigger && !physics.LayersIgnore(0, other.Layer));
         }
 
-        var ca = a.Collider;
-        var cb = b.Collider;
-        if (physics.LayersIgnore(ca.SceneObject.Layer, cb.SceneObject.Layer))
+        if (physics.LayersIgnore(a.Layer, b.Layer))
         {
             return false;
         }
 
-        if (ca.IsTrigger || cb.IsTrigger)
+        if (a.IsTrigger || b.IsTrigger)
         {
             var ba = a.RigidBody!;
             var bb = b.RigidBody!;
             if (NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
             {
-                physics.RecordOverlap(ca, cb);
+                physics.RecordOverlap(a.Collider, b.Collider);
             }
 
             return false;
@@ -47,12 +46,12 @@ internal sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
             return false;
         }
 
-        if (ca.Owner is not { } oa || cb.Owner is not { } ob)
+        if (a.Body is not { } oa || b.Body is not { } ob)
         {
             return true;
         }
 
-        var grouped = oa.CollisionGroup != 0 && oa.CollisionGroup == ob.CollisionGroup;
-        return (!grouped || oa.CollidesWithinGroup || ob.CollidesWithinGroup) && !physics.AreJoined(oa, ob);
+        var grouped = a.CollisionGroup != 0 && a.CollisionGroup == b.CollisionGroup;
+        return (!grouped || a.CollidesWithinGroup || b.CollidesWithinGroup) && !physics.AreJoined(oa, ob);
     }
 }

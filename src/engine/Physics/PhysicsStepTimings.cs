@@ -19,6 +19,15 @@ public readonly record struct PhysicsStepTimings(
     double WriteBack,
     double Triggers)
 {
+    /// <summary>
+    /// Times game code waited for this step's simulation, running beside the frame, to finish before the next step
+    /// (a read or change of a body, a query, a world setting); 0 when steps finish where they are called.
+    /// </summary>
+    public int Waits { get; init; }
+
+    /// <summary>Milliseconds the main thread spent in those <see cref="Waits"/>; not part of <see cref="Total"/>, which holds the simulation already.</summary>
+    public double Waited { get; init; }
+
     /// <summary>The whole step.</summary>
     public double Total => Changes + Drive + BroadPhase + NarrowPhase + Solve + OtherSolver + WriteBack + Triggers;
 }

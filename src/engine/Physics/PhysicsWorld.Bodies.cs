@@ -174,6 +174,7 @@ public sealed partial class PhysicsWorld
         {
             var b = _simulated[i];
             var n = b.Native!;
+            b.PublishSleeping();
             if (b.DrivenKinematic)
             {
                 // Land exactly on the target the step was given instead of wherever integration put it.

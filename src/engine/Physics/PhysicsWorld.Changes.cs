@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _static = [];
     private readonly HashSet<long> _joinedPairs = [];
     private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly List<object> _filterChanges = [];
+    private readonly HashSet<object> _filterQueued = new(ReferenceEqualityComparer.Instance);
     private bool _collidersLeft;
 
     internal void ColliderChanged(Collider c)
@@ -44,11 +46,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    void IPhysicsSystem.LayerChanged(SceneObject sceneObject) => FilterChanged(sceneObject);
+
+    /// <summary>A body's group settings changed: its shapes take them in at the next step, without being rebuilt.</summary>
+    internal void GroupChanged(RigidBody b) => FilterChanged(b);
+
     internal bool AreJoined(RigidBody a, RigidBody b) => _joinedPairs.Contains(PairKey(a, b));
 
     /// <summary>Brings every queued change into the simulation; also run before queries so they see the scene as it is.</summary>
     internal void ApplyChanges()
     {
+        if (_filterChanges.Count > 0)
+        {
+            CopyFilterInputs();
+        }
+
         if (_queued.Count == 0)
         {
             return;
@@ -117,6 +129,39 @@ public sealed partial class PhysicsWorld
             ForgetPairsOfRemovedColliders();
             _collidersLeft = false;
         }
+    }
+
+    private void FilterChanged(object owner)
+    {
+        if (_filterQueued.Add(owner))
+        {
+            _filterChanges.Add(owner);
+        }
+    }
+
+    // Shapes rebuilt by the changes below copy the inputs anew; the rest keep their shapes and take the copies here.
+    private void CopyFilterInputs()
+    {
+        foreach (var owner in _filterChanges)
+        {
+            if (owner is RigidBody b)
+            {
+                foreach (var c in b.AttachedColliders)
+                {
+                    c.Shape?.CopyFilterInputs();
+                }
+            }
+            else if (owner is SceneObject o && !o.IsDestroyed)
+            {
+                foreach (var c in o.GetComponents<Collider>())
+                {
+                    c.Shape?.CopyFilterInputs();
+                }
+            }
+        }
+
+        _filterChanges.Clear();
+        _filterQueued.Clear();
     }
 
     private static long PairKey(RigidBody a, RigidBody b)
@@ -331,6 +376,7 @@ public sealed partial class PhysicsWorld
         b.WrittenPosition = position;
         b.WrittenRotation = rotation;
         b.WrittenVersion = t.Version;
+        b.PublishSleeping();
     }
 
     private void RemoveNative(RigidBody b, JBody n)

@@ -81,6 +81,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private double _aheadChangesMs;
     private double _aheadDriveMs;
     private double _aheadSimulationMs;
+    private int _waits;
+    private double _waitedMs;
 
     /// <summary>
     /// Whether a step's simulation runs beside the rest of the frame (game code, animation, drawing) instead of
@@ -209,6 +211,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         CheckLayer(a, nameof(a));
         CheckLayer(b, nameof(b));
+
+        // The contact filter of a running step reads the table.
+        FinishRunningStep();
         if (ignore)
         {
             _layerIgnore[a] |= 1u << b;
@@ -241,7 +246,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var start = Stopwatch.GetTimestamp();
         if (_awaitingWriteBack)
         {
-            FinishRunningStep();
+            JoinRunningStep();
             var joined = Stopwatch.GetTimestamp();
             WriteBackBodies(stepAhead: true);
             var written = Stopwatch.GetTimestamp();
@@ -265,6 +270,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             _aheadChangesMs = Ms(changesStart, changed);
             _aheadDriveMs = Ms(changed, driven);
             _awaitingWriteBack = true;
+            // Off the main thread: reads only the simulation, the noted trigger poses and the shapes' filter copies.
             _running = Task.Run(() =>
             {
                 var begun = Stopwatch.GetTimestamp();
@@ -288,7 +294,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// Waits for a step started with <see cref="StepAhead"/> that is still running, so the simulation can be read
     /// or changed; a failure inside it is thrown here. Its poses and trigger callbacks wait for the next step.
     /// </summary>
+    /// <remarks>Each call that finds the step still running counts in <see cref="PhysicsStepTimings.Waits"/> of that step.</remarks>
     internal void FinishRunningStep()
+    {
+        if (_running is null)
+        {
+            return;
+        }
+
+        var start = Stopwatch.GetTimestamp();
+        JoinRunningStep();
+        _waits++;
+        _waitedMs += Ms(start, Stopwatch.GetTimestamp());
+    }
+
+    private void JoinRunningStep()
     {
         if (_running is not { } running)
         {
@@ -304,7 +324,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         try
         {
-            FinishRunningStep();
+            JoinRunningStep();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -329,7 +349,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var narrow = solver[(int)JWorld.Timings.NarrowPhase];
         var solve = solver[(int)JWorld.Timings.Solve];
         var other = Math.Max(0.0, simulation - broad - narrow - solve);
-        LastStepTimings = new PhysicsStepTimings(changes, drive, broad, narrow, solve, other, writeBack, triggers);
+        LastStepTimings = new PhysicsStepTimings(changes, drive, broad, narrow, solve, other, writeBack, triggers)
+        {
+            Waits = _waits,
+            Waited = _waitedMs,
+        };
+        _waits = 0;
+        _waitedMs = 0;
     }
 
     private bool ShareThisStep()

@@ -30,6 +30,9 @@ public sealed class RigidBody : Component
     private bool _continuous;
     private (float Linear, float Angular) _sleepThreshold = (0.32f, 0.32f);
     private float _sleepDelay = 1f;
+    private int _collisionGroup;
+    private bool _collidesWithinGroup;
+    private bool _sleeping;
 
     /// <summary>Mass in kilograms; 1 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not positive.</exception>
@@ -163,10 +166,34 @@ public sealed class RigidBody : Component
     /// Bodies that share a non-zero group pass through each other (the parts of one ragdoll, say); triggers still
     /// report. 0, the default, collides with everything.
     /// </summary>
-    public int CollisionGroup { get; set; }
+    /// <remarks>A change takes effect at the next physics step.</remarks>
+    public int CollisionGroup
+    {
+        get => _collisionGroup;
+        set
+        {
+            if (_collisionGroup != value)
+            {
+                _collisionGroup = value;
+                Physics?.GroupChanged(this);
+            }
+        }
+    }
 
     /// <summary>Whether this body still collides with the other bodies of its <see cref="CollisionGroup"/> (a ragdoll's arms against its torso); false by default.</summary>
-    public bool CollidesWithinGroup { get; set; }
+    /// <remarks>A change takes effect at the next physics step.</remarks>
+    public bool CollidesWithinGroup
+    {
+        get => _collidesWithinGroup;
+        set
+        {
+            if (_collidesWithinGroup != value)
+            {
+                _collidesWithinGroup = value;
+                Physics?.GroupChanged(this);
+            }
+        }
+    }
 
     /// <summary>
     /// Continuous collision detection: contacts are predicted along the motion, so a fast body does not sink into
@@ -199,6 +226,7 @@ public sealed class RigidBody : Component
             {
                 n.Velocity = value;
                 n.SetActivationState(true);
+                _sleeping = !n.IsActive;
             }
         }
     }
@@ -214,6 +242,7 @@ public sealed class RigidBody : Component
             {
                 n.AngularVelocity = value;
                 n.SetActivationState(true);
+                _sleeping = !n.IsActive;
             }
         }
     }
@@ -222,7 +251,11 @@ public sealed class RigidBody : Component
     public bool IsSimulated => Native is not null;
 
     /// <summary>True when the solver has put the body to rest (or <see cref="Sleep"/> was asked for).</summary>
-    public bool IsSleeping => Live is { } n ? !n.IsActive : _sleepRequested;
+    /// <remarks>
+    /// Read without waiting for a step running beside the frame: it is what the last finished step wrote back (or
+    /// what <see cref="Sleep"/>, <see cref="Wake"/> or a velocity set since then made of it).
+    /// </remarks>
+    public bool IsSleeping => Native is not null ? _sleeping : _sleepRequested;
 
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => Live is { } n ? n.Position : Transform.Position + Vector3.Transform(ComOffset, Transform.Rotation);
@@ -399,6 +432,7 @@ public sealed class RigidBody : Component
         if (Live is { } n)
         {
             n.SetActivationState(false);
+            _sleeping = !n.IsActive;
         }
     }
 
@@ -409,10 +443,14 @@ public sealed class RigidBody : Component
         if (Live is { } n && !_isKinematic)
         {
             n.SetActivationState(true);
+            _sleeping = !n.IsActive;
         }
     }
 
     internal void ClearMoveTarget() => HasMoveTarget = false;
+
+    /// <summary>Publishes the simulated body's rest state for <see cref="IsSleeping"/>; main thread, no step running.</summary>
+    internal void PublishSleeping() => _sleeping = Native is { } n && !n.IsActive;
 
     /// <summary>Takes the force accumulated since the last step.</summary>
     internal (Vector3 Force, Vector3 Torque) TakeForces()

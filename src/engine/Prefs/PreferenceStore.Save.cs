@@ -152,6 +152,7 @@ public sealed partial class PreferenceStore
         return true;
     }
 
+    // Off the main thread: the save worker writes the snapshot the main thread took, to the temporary file and the rename.
     private void WritePending()
     {
         byte[]? content;

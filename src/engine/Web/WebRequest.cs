@@ -135,6 +135,7 @@ public sealed class WebRequest : IAsyncOperation
     /// <summary>Gives the request up; it finishes at once with the error "Request aborted".</summary>
     public void Abort() => Finish(0, string.Empty, "Request aborted", TlsValidation.NotChecked, timedOut: false);
 
+    // Off the main thread: the HTTP client's task, touching only the request and its response; a routine reads the result.
     private async Task Run(HttpRequestMessage message)
     {
         int status;

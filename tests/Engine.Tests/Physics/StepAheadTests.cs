@@ -130,6 +130,90 @@ public class StepAheadTests
         Assert.All(boxes, b => Assert.InRange(b.Transform.Position.Y, 0.45f, 0.56f));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALayerTriggerOrGroupChangeMadeWhileAStepRunsTakesEffectAtTheNextStep(bool stepAhead)
+    {
+        using var h = Start(stepAhead);
+        var physics = PhysicsWorld.For(h.World);
+        physics.IgnoreLayerCollision(5, 6);
+        var platform = new SceneObject("platform") { Layer = 5 };
+        platform.Transform.Position = new Vector3(-2f, 2f, 0f);
+        platform.AddComponent<BoxCollider>().Size = new Vector3(8f, 0.5f, 4f);
+        var layered = Box("layered", new Vector3(-4f, 4f, 0f));
+        var trigger = Box("trigger", new Vector3(0f, 4f, 0f));
+        var stand = Box("stand", new Vector3(4f, 0.5f, 0f), kinematic: true);
+        var grouped = Box("grouped", new Vector3(4f, 3f, 0f));
+
+        // Falling towards what they would land on; a contact already made is kept until it breaks, whatever the filter says.
+        h.Frames(2);
+        physics.Step(1f / 50f);
+
+        // Each change lands while the step just started may be running.
+        layered.SceneObject.Layer = 6;
+        trigger.Colliders[0].IsTrigger = true;
+        grouped.CollisionGroup = 7;
+        stand.CollisionGroup = 7;
+
+        // The filter decides from the shapes' copies, which the running step keeps; the next step takes the changes in.
+        var filter = new ContactFilter(physics);
+        var platformShape = platform.GetComponent<BoxCollider>()!.Shape!;
+        Assert.True(filter.Filter(layered.Colliders[0].Shape!, platformShape));
+        Assert.True(filter.Filter(grouped.Colliders[0].Shape!, stand.Colliders[0].Shape!));
+        Assert.False(trigger.Colliders[0].Shape!.IsTrigger);
+        physics.Step(1f / 50f);
+        Assert.False(filter.Filter(layered.Colliders[0].Shape!, platformShape));
+        Assert.False(filter.Filter(grouped.Colliders[0].Shape!, stand.Colliders[0].Shape!));
+        Assert.True(trigger.Colliders[0].Shape!.IsTrigger);
+
+        // Through the platform onto the ground, through the ground as a trigger, into its group's stand.
+        h.Host.RunFor(1.5f);
+        Assert.InRange(layered.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.True(trigger.Transform.Position.Y < -1f, $"trigger at {trigger.Transform.Position.Y}");
+        Assert.InRange(grouped.Transform.Position.Y, 0.45f, 0.56f);
+    }
+
+    [Fact]
+    public void IsSleepingReadWhileAStepRunsAheadGivesTheLastWriteBackWithoutWaiting()
+    {
+        using var h = Start(stepAhead: true);
+        var physics = PhysicsWorld.For(h.World);
+        var resting = Box("resting", new Vector3(0f, 0.5f, 0f));
+        var falling = Box("falling", new Vector3(5f, 40f, 0f));
+        h.Host.RunFor(2f);
+        Assert.True(resting.IsSleeping);
+
+        // Moved by game code, the resting box wakes when the next step takes the move in; the step running when the
+        // step after is read still holds it as it was written back.
+        physics.Step(1f / 50f);
+        resting.Transform.Position += new Vector3(0f, 1f, 0f);
+        physics.Step(1f / 50f);
+        for (var i = 0; i < 100; i++)
+        {
+            Assert.True(resting.IsSleeping);
+            Assert.False(falling.IsSleeping);
+        }
+
+        physics.Step(1f / 50f);
+        Assert.Equal(0, physics.LastStepTimings.Waits);
+        Assert.False(resting.IsSleeping);
+
+        // What still waits is counted, once per step joined.
+        _ = falling.Velocity;
+        physics.IgnoreLayerCollision(3, 4);
+        physics.Step(1f / 50f);
+        Assert.Equal(1, physics.LastStepTimings.Waits);
+        Assert.True(physics.LastStepTimings.Waited >= 0);
+        physics.IgnoreLayerCollision(3, 5);
+        physics.Step(1f / 50f);
+        Assert.Equal(1, physics.LastStepTimings.Waits);
+        Assert.True(physics.GetIgnoreLayerCollision(5, 3));
+        physics.Step(1f / 50f);
+        Assert.Equal(0, physics.LastStepTimings.Waits);
+        physics.Dispose();
+    }
+
     [Fact]
     public void ReadingABodyWaitsForTheRunningStepAndReleasingThePhysicsEndsIt()
     {
