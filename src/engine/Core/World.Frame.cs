@@ -2,6 +2,8 @@ namespace Engine;
 
 public sealed partial class World
 {
+    private readonly PhaseTimer<TickPhase> _phases = new();
+
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> seconds of real time. The phases, in order:
     /// first-frame callbacks of components enabled since the last frame → physics steps (each: physics-step
@@ -18,28 +20,27 @@ public sealed partial class World
         }
 
         MakeCurrent();
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phases.Begin();
         Time.BeginFrame(realDelta);
         RunStarts();
         RunPhysicsSteps();
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phases.Lap(TickPhase.StartsAndPhysics);
         PointerSystem?.DeliverPointerEvents();
         RunEach(_updaters, static c => c.InvokeUpdate());
         Routines.ResumeFrameWaits();
-        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phases.Lap(TickPhase.Updates);
         TweenSystem?.Advance(Time.Delta, Time.RealDelta);
-        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phases.Lap(TickPhase.Tweens);
         AnimationSystem?.Advance(Time.Delta, Time.RealDelta);
-        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phases.Lap(TickPhase.Animation);
         RunEach(_afterAnimationCallers, static c => c.InvokeAfterAnimation());
         EndFrame();
-        LastTickTimings = new TickTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(t4, System.Diagnostics.Stopwatch.GetTimestamp()));
+        _phases.Lap(TickPhase.AfterAnimation);
+        LastTickTimings = new TickTimings(_phases);
     }
 
     /// <summary>Where the time of the last <see cref="Tick"/> went.</summary>
     public TickTimings LastTickTimings { get; private set; }
-
-    private static double Ms(long from, long to) => System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     private void RunPhysicsSteps()
     {

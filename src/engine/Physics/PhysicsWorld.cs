@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -78,9 +77,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private int _createdSinceStep;
     private Task? _running;
     private bool _awaitingWriteBack;
-    private double _aheadChangesMs;
-    private double _aheadDriveMs;
-    private double _aheadSimulationMs;
+    private readonly PhaseTimer<StepPhase> _phases = new();
 
     /// <summary>
     /// Whether a step's simulation runs beside the rest of the frame (game code, animation, drawing) instead of
@@ -238,50 +235,50 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// </remarks>
     public void Step(float interval)
     {
-        var start = Stopwatch.GetTimestamp();
         if (_awaitingWriteBack)
         {
+            // The wait shows in the tick's physics phase; what follows belongs to the step it finishes.
             FinishRunningStep();
-            var joined = Stopwatch.GetTimestamp();
+            _phases.Mark();
             WriteBackBodies(stepAhead: true);
-            var written = Stopwatch.GetTimestamp();
+            _phases.Lap(StepPhase.WriteBack);
             DeliverTriggers();
             _awaitingWriteBack = false;
-            var delivered = Stopwatch.GetTimestamp();
-            RecordTimings(_aheadChangesMs, _aheadDriveMs, _aheadSimulationMs, Ms(joined, written), Ms(written, delivered));
+            _phases.Lap(StepPhase.Triggers);
+            RecordTimings();
         }
 
-        var changesStart = Stopwatch.GetTimestamp();
+        _phases.Begin();
         ApplyChanges();
-        var changed = Stopwatch.GetTimestamp();
+        _phases.Lap(StepPhase.Changes);
         var stepAhead = StepAhead;
         DriveBodies(interval, stepAhead);
-        var driven = Stopwatch.GetTimestamp();
+        _phases.Lap(StepPhase.Drive);
         var shared = ShareThisStep();
         LastStepShared = shared;
         _createdSinceStep = 0;
         if (stepAhead)
         {
-            _aheadChangesMs = Ms(changesStart, changed);
-            _aheadDriveMs = Ms(changed, driven);
             _awaitingWriteBack = true;
+
+            // Runs on a task beside the main thread, which touches the phases again only after joining it.
             _running = Task.Run(() =>
             {
-                var begun = Stopwatch.GetTimestamp();
+                _phases.Mark();
                 MoveDeferredHolders();
                 _jitter.Step(interval, multiThread: shared);
-                _aheadSimulationMs = Ms(begun, Stopwatch.GetTimestamp());
+                _phases.Lap(StepPhase.Simulation);
             });
             return;
         }
 
         _jitter.Step(interval, multiThread: shared);
-        var stepped = Stopwatch.GetTimestamp();
+        _phases.Lap(StepPhase.Simulation);
         WriteBackBodies(stepAhead: false);
-        var backWritten = Stopwatch.GetTimestamp();
+        _phases.Lap(StepPhase.WriteBack);
         DeliverTriggers();
-        var end = Stopwatch.GetTimestamp();
-        RecordTimings(Ms(start, changed), Ms(changed, driven), Ms(driven, stepped), Ms(stepped, backWritten), Ms(backWritten, end));
+        _phases.Lap(StepPhase.Triggers);
+        RecordTimings();
     }
 
     /// <summary>
@@ -320,16 +317,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _jitter.Dispose();
     }
 
-    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
-
-    private void RecordTimings(double changes, double drive, double simulation, double writeBack, double triggers)
+    private void RecordTimings()
     {
         var solver = _jitter.DebugTimings;
         var broad = solver[(int)JWorld.Timings.BroadPhase];
         var narrow = solver[(int)JWorld.Timings.NarrowPhase];
         var solve = solver[(int)JWorld.Timings.Solve];
-        var other = Math.Max(0.0, simulation - broad - narrow - solve);
-        LastStepTimings = new PhysicsStepTimings(changes, drive, broad, narrow, solve, other, writeBack, triggers);
+        var other = Math.Max(0.0, _phases[StepPhase.Simulation] - broad - narrow - solve);
+        LastStepTimings = new PhysicsStepTimings(_phases[StepPhase.Changes], _phases[StepPhase.Drive], broad, narrow, solve, other, _phases[StepPhase.WriteBack], _phases[StepPhase.Triggers]);
     }
 
     private bool ShareThisStep()
