@@ -17,19 +17,22 @@ public sealed class PhaseTimer<TPhase>
     private readonly Func<long> _now;
     private long _mark;
 
+    /// <exception cref="NotSupportedException"><typeparamref name="TPhase"/> is not numbered by int.</exception>
     public PhaseTimer()
         : this(Stopwatch.GetTimestamp)
     {
     }
 
     /// <param name="now">The clock, in <see cref="Stopwatch.Frequency"/> ticks per second (tests drive their own).</param>
-    internal PhaseTimer(Func<long> now)
+    /// <exception cref="NotSupportedException"><typeparamref name="TPhase"/> is not numbered by int.</exception>
+    public PhaseTimer(Func<long> now)
     {
         if (Unsafe.SizeOf<TPhase>() != sizeof(int))
         {
             throw new NotSupportedException($"The phases {typeof(TPhase).Name} must be numbered by int.");
         }
 
+        ArgumentNullException.ThrowIfNull(now);
         _ms = new double[Enum.GetValues<TPhase>().Length];
         _now = now;
     }
