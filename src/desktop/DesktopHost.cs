@@ -23,13 +23,13 @@ public sealed partial class DesktopHost : IDisposable
 {
     private readonly List<IScreenPass> _passes = [];
     private readonly Stopwatch _frameClock = new();
+    private readonly PhaseTimer<FramePhase> _phases = new();
     private SceneRenderer? _renderer;
     private int _frame;
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = -1;
     private double _lastFrameMs;
     private double _lastWorkMs;
-    private long _frameStarted;
     private long _lastTickAt;
     private long _paceFrom;
     private bool _tickedAhead;
@@ -158,58 +158,38 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
 
-        _frameStarted = Stopwatch.GetTimestamp();
-        var tickMs = 0.0;
-        if (!_tickedAhead)
-        {
-            if (!PrepareTick(world))
-            {
-                // Like a backgrounded phone app: no game time passes; presenting just keeps the events coming.
-                Raylib.BeginDrawing();
-                Present(tickAhead: false, world);
-                return !world.QuitRequested;
-            }
-
-            tickMs = Tick(world);
-            if (world.QuitRequested)
-            {
-                return false;
-            }
-        }
-
+        var tickedAhead = _tickedAhead;
         _tickedAhead = false;
-        var drawStarted = Stopwatch.GetTimestamp();
+        _phases.Begin();
+        var shown = tickedAhead || TickHere(world);
+        if (world.QuitRequested && !tickedAhead)
+        {
+            return false;
+        }
+
         Raylib.BeginDrawing();
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        renderer.Render(world, width, height);
-        var drawn = Stopwatch.GetTimestamp();
-        DrawScreenPasses(world, width, height);
-        var passed = Stopwatch.GetTimestamp();
-        if (Options.ShowStats)
+        var done = shown && Draw(world, renderer);
+        Rlgl.DrawRenderBatchActive();
+        var ahead = shown && !done && ShouldTickAhead();
+        if (ahead)
         {
-            DrawStats();
+            TickNextFrame(world);
         }
 
-        var done = false;
-        if (Options.ScreenshotPath is { } path && _frame >= Options.ScreenshotFrame)
+        Swap();
+        Pace();
+        if (!ahead)
         {
-            ExitCode = WriteScreenshot(path) ? 0 : 1;
-            done = true;
+            Poll();
         }
 
-        var ahead = !done && ShouldTickAhead();
-        var aheadMs = Present(ahead, world);
-        LastFrameSplit = new FrameSplit(
-            ahead ? aheadMs : tickMs,
-            Stopwatch.GetElapsedTime(drawStarted, drawn).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(drawn, passed).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(passed).TotalMilliseconds - aheadMs)
+        if (!shown)
         {
-            TickedAhead = ahead,
-        };
-        _lastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
-        _frameClock.Restart();
+            // Like a backgrounded phone app: no game time passes; presenting just keeps the events coming.
+            return true;
+        }
+
+        EndFrame(ahead);
         if (done)
         {
             // The app ends after its screenshot, the way it ends when the window is closed.
@@ -251,7 +231,21 @@ public sealed partial class DesktopHost : IDisposable
         return true;
     }
 
-    private double Tick(World world)
+    // The tick of a frame that was not ticked ahead; false while minimised.
+    private bool TickHere(World world)
+    {
+        var ready = PrepareTick(world);
+        _phases.Lap(FramePhase.Input);
+        if (ready)
+        {
+            Tick(world);
+            _phases.Lap(FramePhase.Tick);
+        }
+
+        return ready;
+    }
+
+    private void Tick(World world)
     {
         var now = Stopwatch.GetTimestamp();
         var measured = _lastTickAt == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_lastTickAt, now).TotalSeconds;
@@ -259,7 +253,29 @@ public sealed partial class DesktopHost : IDisposable
         var step = Options.FixedStep ?? (Options.ScreenshotPath is not null ? 1f / 60f : measured);
         world.Tick(step);
         _frame++;
-        return Stopwatch.GetElapsedTime(now).TotalMilliseconds;
+    }
+
+    // The scene, the screen passes over it, the stats; true once the screenshot is written.
+    private bool Draw(World world, SceneRenderer renderer)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        renderer.Render(world, width, height);
+        _phases.Lap(FramePhase.Scene);
+        DrawScreenPasses(world, width, height);
+        _phases.Lap(FramePhase.ScreenPasses);
+        if (Options.ShowStats)
+        {
+            DrawStats();
+        }
+
+        if (Options.ScreenshotPath is { } path && _frame >= Options.ScreenshotFrame)
+        {
+            ExitCode = WriteScreenshot(path) ? 0 : 1;
+            return true;
+        }
+
+        return false;
     }
 
     private bool ShouldTickAhead()
@@ -279,33 +295,26 @@ public sealed partial class DesktopHost : IDisposable
         return _lastWorkMs > budget;
     }
 
-    // Ends the frame's drawing and shows it; ticking ahead, the next frame's input is read and the world ticked
-    // in between, while the driver rasterises. The input is read once a frame either way. Returns the ahead tick's
-    // time.
-    private double Present(bool tickAhead, World world)
+    // While the driver rasterises the frame submitted, the next frame's input is read (this frame's one poll) and
+    // the world ticked for it; that frame then only draws.
+    private void TickNextFrame(World world)
     {
-        Rlgl.DrawRenderBatchActive();
-        var aheadMs = 0.0;
-        if (tickAhead)
+        _flush!.Flush();
+        Raylib.PollInputEvents();
+        if (!Raylib.WindowShouldClose() && PrepareTick(world))
         {
-            _flush!.Flush();
-            Raylib.PollInputEvents();
-            if (!Raylib.WindowShouldClose() && PrepareTick(world))
-            {
-                aheadMs = Tick(world);
-                _tickedAhead = true;
-            }
+            _phases.Lap(FramePhase.Present);
+            Tick(world);
+            _phases.Lap(FramePhase.TickAhead);
+            _tickedAhead = true;
         }
+    }
 
+    private void Swap()
+    {
         Raylib.SwapScreenBuffer();
-        _lastWorkMs = Stopwatch.GetElapsedTime(_frameStarted).TotalMilliseconds;
-        Pace();
-        if (!tickAhead)
-        {
-            Raylib.PollInputEvents();
-        }
-
-        return aheadMs;
+        _phases.Lap(FramePhase.Present);
+        _lastWorkMs = _phases.Total;
     }
 
     // Waits out the rest of the frame at the frame rate asked for, before the input is read (raylib's own wait
@@ -323,6 +332,16 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         _paceFrom = Stopwatch.GetTimestamp();
+    }
+
+    private static void Poll() => Raylib.PollInputEvents();
+
+    private void EndFrame(bool tickedAhead)
+    {
+        _phases.Lap(FramePhase.Present);
+        LastFrameSplit = new FrameSplit(_phases, tickedAhead);
+        _lastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
+        _frameClock.Restart();
     }
 
     private static bool WriteScreenshot(string path)

@@ -7,6 +7,12 @@ namespace Engine.Desktop;
 /// <param name="Present">Ending the frame: the driver finishes drawing and the frame goes to the window (an ahead tick not counted; capped, with the wait for the frame rate).</param>
 public readonly record struct FrameSplit(double Tick, double Scene, double ScreenPasses, double Present)
 {
+    internal FrameSplit(PhaseTimer<FramePhase> t, bool tickedAhead)
+        : this(t[tickedAhead ? FramePhase.TickAhead : FramePhase.Tick], t[FramePhase.Scene], t[FramePhase.ScreenPasses], t[FramePhase.Present])
+    {
+        TickedAhead = tickedAhead;
+    }
+
     /// <summary>Whether the next frame's tick ran while this frame was rasterised (see <see cref="DesktopHost"/>).</summary>
     public bool TickedAhead { get; init; }
 }

@@ -20,7 +20,8 @@ namespace Engine;
 /// pointer event or every-frame callback.</item>
 /// <item>Per frame, in this order once started: <see cref="OnPhysicsStep"/> (zero or more times, each followed by
 /// the simulation and the trigger callbacks), pointer events, <see cref="OnUpdate"/>, <see cref="OnAfterAnimation"/>
-/// (after routines, tweens and animation).</item>
+/// (after routines, tweens and animation); <see cref="World.Tick"/> gives the whole frame order, and when trigger
+/// callbacks arrive in each physics mode.</item>
 /// <item><see cref="OnPause"/>, <see cref="OnFocus"/> and <see cref="OnQuit"/> when the host reports them, to every
 /// created, enabled component of an active object.</item>
 /// <item><see cref="OnDisabled"/> when disabled or deactivated, and before destruction, each time paired with an
@@ -253,19 +254,22 @@ public abstract class Component
     {
     }
 
-    /// <summary>Before each physics step, at the fixed physics interval.</summary>
+    /// <summary>Before each physics step, at the fixed physics interval (see <see cref="World.Tick"/> for what follows it).</summary>
     protected virtual void OnPhysicsStep()
     {
     }
 
+    /// <summary>An overlap of a trigger with <paramref name="other"/> began in a physics step; delivered after that step's simulation, or one physics interval later when stepping ahead (see <see cref="World.Tick"/>).</summary>
     protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
+    /// <summary>An overlap with <paramref name="other"/> lasted through another physics step; delivered like <see cref="OnTriggerEnter"/>.</summary>
     protected virtual void OnTriggerStay(Collider other)
     {
     }
 
+    /// <summary>An overlap with <paramref name="other"/> ended in a physics step; delivered like <see cref="OnTriggerEnter"/>.</summary>
     protected virtual void OnTriggerExit(Collider other)
     {
     }

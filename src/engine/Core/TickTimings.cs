@@ -6,4 +6,10 @@ namespace Engine;
 /// <param name="Tweens">Tweens.</param>
 /// <param name="Animation">Animation.</param>
 /// <param name="AfterAnimation">After-animation callbacks and the end of the frame (routines waiting for it, destruction).</param>
-public readonly record struct TickTimings(double StartsAndPhysics, double Updates, double Tweens, double Animation, double AfterAnimation);
+public readonly record struct TickTimings(double StartsAndPhysics, double Updates, double Tweens, double Animation, double AfterAnimation)
+{
+    internal TickTimings(PhaseTimer<TickPhase> t)
+        : this(t[TickPhase.StartsAndPhysics], t[TickPhase.Updates], t[TickPhase.Tweens], t[TickPhase.Animation], t[TickPhase.AfterAnimation])
+    {
+    }
+}

@@ -2,13 +2,25 @@ namespace Engine;
 
 public sealed partial class World
 {
+    private readonly PhaseTimer<TickPhase> _phases = new();
+
     /// <summary>
-    /// Runs one frame of <paramref name="realDelta"/> seconds of real time. The phases, in order:
-    /// first-frame callbacks of components enabled since the last frame → physics steps (each: physics-step
-    /// callbacks, simulation with trigger callbacks, routines waiting for a physics step) → pointer events →
-    /// every-frame callbacks → routines waiting for a frame, seconds, a condition or an operation → tweens →
-    /// animation → after-animation callbacks → end of frame (routines waiting for it, then destruction).
+    /// Runs one frame of <paramref name="realDelta"/> seconds of real time. This is the frame order, in both physics
+    /// modes: first-frame callbacks of components enabled since the last frame → physics steps at the fixed interval
+    /// → pointer events → every-frame callbacks → routines waiting for a frame, seconds, a condition or an operation →
+    /// tweens → animation → after-animation callbacks → end of frame (routines waiting for it, then destruction).
     /// </summary>
+    /// <remarks>
+    /// A physics step finished where it is called (tests, headless and seeded runs, so a run repeats exactly):
+    /// physics-step callbacks → simulation → trigger callbacks → routines waiting for a physics step.
+    /// <para>
+    /// Stepping ahead (<see cref="Physics.PhysicsWorld.StepAhead"/>, a player's window run): physics-step callbacks →
+    /// the previous step is finished (its poses written back, its trigger callbacks delivered) → this step's
+    /// simulation starts beside the rest of the frame → routines waiting for a physics step. A step's trigger
+    /// callbacks therefore arrive one physics interval after its contacts, and the poses game code reads show the
+    /// step before.
+    /// </para>
+    /// </remarks>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="realDelta"/> is negative or not finite.</exception>
     public void Tick(float realDelta)
     {
@@ -18,28 +30,27 @@ public sealed partial class World
         }
 
         MakeCurrent();
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phases.Begin();
         Time.BeginFrame(realDelta);
         RunStarts();
         RunPhysicsSteps();
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phases.Lap(TickPhase.StartsAndPhysics);
         PointerSystem?.DeliverPointerEvents();
         RunEach(_updaters, static c => c.InvokeUpdate());
         Routines.ResumeFrameWaits();
-        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phases.Lap(TickPhase.Updates);
         TweenSystem?.Advance(Time.Delta, Time.RealDelta);
-        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phases.Lap(TickPhase.Tweens);
         AnimationSystem?.Advance(Time.Delta, Time.RealDelta);
-        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phases.Lap(TickPhase.Animation);
         RunEach(_afterAnimationCallers, static c => c.InvokeAfterAnimation());
         EndFrame();
-        LastTickTimings = new TickTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(t4, System.Diagnostics.Stopwatch.GetTimestamp()));
+        _phases.Lap(TickPhase.AfterAnimation);
+        LastTickTimings = new TickTimings(_phases);
     }
 
     /// <summary>Where the time of the last <see cref="Tick"/> went.</summary>
     public TickTimings LastTickTimings { get; private set; }
-
-    private static double Ms(long from, long to) => System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     private void RunPhysicsSteps()
     {

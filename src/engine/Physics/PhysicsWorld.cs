@@ -78,9 +78,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private int _createdSinceStep;
     private Task? _running;
     private bool _awaitingWriteBack;
-    private double _aheadChangesMs;
-    private double _aheadDriveMs;
-    private double _aheadSimulationMs;
+    private readonly PhaseTimer<StepPhase> _phases = new();
     private int _waits;
     private double _waitedMs;
 
@@ -243,51 +241,52 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// </remarks>
     public void Step(float interval)
     {
-        var start = Stopwatch.GetTimestamp();
         if (_awaitingWriteBack)
         {
+            // The wait shows in the tick's physics phase (the step's own join, not counted among the waits);
+            // what follows belongs to the step it finishes.
             JoinRunningStep();
-            var joined = Stopwatch.GetTimestamp();
+            _phases.Mark();
             WriteBackBodies(stepAhead: true);
-            var written = Stopwatch.GetTimestamp();
+            _phases.Lap(StepPhase.WriteBack);
             DeliverTriggers();
             _awaitingWriteBack = false;
-            var delivered = Stopwatch.GetTimestamp();
-            RecordTimings(_aheadChangesMs, _aheadDriveMs, _aheadSimulationMs, Ms(joined, written), Ms(written, delivered));
+            _phases.Lap(StepPhase.Triggers);
+            RecordTimings();
         }
 
-        var changesStart = Stopwatch.GetTimestamp();
+        _phases.Begin();
         ApplyChanges();
-        var changed = Stopwatch.GetTimestamp();
+        _phases.Lap(StepPhase.Changes);
         var stepAhead = StepAhead;
         DriveBodies(interval, stepAhead);
-        var driven = Stopwatch.GetTimestamp();
+        _phases.Lap(StepPhase.Drive);
         var shared = ShareThisStep();
         LastStepShared = shared;
         _createdSinceStep = 0;
         if (stepAhead)
         {
-            _aheadChangesMs = Ms(changesStart, changed);
-            _aheadDriveMs = Ms(changed, driven);
             _awaitingWriteBack = true;
-            // Off the main thread: reads only the simulation, the noted trigger poses and the shapes' filter copies.
+
+            // Off the main thread: reads only the simulation, the noted trigger poses and the shapes' filter copies;
+            // the main thread touches the phases again only after joining it.
             _running = Task.Run(() =>
             {
-                var begun = Stopwatch.GetTimestamp();
+                _phases.Mark();
                 MoveDeferredHolders();
                 _jitter.Step(interval, multiThread: shared);
-                _aheadSimulationMs = Ms(begun, Stopwatch.GetTimestamp());
+                _phases.Lap(StepPhase.Simulation);
             });
             return;
         }
 
         _jitter.Step(interval, multiThread: shared);
-        var stepped = Stopwatch.GetTimestamp();
+        _phases.Lap(StepPhase.Simulation);
         WriteBackBodies(stepAhead: false);
-        var backWritten = Stopwatch.GetTimestamp();
+        _phases.Lap(StepPhase.WriteBack);
         DeliverTriggers();
-        var end = Stopwatch.GetTimestamp();
-        RecordTimings(Ms(start, changed), Ms(changed, driven), Ms(driven, stepped), Ms(stepped, backWritten), Ms(backWritten, end));
+        _phases.Lap(StepPhase.Triggers);
+        RecordTimings();
     }
 
     /// <summary>
@@ -305,7 +304,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var start = Stopwatch.GetTimestamp();
         JoinRunningStep();
         _waits++;
-        _waitedMs += Ms(start, Stopwatch.GetTimestamp());
+        _waitedMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void JoinRunningStep()
@@ -340,16 +339,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _jitter.Dispose();
     }
 
-    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
-
-    private void RecordTimings(double changes, double drive, double simulation, double writeBack, double triggers)
+    private void RecordTimings()
     {
         var solver = _jitter.DebugTimings;
         var broad = solver[(int)JWorld.Timings.BroadPhase];
         var narrow = solver[(int)JWorld.Timings.NarrowPhase];
         var solve = solver[(int)JWorld.Timings.Solve];
-        var other = Math.Max(0.0, simulation - broad - narrow - solve);
-        LastStepTimings = new PhysicsStepTimings(changes, drive, broad, narrow, solve, other, writeBack, triggers)
+        var other = Math.Max(0.0, _phases[StepPhase.Simulation] - broad - narrow - solve);
+        LastStepTimings = new PhysicsStepTimings(_phases[StepPhase.Changes], _phases[StepPhase.Drive], broad, narrow, solve, other, _phases[StepPhase.WriteBack], _phases[StepPhase.Triggers])
         {
             Waits = _waits,
             Waited = _waitedMs,

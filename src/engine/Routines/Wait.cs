@@ -7,7 +7,7 @@ namespace Engine;
 /// </summary>
 public static class Wait
 {
-    /// <summary>Resumes after the next physics step.</summary>
+    /// <summary>Resumes after the next physics step (where that falls in the frame, in each physics mode: <see cref="World.Tick"/>).</summary>
     public static readonly object PhysicsStep = new WaitMarker("physics step");
 
     /// <summary>Resumes at the end of this frame, after after-animation callbacks.</summary>

@@ -1,6 +1,6 @@
 using Engine.Desktop.Rendering;
 
-namespace CrowdRunner.Tests;
+namespace Engine.Desktop.Tests.Rendering;
 
 public class WorkerGangTests
 {
