@@ -10,9 +10,29 @@ namespace Kestrix.GM.Tests.Reporting;
 /// stored but before the client heard, half-way through a batch — and started again on the same data folder. A
 /// final run sends what is left; the service must then hold exactly what the client's ledger says it reported.
 /// </summary>
-public sealed class KillAndRestartTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public sealed class KillAndRestartTests(ServerFixture fixture) : IClassFixture<ServerFixture>, IDisposable
 {
+    // Disposing a Process only lets go of it, and a failed assertion disposes it on its way out: a client still
+    // running then would go on reporting. Kept by id, so that they can be found again at the end.
+    private readonly List<int> _started = [];
+
     private GmServerHost Server => fixture.Server;
+
+    public void Dispose()
+    {
+        foreach (var id in _started)
+        {
+            try
+            {
+                using var process = Process.GetProcessById(id);
+                process.Kill(entireProcessTree: true);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                // It has exited already.
+            }
+        }
+    }
 
     [Fact]
     public void Every_report_arrives_exactly_once_across_kills()
@@ -169,7 +189,7 @@ public sealed class KillAndRestartTests(ServerFixture fixture) : IClassFixture<S
     // The address, key and certificate come from the settings file the service wrote, as the game's do.
     private Dictionary<string, string> ServerSettings => new() { [KesGmServiceSettings.SettingsFileVariable] = Server.ClientSettingsPath };
 
-    private static Process Start(string data, Dictionary<string, string> environment, params string[] extra)
+    private Process Start(string data, Dictionary<string, string> environment, params string[] extra)
     {
         var soak = Path.Combine(AppContext.BaseDirectory, "ReportingSoak.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -188,7 +208,9 @@ public sealed class KillAndRestartTests(ServerFixture fixture) : IClassFixture<S
             info.Environment[name] = value;
         }
 
-        return Process.Start(info)!;
+        var process = Process.Start(info)!;
+        _started.Add(process.Id);
+        return process;
     }
 
     private static void WaitForLine(Process process, string line, double seconds)
