@@ -108,7 +108,7 @@ public sealed class SoakClient
                     Pause();
                 }
 
-                FrameInRealTime();
+                Frames(1);
                 emptySince = -1;
                 continue;
             }
@@ -155,7 +155,7 @@ public sealed class SoakClient
     {
         while (!KesGm.IsInitialized || !KesGmControllerBase.IsInitialized)
         {
-            FrameInRealTime();
+            Frames(1);
         }
 
         // Scaled time stops, so no interval report splits a foreground stretch: every second of foreground time
@@ -174,14 +174,6 @@ public sealed class SoakClient
     {
         _host.Pause(false);
         _foregroundSince = Now;
-    }
-
-    // While the client waits for the service, world time runs no faster than the wall clock's, so that its
-    // request time-outs (kept on the world's clock) give a slow answer on a busy machine the time they say.
-    private void FrameInRealTime()
-    {
-        _host.Frames(1);
-        Thread.Sleep(TimeSpan.FromSeconds(Step));
     }
 
     private void Frames(int n)
