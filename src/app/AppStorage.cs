@@ -22,6 +22,7 @@ public static class AppStorage
         if (fileLog is not null)
         {
             Log.AddSink(fileLog);
+            fileLog.Write(LogChannel.Information, AppVersion.Banner + " started.");
             if (fileLog.FilePath != Path.Combine(dataFolder, LogFileName))
             {
                 Log.Warning($"Another running copy of the game writes \"{LogFileName}\" in \"{dataFolder}\"; this copy logs to \"{Path.GetFileName(fileLog.FilePath)}\".");

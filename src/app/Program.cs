@@ -6,6 +6,9 @@ namespace CrowdRunner;
 
 public static class Program
 {
+    /// <summary>The exit code after an exception escaped the game (a crash report was written).</summary>
+    public const int CrashExitCode = 70;
+
     public static int Main(string[] args)
     {
         var options = AppOptions.Parse(args, out var error);
@@ -26,13 +29,24 @@ public static class Program
             Rand.Seed(seed);
         }
 
-        var fileLog = AppStorage.Open(DataFolder.Resolve(options.DataDir));
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        var fileLog = AppStorage.Open(dataFolder);
+        CrashReport.Install(dataFolder);
         try
         {
             return RunDemo(options);
         }
+        catch (Exception e)
+        {
+            var path = CrashReport.Write(e);
+            Console.Error.WriteLine(path is null
+                ? "error: the game stopped on an unexpected error: " + e
+                : $"error: the game stopped on an unexpected error; the crash report is \"{path}\".");
+            return CrashExitCode;
+        }
         finally
         {
+            CrashReport.Uninstall();
             AppStorage.Close(fileLog);
         }
     }

@@ -127,13 +127,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public static bool IsInUse(Exception e) =>
         e is IOException && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
-    public void Write(LogChannel channel, string message)
+    /// <summary>A line as the log file has it: a UTC time stamp, the channel's tag, the message.</summary>
+    public static string FormatLine(LogChannel channel, string message)
     {
-        if (_stream is null)
-        {
-            return;
-        }
-
         var tag = channel switch
         {
             LogChannel.Information => "INFO",
@@ -141,7 +137,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
             _ => "ERROR",
         };
         // Invariant: another culture's calendar or time separator would make the stamps unreadable to tools.
-        var line = Utf8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag} {message}\n"));
+        return string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag} {message}");
+    }
+
+    public void Write(LogChannel channel, string message)
+    {
+        if (_stream is null)
+        {
+            return;
+        }
+
+        var line = Utf8.GetBytes(FormatLine(channel, message) + "\n");
         try
         {
             // Before the line rather than after it, so that no file grows past the cap (but for a line longer than it).
