@@ -11,6 +11,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.Out.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {

@@ -1,0 +1,63 @@
+#!/usr/bin/env bash
+# Builds the game as releases a player downloads: self-contained (no .NET needed), ReadyToRun, with raylib's
+# native library of the platform and the assets beside the executable, a player's README, the licence and the
+# third-party notices; one archive per platform in artifacts/, named with the version and the platform.
+# Usage: tools/release/build.sh [RID ...]     (no RID: linux-x64 win-x64 osx-x64 osx-arm64)
+# Each archive is checked for its executable, native library and assets before it is written.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+
+rids=("$@")
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-x64 osx-arm64)
+
+version=$(dotnet msbuild src/app/CrowdRunner.csproj -getProperty:Version)
+out=artifacts
+mkdir -p "$out"
+
+native_of() {
+  case "$1" in
+    linux-*) echo libraylib.so ;;
+    win-*) echo raylib.dll ;;
+    osx-*) echo libraylib.dylib ;;
+    *) echo "unknown platform $1" >&2; return 1 ;;
+  esac
+}
+
+for rid in "${rids[@]}"; do
+  native=$(native_of "$rid")
+  name="CrowdRunner-$version-$rid"
+  stage="$out/stage/$name"
+  rm -rf "$stage"
+  mkdir -p "$stage"
+  echo "== $name"
+  # Documentation files are for developers; the player's archive carries the symbols so a crash report has lines.
+  dotnet publish src/app/CrowdRunner.csproj -c Release -r "$rid" --self-contained \
+    -p:PublishReadyToRun=true -p:GenerateDocumentationFile=false -p:DebugType=portable \
+    -o "$stage" -v quiet -nologo >"$out/publish-$rid.log" 2>&1 || { cat "$out/publish-$rid.log"; exit 1; }
+
+  sed -e "s/@VERSION@/$version/" -e "s/@PLATFORM@/$rid/" tools/release/PLAYER-README.txt >"$stage/README.txt"
+  cp LICENSE THIRD-PARTY-NOTICES "$stage/"
+  runtime_notices=$(ls -d ~/.nuget/packages/microsoft.netcore.app.runtime."$rid"/*/THIRD-PARTY-NOTICES.TXT 2>/dev/null | sort -V | tail -1 || true)
+  [ -z "$runtime_notices" ] || cp "$runtime_notices" "$stage/DOTNET-THIRD-PARTY-NOTICES.TXT"
+  rm -f "$stage"/*.xml
+
+  exe=CrowdRunner
+  [[ $rid == win-* ]] && exe=CrowdRunner.exe
+  for need in "$exe" "$native" assets/fonts/DejaVuSans.ttf assets/levels README.txt LICENSE THIRD-PARTY-NOTICES; do
+    [ -e "$stage/$need" ] || { echo "release check: $name lacks $need" >&2; exit 1; }
+  done
+  levels=$(ls "$stage"/assets/levels/*.json | wc -l)
+  [ "$levels" -gt 0 ] || { echo "release check: $name has no level files" >&2; exit 1; }
+
+  if [[ $rid == win-* ]]; then
+    archive="$out/$name.zip"
+    rm -f "$archive"
+    (cd "$out/stage" && zip -qr9 "../$name.zip" "$name")
+  else
+    archive="$out/$name.tar.gz"
+    tar -C "$out/stage" -czf "$archive" "$name"
+  fi
+  echo "$archive: $(du -h "$archive" | cut -f1) ($levels levels, $(du -sh "$stage" | cut -f1) unpacked)"
+done
