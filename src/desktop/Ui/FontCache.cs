@@ -4,12 +4,14 @@ using RaylibFont = Raylib_cs.Font;
 namespace Engine.Desktop.Ui;
 
 /// <summary>
-/// Raylib fonts rasterised from a TTF at the pixel sizes the UI needs, in steps of a few pixels so that a text
-/// being scaled by a tween does not rasterise a font every frame. Glyphs are drawn scaled from the next step up.
+/// Raylib fonts rasterised from a TTF at the pixel sizes the UI needs, in steps so that a text being scaled by a
+/// tween does not rasterise a font every frame. Glyphs are drawn scaled down from the next step up.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
     private const int StepPixels = 4;
+    private const int SmallPixels = 32;
+    private const float LargeStepFactor = 1.25f;
     private const int MaxPixels = 256;
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<(string Path, int Pixels), RaylibFont> _fonts = [];
@@ -22,7 +24,7 @@ internal sealed class FontCache : IDisposable
             return Raylib.GetFontDefault();
         }
 
-        var step = Math.Clamp((int)MathF.Ceiling(pixels / StepPixels) * StepPixels, StepPixels * 2, MaxPixels);
+        var step = Step(pixels);
         if (_fonts.TryGetValue((path, step), out var font))
         {
             return font;
@@ -41,6 +43,27 @@ internal sealed class FontCache : IDisposable
 
         _fonts[(path, step)] = font;
         return font;
+    }
+
+    /// <summary>
+    /// The size a text of <paramref name="pixels"/> is rasterised at: a few pixels apart while small, where a
+    /// glyph scaled down shows, then a quarter apart, so that a text growing across the screen (a popping badge)
+    /// costs a handful of rasterisations rather than one per four pixels, each a few milliseconds.
+    /// </summary>
+    internal static int Step(float pixels)
+    {
+        if (pixels <= SmallPixels)
+        {
+            return Math.Max((int)MathF.Ceiling(pixels / StepPixels) * StepPixels, StepPixels * 2);
+        }
+
+        var step = (float)SmallPixels;
+        while (step < pixels && step < MaxPixels)
+        {
+            step = MathF.Ceiling(step * LargeStepFactor);
+        }
+
+        return Math.Min((int)step, MaxPixels);
     }
 
     public void Dispose()
