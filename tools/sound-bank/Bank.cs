@@ -122,10 +122,10 @@ public static class Bank
     private static Sound CrateBurst()
     {
         var burst = Sound.Layer(
-            (0, Sound.Tone(Wave.Sine, 0.18, Curve.Sweep(130, 60, 0.12)).Shape(Envelope.Percussive(0.002, 0.17, 2))),
-            (0, Sound.Noise(0.22, 61).BandPass(850, 0.8).Shape(Envelope.Percussive(0.001, 0.2, 3)).Gain(1.2)),
-            (0.01, Crack(62, 0.04).Gain(0.6)));
-        return burst.Add(Grains(63, count: 12, from: 0.03, to: 0.36, low: 2000, high: 5000, gain: 0.3));
+            (0, Sound.Tone(Wave.Sine, 0.16, Curve.Sweep(130, 60, 0.12)).Shape(Envelope.Percussive(0.002, 0.15, 2.5)).Gain(0.5)),
+            (0, Sound.Noise(0.22, 61).BandPass(850, 0.8).Shape(Envelope.Percussive(0.001, 0.2, 3)).Gain(1.6)),
+            (0.01, Crack(62, 0.05).Gain(0.9)));
+        return burst.Add(Grains(63, count: 12, from: 0.03, to: 0.36, low: 2000, high: 5000, gain: 0.5));
     }
 
     // The car's engine idling at 25 firings a second: every part fits a whole number of cycles in the second-long

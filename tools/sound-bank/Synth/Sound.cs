@@ -185,21 +185,6 @@ public sealed class Sound
         return this;
     }
 
-    /// <summary>Echoes at <paramref name="seconds"/> apart, each <paramref name="feedback"/> of the one before.</summary>
-    public Sound Echo(double seconds, double feedback, int repeats)
-    {
-        var copy = (float[])Samples.Clone();
-        var dry = new Sound(copy.Length);
-        Array.Copy(copy, dry.Samples, copy.Length);
-        var gain = 1.0;
-        for (var r = 1; r <= repeats; r++)
-        {
-            gain *= feedback;
-            Add(dry, seconds * r, gain);
-        }
-        return this;
-    }
-
     /// <summary>Cuts or pads to <paramref name="seconds"/>.</summary>
     public Sound Trim(double seconds) => TrimTo(ToSamples(seconds));
 
