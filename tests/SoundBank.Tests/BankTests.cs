@@ -61,8 +61,8 @@ public sealed class BankTests(RenderedBank bank) : IClassFixture<RenderedBank>
         var peakDb = 20 * Math.Log10(peak / 32768.0);
         var target = name.StartsWith("music_", StringComparison.Ordinal) ? -6 : -1;
         Assert.InRange(peakDb, target - 0.3, target + 0.1);
-        // Mean within a thousandth of full scale.
-        Assert.InRange(samples.Average(s => (double)s), -32.8, 32.8);
+        // Mean within a ten-thousandth of full scale.
+        Assert.InRange(samples.Average(s => (double)s), -3.3, 3.3);
     }
 
     [Theory]

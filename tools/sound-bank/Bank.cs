@@ -64,17 +64,13 @@ public static class Bank
     public static Sound Render(Recipe recipe)
     {
         var sound = recipe.Make();
-        if (!recipe.Loops)
+        if (recipe.Loops)
         {
-            // A one-pole high-pass would bend a loop's seam, so loops only lose their mean.
-            sound.BlockLow(15);
+            // A high-pass would bend a loop's seam, so a loop only loses its mean.
+            return sound.RemoveOffset().Normalize(Math.Pow(10, recipe.PeakDb / 20));
         }
-        sound.RemoveOffset();
-        if (!recipe.Loops)
-        {
-            sound.Fade(0.002, recipe.Kind == Kind.Music ? 0.05 : 0.006);
-        }
-        return sound.Normalize(Math.Pow(10, recipe.PeakDb / 20));
+        return sound.BlockLow(15).Fade(0.002, recipe.Kind == Kind.Music ? 0.05 : 0.006, centre: true)
+            .Normalize(Math.Pow(10, recipe.PeakDb / 20));
     }
 
     // A character joins the crowd: a quick pop rising an octave.

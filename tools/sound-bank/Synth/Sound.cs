@@ -233,18 +233,29 @@ public sealed class Sound
         return max;
     }
 
-    /// <summary>Linear fades at both ends, in seconds, so a one-shot starts and stops without a click.</summary>
-    public Sound Fade(double fadeIn, double fadeOut)
+    /// <summary>Linear fades at both ends, in seconds, so a one-shot starts and stops without a click. With
+    /// <paramref name="centre"/> the sound's mean is taken away under the same fades, so it ends with no offset and
+    /// its ends still at zero (fading a sound that starts loud, a thump, moves its mean).</summary>
+    public Sound Fade(double fadeIn, double fadeOut, bool centre = false)
     {
         var n = Math.Min(ToSamples(fadeIn), Length);
-        for (var i = 0; i < n; i++)
-        {
-            Samples[i] *= (float)(i / (double)n);
-        }
         var m = Math.Min(ToSamples(fadeOut), Length);
-        for (var i = 0; i < m; i++)
+        double Window(int i) => Math.Min(i < n ? i / (double)n : 1, Length - 1 - i < m ? (Length - 1 - i) / (double)m : 1);
+        double sum = 0, weight = 0;
+        for (var i = 0; i < Length; i++)
         {
-            Samples[Length - 1 - i] *= (float)(i / (double)m);
+            var w = Window(i);
+            Samples[i] *= (float)w;
+            sum += Samples[i];
+            weight += w;
+        }
+        if (centre && weight > 0)
+        {
+            var offset = sum / weight;
+            for (var i = 0; i < Length; i++)
+            {
+                Samples[i] -= (float)(offset * Window(i));
+            }
         }
         return this;
     }
