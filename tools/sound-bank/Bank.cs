@@ -154,7 +154,7 @@ public static class Bank
         Sound.Layer(
             (0, Sound.Tone(Wave.Sine, 0.07, 2600).Shape(Envelope.Percussive(0.001, 0.07, 3))),
             (0, Sound.Tone(Wave.Sine, 0.05, 3900).Shape(Envelope.Percussive(0.001, 0.05, 3)).Gain(0.5)),
-            (0, Sound.Noise(0.006, 81).HighPass(5000).Gain(0.5)));
+            (0, Sound.Noise(0.006, 81).HighPass(5000).Shape(Envelope.Percussive(0.0005, 0.006, 2)).Gain(0.5)));
 
     // The score counts down: a short, soft blip the game repeats.
     private static Sound ScoreTick() =>
@@ -232,7 +232,7 @@ public static class Bank
     private static Sound ButtonPress() =>
         Sound.Layer(
             (0, Sound.Tone(Wave.Sine, 0.06, Curve.Sweep(950, 620, 0.04)).Shape(Envelope.Percussive(0.002, 0.058, 2.5))),
-            (0, Sound.Noise(0.004, 111).HighPass(3000).Gain(0.3)));
+            (0, Sound.Noise(0.004, 111).HighPass(3000).Shape(Envelope.Percussive(0.0005, 0.004, 2)).Gain(0.3)));
 
     // A panel or popup opens: a quick rising blip with a breath of air.
     private static Sound PanelOpen() => Blip(500, 1000, 121);

@@ -87,7 +87,7 @@ public static class Instruments
     public static Sound Kick(int hit) =>
         Sound.Layer(
                 (0, Sound.Tone(Wave.Sine, 0.35, Curve.Sweep(160, 45, 0.1))),
-                (0, Sound.Noise(0.01, (uint)(hit + 1)).LowPass(3000).Gain(0.3)))
+                (0, Sound.Noise(0.01, (uint)(hit + 1)).LowPass(3000).Shape(Envelope.Percussive(0.0005, 0.01, 2)).Gain(0.3)))
             .Shape(Envelope.Percussive(0.002, 0.33, 2.2));
 
     /// <summary>A snare: a burst of band-passed noise over a short tone for the drum's body.</summary>
