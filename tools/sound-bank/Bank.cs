@@ -90,7 +90,9 @@ public static class Bank
     // The pendulum passes: air rushing past, its pitch rising as it swings near and falling as it goes.
     private static Sound PendulumSwing() =>
         Sound.Noise(0.55, 31)
-            .BandPass(Curve.Glide((0, 350), (0.3, 1700), (0.55, 450)), 2.5)
+            // Twice through the band, so its sides fall steeply and the rise and fall of the pitch are heard.
+            .BandPass(Curve.Glide((0, 350), (0.3, 1700), (0.55, 450)), 2)
+            .BandPass(Curve.Glide((0, 350), (0.3, 1700), (0.55, 450)), 2)
             .Shape(Envelope.Swell(0.55, peakAt: 0.55));
 
     // The spinning jagged drum: a gritty motor rattling with its teeth, over scraped noise.
@@ -185,7 +187,7 @@ public static class Bank
         var fanfare = new Sound(0);
         foreach (var at in new[] { 0, 0.14, 0.28 })
         {
-            fanfare.Add(Brass(Song.Frequency("G4"), 0.08, release: 0.04), at);
+            fanfare.Add(Brass(Song.Frequency("G4"), 0.08, release: 0.04), at, gain: 1.8);
         }
         foreach (var note in new[] { "C4", "C5", "E5", "G5" })
         {
