@@ -1,0 +1,3 @@
+using SoundBank;
+
+return Cli.Run(args, Console.Out, Console.Error);
