@@ -16,6 +16,10 @@ requirements=(
   "xauth xauth"         # xvfb-run hands the display's key over with it
   "xdotool xdotool"     # the window input check types and clicks as a player would
   "locale-gen locales"  # makes the second run's locale
+  "zip zip"             # CI's release check: the Windows archive
+  "convert imagemagick" # CI's release and sample checks look at their screenshots
+  "curl curl"           # CI's API reference check waits for its page server
+  "python3 python3"     # the API reference's index and page server
 )
 
 # Services the tests talk to: a command, its package, and how to start it; each is installed like the above and
