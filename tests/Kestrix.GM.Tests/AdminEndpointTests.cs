@@ -69,7 +69,7 @@ public sealed class AdminEndpointTests(ServerFixture fixture) : IClassFixture<Se
         using var ledger = JsonDocument.Parse(await client.GetStringAsync(Server.BaseAddress + "/_admin/ledger?offset=0&limit=1000"));
         var entry = ledger.RootElement.GetProperty("players").EnumerateArray().Single(p => p.GetProperty("id").GetInt64() == player);
         Assert.Equal(["id", "sessions", "progressBatches", "events", "payments"], entry.EnumerateObject().Select(p => p.Name));
-        Assert.Equal("admin-receipt-" + player, Assert.Single(entry.GetProperty("payments").EnumerateArray()).GetString());
+        Assert.Equal("admin-receipt-" + player, Assert.Single(entry.GetProperty("payments").EnumerateArray()).GetProperty("receipt").GetString());
         Assert.Equal(1, entry.GetProperty("events").GetInt64());
         Assert.Equal(HttpStatusCode.BadRequest, (await client.GetAsync(Server.BaseAddress + "/_admin/ledger?limit=0")).StatusCode);
 

@@ -26,7 +26,7 @@ public sealed class StorageEngineTests
 
         // A later start finds nothing left to do.
         var again = test.Open();
-        Assert.Equal(0L, again.Ledger(0, 10).Count);
+        Assert.Equal(0L, again.Ledger(1, 0, 10).Count);
     }
 
     [Theory]
@@ -50,11 +50,11 @@ public sealed class StorageEngineTests
         Assert.Equal(snapshots.Length, results.Sum(r => r.Snapshots));
         Assert.Equal(progress.Length, results.Sum(r => r.Progress));
         Assert.Single(results.Select(r => r.Payment).Distinct());
-        var counted = Assert.Single(test.Open().Ledger(0, 10));
+        var counted = Assert.Single(test.Open().Ledger(1, 0, 10));
         Assert.Equal(player, counted.Id);
-        Assert.Equal(["k-a", "k-b", "k-c"], counted.Sessions.Order(StringComparer.Ordinal));
-        Assert.Equal(["batch-1"], counted.ProgressBatches);
-        Assert.Equal(["receipt-1"], counted.Payments);
+        Assert.Equal(["k-a", "k-b", "k-c"], counted.Sessions.Select(s => s.Key).Order(StringComparer.Ordinal));
+        Assert.Equal([new LedgerBatch("batch-1", 2)], counted.ProgressBatches);
+        Assert.Equal([new LedgerPayment("receipt-1")], counted.Payments);
         Assert.Equal(1L, counted.Events);
         var received = test.Open().Run("test", (c, t) => GmDatabase.Scalar(c, t, "SELECT SUM(times_received) FROM session_snapshots"));
         Assert.Equal((long)(snapshots.Length * Instances), Convert.ToInt64(received, System.Globalization.CultureInfo.InvariantCulture));
@@ -83,20 +83,29 @@ public sealed class StorageEngineTests
         Assert.All(ids.Values, seen => Assert.Single(seen.Distinct()));
         var distinct = ids.Values.Select(v => v.First()).ToList();
         Assert.Equal(distinct.Count, distinct.Distinct().Count());
-        Assert.Equal(distinct.Count, test.Open().Ledger(0, 1000).Count);
+        Assert.Equal(distinct.Count, test.Open().Ledger(1, 0, 1000).Count);
     }
 
     [Theory]
     [MemberData(nameof(Engines))]
-    public void The_ledger_pages_through_players_by_id(StorageEngine engine)
+    public void The_ledger_pages_through_a_games_players_by_id(StorageEngine engine)
     {
         using var test = new TestDatabase(engine);
         var database = test.Open();
         var store = new ReportingStore(database);
-        var players = Enumerable.Range(0, 7).Select(i => database.PlayerFor(1, "ledger-" + i)).ToList();
+
+        // Another game's players between them are not this game's ledger.
+        var players = new List<long>();
+        for (var i = 0; i < 7; i++)
+        {
+            players.Add(database.PlayerFor(1, "ledger-" + i));
+            database.PlayerFor(2, "other-" + i);
+        }
+
         foreach (var player in players)
         {
-            store.StoreSnapshots(player, [new("s-" + player, 1, "{}")]);
+            store.StoreSnapshots(player, [new("s-" + player, 1, "{}"), new("u-" + player, 1, "{}")]);
+            store.ConfirmSnapshots("s-" + player);
             store.StoreProgress(player, "b-" + player, [new("L001", 1, 1, 1)]);
             store.StoreProgress(player, null, [new("L002", 1, 1, 1)]);
             store.SetAttributes(player, "push", ("pushToken", "t-" + player));
@@ -105,7 +114,7 @@ public sealed class StorageEngineTests
         var pages = new List<List<LedgerPlayer>>();
         for (var offset = 0; pages.Count == 0 || pages[^1].Count == 3; offset += 3)
         {
-            pages.Add(database.Ledger(offset, 3));
+            pages.Add(database.Ledger(1, offset, 3));
         }
 
         Assert.Equal([3, 3, 1], pages.Select(p => p.Count));
@@ -113,8 +122,8 @@ public sealed class StorageEngineTests
         Assert.Equal(players, all.Select(p => p.Id));
         Assert.All(all, p =>
         {
-            Assert.Equal(["s-" + p.Id], p.Sessions);
-            Assert.Equal(["b-" + p.Id], p.ProgressBatches);
+            Assert.Equal([new LedgerSession("s-" + p.Id, true), new LedgerSession("u-" + p.Id, false)], p.Sessions);
+            Assert.Equal([new LedgerBatch("b-" + p.Id, 1)], p.ProgressBatches);
             Assert.Empty(p.Payments);
             Assert.Equal(1L, p.Events);
         });

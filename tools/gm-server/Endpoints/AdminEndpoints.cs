@@ -17,13 +17,13 @@ public sealed class AdminEndpoints : IEndpointArea
     {
         routes.MapGet("/_admin/requests", (string? path) => Results.Json(context.Database.Requests(path)));
 
-        // {"players":[{"id":N,"sessions":["key",…],"progressBatches":["batch id",…],"events":N,"payments":["receipt",…]},…]}:
-        // players by id, "?offset=" players skipped and "?limit=" at most (1000 unless fewer are asked for); a page
-        // with fewer than the limit is the last.
+        // {"players":[{"id":N,"sessions":[{"key":"…","confirmed":true|false},…],"progressBatches":[{"batchId":"…","records":N},…],
+        //   "events":N,"payments":[{"receipt":"…"},…]},…]}: the players of the game served, by id, "?offset=" of them
+        // skipped and "?limit=" at most (1000 unless fewer are asked for); a page with fewer than the limit is the last.
         routes.MapGet("/_admin/ledger", (int? offset, int? limit) =>
             offset < 0 || limit is < 1
                 ? Results.BadRequest("offset must be 0 or more and limit 1 or more.")
-                : Results.Json(new { players = context.Database.Ledger(offset ?? 0, Math.Min(limit ?? MaxLedgerPlayers, MaxLedgerPlayers)) }, LedgerJson));
+                : Results.Json(new { players = context.Database.Ledger(context.GameId, offset ?? 0, Math.Min(limit ?? MaxLedgerPlayers, MaxLedgerPlayers)) }, LedgerJson));
         routes.MapPost("/_admin/fault", async (HttpContext http) =>
         {
             var text = (await new StreamReader(http.Request.Body).ReadToEndAsync(http.RequestAborted)).Trim();

@@ -98,49 +98,49 @@ public abstract class GmDatabase
             """, ("@game", gameId), ("@device", deviceId), ("@now", Now)), CultureInfo.InvariantCulture));
 
     /// <summary>
-    /// What the service counted per player, players by id from <paramref name="offset"/>, at most
-    /// <paramref name="limit"/> of them: the accepted snapshot keys, the progress batch ids, the number of events
-    /// and the payment receipts. A load test compares its own ledger with this.
+    /// What the service counted per player of <paramref name="gameId"/>, players by id from
+    /// <paramref name="offset"/>, at most <paramref name="limit"/> of them: the accepted snapshots, the progress
+    /// batches, the number of events and the payments. A load test compares its own ledger with this.
     /// </summary>
-    public List<LedgerPlayer> Ledger(int offset, int limit) =>
+    public List<LedgerPlayer> Ledger(int gameId, int offset, int limit) =>
         Run("ledger", (c, t) =>
         {
-            var players = Query(c, t, "SELECT id FROM players ORDER BY id LIMIT @limit OFFSET @offset", ("@limit", limit), ("@offset", offset))
-                .Select(r => new LedgerPlayer { Id = Convert.ToInt64(r[0], CultureInfo.InvariantCulture) })
+            var players = Query(c, t, "SELECT id FROM players WHERE game_id = @game ORDER BY id LIMIT @limit OFFSET @offset", ("@game", gameId), ("@limit", limit), ("@offset", offset))
+                .Select(r => new LedgerPlayer { Id = Long(r[0]) })
                 .ToList();
             if (players.Count == 0)
             {
                 return players;
             }
 
+            // One range query per table; rows of other games' players inside the range are passed over.
             var byId = players.ToDictionary(p => p.Id);
             var range = new (string, object?)[] { ("@low", players[0].Id), ("@high", players[^1].Id) };
-            foreach (var row in Query(c, t, "SELECT player_id, snapshot_key FROM session_snapshots WHERE player_id BETWEEN @low AND @high ORDER BY id", range))
+            void Each(string sql, Action<LedgerPlayer, object?[]> add)
             {
-                Of(row).Sessions.Add((string)row[1]!);
+                foreach (var row in Query(c, t, sql, range))
+                {
+                    if (byId.TryGetValue(Long(row[0]), out var player))
+                    {
+                        add(player, row);
+                    }
+                }
             }
 
-            foreach (var row in Query(c, t, "SELECT DISTINCT player_id, batch_id FROM progress_records WHERE player_id BETWEEN @low AND @high AND batch_id IS NOT NULL ORDER BY batch_id", range))
-            {
-                Of(row).ProgressBatches.Add((string)row[1]!);
-            }
-
-            foreach (var row in Query(c, t, "SELECT player_id, receipt FROM payments WHERE player_id BETWEEN @low AND @high ORDER BY id", range))
-            {
-                Of(row).Payments.Add((string)row[1]!);
-            }
-
-            foreach (var row in Query(c, t, "SELECT player_id, COUNT(*) FROM player_events WHERE player_id BETWEEN @low AND @high GROUP BY player_id", range))
-            {
-                Of(row).Events = Convert.ToInt64(row[1], CultureInfo.InvariantCulture);
-            }
-
+            Each("SELECT player_id, snapshot_key, CASE WHEN confirmed_at IS NULL THEN 0 ELSE 1 END FROM session_snapshots WHERE player_id BETWEEN @low AND @high ORDER BY id",
+                (p, r) => p.Sessions.Add(new LedgerSession((string)r[1]!, Long(r[2]) == 1)));
+            Each("SELECT player_id, batch_id, COUNT(*) FROM progress_records WHERE player_id BETWEEN @low AND @high AND batch_id IS NOT NULL GROUP BY player_id, batch_id ORDER BY MIN(id)",
+                (p, r) => p.ProgressBatches.Add(new LedgerBatch((string)r[1]!, Long(r[2]))));
+            Each("SELECT player_id, receipt FROM payments WHERE player_id BETWEEN @low AND @high ORDER BY id",
+                (p, r) => p.Payments.Add(new LedgerPayment((string)r[1]!)));
+            Each("SELECT player_id, COUNT(*) FROM player_events WHERE player_id BETWEEN @low AND @high GROUP BY player_id",
+                (p, r) => p.Events = Long(r[1]));
             return players;
-
-            LedgerPlayer Of(object?[] row) => byId[Convert.ToInt64(row[0], CultureInfo.InvariantCulture)];
         });
 
     internal static string Now => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+
+    internal static long Long(object? value) => Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
     internal static int Execute(DbConnection connection, DbTransaction transaction, string sql, params (string Name, object? Value)[] parameters)
     {
