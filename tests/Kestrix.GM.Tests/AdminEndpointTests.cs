@@ -11,6 +11,7 @@ namespace Kestrix.GM.Tests;
 /// (a browser names it in "Origin"), and loopback only when the service listens beyond it. The ledger and the
 /// metrics are what a load test reads.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class AdminEndpointTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private GmServerHost Server => fixture.Server;

@@ -43,6 +43,7 @@ public abstract class GmDatabase
             var committing = false;
             try
             {
+                using var turn = WaitForTurn();
                 using var connection = Open();
                 using var transaction = connection.BeginTransaction();
                 var result = work(connection, transaction);
@@ -172,6 +173,9 @@ public abstract class GmDatabase
 
         return rows;
     }
+
+    /// <summary>Waits until this process may run a transaction; null where the engine itself lets many run at once.</summary>
+    protected virtual IDisposable? WaitForTurn() => null;
 
     /// <summary>Whether <paramref name="e"/> left the transaction rolled back by the engine, so that running it again is sound.</summary>
     protected abstract bool IsWorthRetrying(Exception e);
