@@ -32,36 +32,12 @@ public abstract class GmDatabase
     /// <summary>
     /// Runs <paramref name="work"/> in one transaction and commits it, timed as <paramref name="operation"/>. A
     /// transaction the engine rolled back (a deadlock, a busy file, a connection lost before the commit) runs
-    /// again: every write either carries its own unique key or belongs to one that does, so a retry never counts twice.
+    /// again: nothing of it was stored, so the retry cannot count anything twice. A failed commit is not retried.
     /// </summary>
     public T Run<T>(string operation, Func<DbConnection, DbTransaction, T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        var started = Stopwatch.GetTimestamp();
-        for (var attempt = 1; ; attempt++)
-        {
-            var committing = false;
-            try
-            {
-                using var turn = WaitForTurn();
-                using var connection = Open();
-                using var transaction = connection.BeginTransaction();
-                var result = work(connection, transaction);
-                committing = true;
-                transaction.Commit();
-                StorageMetrics.Record(operation, Engine, started, failed: false);
-                return result;
-            }
-            catch (Exception e) when (!committing && attempt < Attempts && IsWorthRetrying(e))
-            {
-                Thread.Sleep(25 * attempt);
-            }
-            catch
-            {
-                StorageMetrics.Record(operation, Engine, started, failed: true);
-                throw;
-            }
-        }
+        return Run(operation, inTransaction: true, (connection, transaction) => work(connection, transaction!));
     }
 
     public void Run(string operation, Action<DbConnection, DbTransaction> work) =>
@@ -72,8 +48,9 @@ public abstract class GmDatabase
         });
 
     /// <summary>Stores a received request; returns its id.</summary>
+    /// <remarks>One statement committed on its own: a round trip fewer than a transaction on every request.</remarks>
     public long RecordRequest(string path, IReadOnlyDictionary<string, string> fields, int status, string? fault) =>
-        Run("record-request", (c, t) => Convert.ToInt64(Scalar(c, t, """
+        Run("record-request", inTransaction: false, (c, t) => Convert.ToInt64(Scalar(c, t, """
             INSERT INTO requests (received_at, path, fields, status, fault) VALUES (@at, @path, @fields, @status, @fault) RETURNING id
             """, ("@at", Now), ("@path", path), ("@fields", JsonSerializer.Serialize(fields)), ("@status", status), ("@fault", fault)), CultureInfo.InvariantCulture));
 
@@ -143,13 +120,13 @@ public abstract class GmDatabase
 
     internal static long Long(object? value) => Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
-    internal static int Execute(DbConnection connection, DbTransaction transaction, string sql, params (string Name, object? Value)[] parameters)
+    internal static int Execute(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = Command(connection, transaction, sql, parameters);
         return command.ExecuteNonQuery();
     }
 
-    internal static object? Scalar(DbConnection connection, DbTransaction transaction, string sql, params (string Name, object? Value)[] parameters)
+    internal static object? Scalar(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = Command(connection, transaction, sql, parameters);
         return command.ExecuteScalar();
@@ -172,6 +149,44 @@ public abstract class GmDatabase
         }
 
         return rows;
+    }
+
+    // A statement outside a transaction may have been committed when it failed, so only failing to connect is retried then.
+    private T Run<T>(string operation, bool inTransaction, Func<DbConnection, DbTransaction?, T> work)
+    {
+        var started = Stopwatch.GetTimestamp();
+        for (var attempt = 1; ; attempt++)
+        {
+            var committing = false;
+            try
+            {
+                using var turn = WaitForTurn();
+                using var connection = Open();
+                if (!inTransaction)
+                {
+                    committing = true;
+                    var alone = work(connection, null);
+                    StorageMetrics.Record(operation, Engine, started, failed: false);
+                    return alone;
+                }
+
+                using var transaction = connection.BeginTransaction();
+                var result = work(connection, transaction);
+                committing = true;
+                transaction.Commit();
+                StorageMetrics.Record(operation, Engine, started, failed: false);
+                return result;
+            }
+            catch (Exception e) when (!committing && attempt < Attempts && IsWorthRetrying(e))
+            {
+                Thread.Sleep(25 * attempt);
+            }
+            catch
+            {
+                StorageMetrics.Record(operation, Engine, started, failed: true);
+                throw;
+            }
+        }
     }
 
     /// <summary>Waits until this process may run a transaction; null where the engine itself lets many run at once.</summary>
@@ -204,7 +219,7 @@ public abstract class GmDatabase
         });
     }
 
-    private static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql, (string Name, object? Value)[] parameters)
+    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.Transaction = transaction;
