@@ -8,6 +8,8 @@
 #        throwaway-postgres.sh stop FOLDER          stops it and removes the folder
 # Without --durable it does not wait for the disk (fsync off): it is thrown away anyway, and tests run faster.
 set -euo pipefail
+# runuser and useradd live in the system folders, which a plain user's PATH may leave out.
+PATH="$PATH:/usr/sbin:/sbin"
 
 bin_dir() {
   if command -v initdb >/dev/null 2>&1 && command -v pg_ctl >/dev/null 2>&1; then
