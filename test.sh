@@ -20,6 +20,7 @@ requirements=(
   "convert imagemagick" # CI's release and sample checks look at their screenshots
   "curl curl"           # CI's API reference check waits for its page server
   "python3 python3"     # the API reference's index and page server
+  "initdb|pg_ctlcluster postgresql"  # the storage tests' throwaway database (Debian keeps initdb off PATH)
 )
 
 # Services the tests talk to: a command, its package, and how to start it; each is installed like the above and
@@ -118,7 +119,21 @@ if [ "$setup_only" -eq 1 ]; then
 fi
 
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+pg_folder=""
+stop_postgres() {
+  if [ -n "$pg_folder" ]; then
+    tools/gm-server/scripts/throwaway-postgres.sh stop "$pg_folder"
+  fi
+}
+trap 'rm -f "$log"; stop_postgres' EXIT
+
+# The storage tests run on SQLite and on PostgreSQL: a throwaway server on a socket in its own temporary folder,
+# stopped on the way out whatever happens. Its cases fail, saying why, when the variable is missing.
+if ! pg=$(tools/gm-server/scripts/throwaway-postgres.sh start); then
+  fail "could not start a throwaway PostgreSQL (tools/gm-server/scripts/throwaway-postgres.sh start)"
+fi
+read -r pg_folder pg_connection <<<"$pg"
+export CROWDRUNNER_TEST_POSTGRES="$pg_connection"
 
 echo "== test"
 dotnet test CrowdRunner.slnx "$@" 2>&1 | tee "$log"
