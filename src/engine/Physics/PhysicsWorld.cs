@@ -358,7 +358,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private bool ShareThisStep()
     {
         var threads = _workerThreads;
-        // Shared, the broad phase took 35-38 ms to take in the 550 new bodies of 50 ragdolls, against 3-8 ms alone.
+        // Shared, the broad phase takes in a burst of new bodies (ragdolls just joined) many times slower than alone.
         if (threads <= 1 || _jitter.SolveMode != Jitter2.SolveMode.Regular || _jitter.RigidBodies.ActiveCount < SharedStepBodies
             || _createdSinceStep >= SharedStepBodies)
         {
