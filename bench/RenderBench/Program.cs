@@ -86,6 +86,7 @@ public static class Program
         bareFull.Run(warmup / 3);
 
         var showcase = new List<double>(frames);
+        var gather = new List<double>(frames);
         var replay = new List<double>(frames);
         var replayUi = new List<double>(frames);
         var lod = new List<double>(frames);
@@ -99,6 +100,7 @@ public static class Program
                 clock.Restart();
                 host.RunFrame(world);
                 showcase.Add(clock.Elapsed.TotalMilliseconds);
+                gather.Add(host.Renderer.LastFrame.CollectMilliseconds);
             }
 
             // The replay repeats the frame the showcase has just drawn, draw for draw.
@@ -134,7 +136,7 @@ public static class Program
         world.LoadScene(null);
         var median = Median(showcase);
         medians.Add((figures, median, Median(replay), Median(replayUi)));
-        Console.WriteLine($"{figures} figures: showcase {median:F2} ms, replay {Median(replay):F2} ms, crowd alone {Median(lod):F2} ms, crowd at full detail {Median(full):F2} ms");
+        Console.WriteLine($"{figures} figures: showcase {median:F2} ms, replay {Median(replay):F2} ms, crowd alone {Median(lod):F2} ms, crowd at full detail {Median(full):F2} ms; the showcase's gather {Median(gather):F3} ms (p95 {gather.Order().ElementAt((int)(gather.Count * 0.95)):F3} ms)");
         yield return Row(figures, "showcase", showcaseStats.DrawCalls, showcaseStats.Triangles, showcase, "1.00×");
         yield return Row(figures, "bare: replay of the showcase's draws", showcaseStats.DrawCalls, showcaseStats.Triangles, replay, $"{median / Median(replay):F2}×");
         yield return Row(figures, "bare: replay of the draws, UI pass drawn again", showcaseStats.DrawCalls, showcaseStats.Triangles, replayUi, $"{median / Median(replayUi):F2}×");
