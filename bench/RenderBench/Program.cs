@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using CrowdRunner;
 using CrowdRunner.Demos;
 using Engine;
 using Engine.Desktop;
@@ -32,7 +33,8 @@ public static class Program
         var crowds = OptionList(args, "--crowds", [100, 300, 500, 1000]);
         Log.RemoveConsole();
 
-        var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner bench" });
+        var threads = ThreadPolicy.For(new AppOptions { Uncapped = true });
+        var host = new DesktopHost(threads.ForHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner bench" }));
         host.AddScreenPass(new Engine.Desktop.Ui.UiScreenPass());
         host.Open();
         var rows = new List<string>();
