@@ -30,9 +30,9 @@ public static class Program
         var crowd = Option(args, "--crowd", 300);
         Log.RemoveConsole();
         Preferences.UseInMemory();
-        AppPhysics.Configure(repeatable: false);
+        var threads = ThreadPolicy.For(new AppOptions { Uncapped = true });
 
-        var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner game bench" });
+        var host = new DesktopHost(threads.ForHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner game bench" }));
         var ui = new UiScreenPass { RecordForReplay = true };
         host.AddScreenPass(ui);
         host.Open();
@@ -41,7 +41,7 @@ public static class Program
             Templates.AddProvider(path => path == LevelBuilder.TemplatePath("Bench")
                 ? LevelBuilder.CreateTemplate(DemoLevel.Create(crowd) with { Name = "Bench" })
                 : null);
-            var world = new World();
+            var world = threads.NewWorld();
             world.Time.TargetFrameRate = -1;
             GameApp.Compose(world, new AppOptions { Autoplay = true }, ["Bench"]);
             var started = 0;

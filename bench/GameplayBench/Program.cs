@@ -57,15 +57,19 @@ return 0;
 
 // The demo level on a road wide enough for a crowd of 300 (its widest row is 20 units), run slowly so that the
 // whole crowd is still there while it is measured.
-static (LevelBehaviour Level, HeadlessHost Host) Headless(int crowd, Action<World>? first = null)
+static (LevelBehaviour Level, HeadlessHost Host) Headless(int crowd, Action<World>? first = null, PhysicsOptions? physics = null)
 {
     var host = new HeadlessHost();
+    PhysicsWorld.Install(host.World, physics ?? new PhysicsOptions());
     host.World.Time.TargetFrameRate = -1;
     host.World.MakeCurrent();
     first?.Invoke(host.World);
     var (level, _) = LevelDemo.Compose(host.World, new AppOptions { Headless = true, Autoplay = true, Demo = "level" }, BenchLevel(crowd));
     return (level, host);
 }
+
+// The threads as the app gives them to a player's window run on this machine.
+static ThreadPolicy PlayersWindow() => ThreadPolicy.For(new AppOptions { Uncapped = true });
 
 static LevelSettings BenchLevel(int crowd)
 {
@@ -115,9 +119,9 @@ static void Logic()
 // a body while it runs waits for it, which the physics timings count.
 static void LogicSteppingAhead(int frames)
 {
-    AppPhysics.Configure(repeatable: false);
     StepWaits probe;
     var host = new HeadlessHost();
+    PhysicsWorld.Install(host.World, PlayersWindow().Physics);
     host.World.Time.TargetFrameRate = -1;
     host.World.MakeCurrent();
     probe = new SceneObject("Step waits").AddComponent<StepWaits>();
@@ -135,15 +139,14 @@ static void LogicSteppingAhead(int frames)
 
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  stepping ahead, {n} frames ({probe.Steps} steps, {level.Player!.FormationController.AgentCount} in the crowd at the end): game code waited for a running step {probe.Waits} times, {probe.Waited:F2} ms in all, in {probe.StepsWaitedFor} of the steps"));
     host.World.Unload();
-    AppPhysics.Configure(repeatable: true);
 }
 
 static void Physics(bool live, int runs)
 {
-    AppPhysics.Configure(repeatable: !live);
+    var options = live ? PlayersWindow().Physics : new PhysicsOptions();
     // Warm-up: the first knocks of a process run partly in unoptimised code (their p95 4-6 ms); measured from the third.
-    var first = Knock().Stages.Skip(1).Select(t => t.Total).ToList();
-    Knock();
+    var first = Knock(options).Stages.Skip(1).Select(t => t.Total).ToList();
+    Knock(options);
     var knocks = new List<PhysicsStepTimings>();
     var after = new List<PhysicsStepTimings>();
     var runP95 = new List<double>();
@@ -151,7 +154,7 @@ static void Physics(bool live, int runs)
     var bodies = 0;
     for (var r = 0; r < runs; r++)
     {
-        var (stages, sharedSteps, simulated) = Knock();
+        var (stages, sharedSteps, simulated) = Knock(options);
         knocks.Add(stages[0]);
         after.AddRange(stages.Skip(1));
         runP95.Add(Percentile(stages.Skip(1).Select(t => t.Total), 0.95));
@@ -161,13 +164,13 @@ static void Physics(bool live, int runs)
 
     var totals = after.Select(t => t.Total).ToList();
     Console.WriteLine(live
-        ? $"As a player's window run steps: regular solve order, up to {PhysicsWorld.WorkerThreads} threads ({shared} of the {after.Count} steps after the knocks shared)"
+        ? $"As a player's window run steps: regular solve order, up to {options.WorkerThreads} threads ({shared} of the {after.Count} steps after the knocks shared)"
         : "As tests and headless runs step: fixed solve order, main thread alone");
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Physics step for 3 s after 50 characters of a standing crowd of 300 are knocked out in one step ({bodies} bodies), {runs} runs pooled: median {Percentile(totals, 0.5):F3} ms, p95 {Percentile(totals, 0.95):F3} ms (goal p95 ≤ 3 ms); p95 of each run {string.Join(", ", runP95.Select(v => v.ToString("F2", CultureInfo.InvariantCulture)))} ms"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the first knock of the process (not pooled): median {Percentile(first, 0.5):F3} ms, p95 {Percentile(first, 0.95):F3} ms"));
     Console.WriteLine($"  the knock's own step, median of the runs: {Stages(knocks.OrderBy(t => t.Total).ElementAt(knocks.Count / 2))}");
     Console.WriteLine($"  mean of the steps after it: {Stages(Mean(after))}");
-    if (PhysicsWorld.StepAhead)
+    if (options.StepAhead)
     {
         var main = after.Select(t => t.Changes + t.Drive + t.WriteBack + t.Triggers).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of it on the main thread (the simulation runs beside the frame): median {Percentile(main, 0.5):F3} ms, p95 {Percentile(main, 0.95):F3} ms"));
@@ -177,9 +180,9 @@ static void Physics(bool live, int runs)
 }
 
 // One crowd of 300 standing on the bench level; 50 of it knocked out in one step, then 149 steps (3 s) as it lands.
-static (List<PhysicsStepTimings> Stages, int Shared, int Bodies) Knock()
+static (List<PhysicsStepTimings> Stages, int Shared, int Bodies) Knock(PhysicsOptions options)
 {
-    var (level, host) = Headless(300);
+    var (level, host) = Headless(300, physics: options);
     host.RunFor(1.5f);
 
     // Everyone stands still from here: only the physics step is measured, as it would run in a frame.
@@ -195,7 +198,7 @@ static (List<PhysicsStepTimings> Stages, int Shared, int Bodies) Knock()
     // Stepping ahead, a step's timings arrive when the next one starts: one more call, and each record is read a call late.
     var stages = new List<PhysicsStepTimings>(150);
     var shared = 0;
-    var late = PhysicsWorld.StepAhead ? 1 : 0;
+    var late = options.StepAhead ? 1 : 0;
     for (var i = 0; i < 150 + late; i++)
     {
         physics.Step(0.02f);
@@ -284,15 +287,15 @@ static string Measure(int calls, Action action)
 
 static void Render()
 {
-    AppPhysics.Configure(repeatable: false);
     const int frames = 600;
     const int block = 50;
-    var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner gameplay bench" });
+    var threads = PlayersWindow();
+    var host = new DesktopHost(threads.ForHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner gameplay bench" }));
     host.AddScreenPass(new Engine.Desktop.Ui.UiScreenPass());
     host.Open();
     try
     {
-        var world = new World();
+        var world = threads.NewWorld();
         world.Time.TargetFrameRate = -1;
         var (level, _) = LevelDemo.Compose(world, new AppOptions { Autoplay = true, Demo = "level" }, BenchLevel(300));
         for (var i = 0; i < 120; i++)

@@ -22,7 +22,8 @@ internal static class SessionTiming
         int code;
         try
         {
-            code = GameApp.Run(new AppOptions { Headless = true, Autoplay = true, Levels = levels, DataDir = data.FullName }, clock);
+            var options = new AppOptions { Headless = true, Autoplay = true, Levels = levels, DataDir = data.FullName };
+            code = GameApp.Run(options, ThreadPolicy.For(options), clock);
         }
         finally
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using CrowdRunner;
 using CrowdRunner.Demos;
 using Engine;
 using Engine.Desktop;
@@ -32,7 +33,8 @@ public static class Program
         var crowds = OptionList(args, "--crowds", [100, 300, 500, 1000]);
         Log.RemoveConsole();
 
-        var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner bench" });
+        var threads = ThreadPolicy.For(new AppOptions { Uncapped = true });
+        var host = new DesktopHost(threads.ForHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner bench" }));
         host.AddScreenPass(new Engine.Desktop.Ui.UiScreenPass());
         host.Open();
         var rows = new List<string>();
@@ -86,6 +88,7 @@ public static class Program
         bareFull.Run(warmup / 3);
 
         var showcase = new List<double>(frames);
+        var gather = new List<double>(frames);
         var replay = new List<double>(frames);
         var replayUi = new List<double>(frames);
         var lod = new List<double>(frames);
@@ -99,6 +102,7 @@ public static class Program
                 clock.Restart();
                 host.RunFrame(world);
                 showcase.Add(clock.Elapsed.TotalMilliseconds);
+                gather.Add(host.Renderer.LastFrame.CollectMilliseconds);
             }
 
             // The replay repeats the frame the showcase has just drawn, draw for draw.
@@ -134,7 +138,7 @@ public static class Program
         world.LoadScene(null);
         var median = Median(showcase);
         medians.Add((figures, median, Median(replay), Median(replayUi)));
-        Console.WriteLine($"{figures} figures: showcase {median:F2} ms, replay {Median(replay):F2} ms, crowd alone {Median(lod):F2} ms, crowd at full detail {Median(full):F2} ms");
+        Console.WriteLine($"{figures} figures: showcase {median:F2} ms, replay {Median(replay):F2} ms, crowd alone {Median(lod):F2} ms, crowd at full detail {Median(full):F2} ms; the showcase's gather {Median(gather):F3} ms (p95 {gather.Order().ElementAt((int)(gather.Count * 0.95)):F3} ms)");
         yield return Row(figures, "showcase", showcaseStats.DrawCalls, showcaseStats.Triangles, showcase, "1.00×");
         yield return Row(figures, "bare: replay of the showcase's draws", showcaseStats.DrawCalls, showcaseStats.Triangles, replay, $"{median / Median(replay):F2}×");
         yield return Row(figures, "bare: replay of the draws, UI pass drawn again", showcaseStats.DrawCalls, showcaseStats.Triangles, replayUi, $"{median / Median(replayUi):F2}×");

@@ -37,7 +37,7 @@ public static class Program
         WebClient.PinCertificate(server.Certificate);
         KesGm.KesGmTrackerUrl = server.BaseAddress;
 
-        var host = new DesktopHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner reporting bench" });
+        var host = new DesktopHost(ThreadPolicy.For(new AppOptions { Uncapped = true }).ForHost(new DesktopHostOptions { Uncapped = true, FixedStep = 1f / 60f, Resizable = false, Title = "Crowd Runner reporting bench" }));
         host.AddScreenPass(new UiScreenPass());
         host.Open();
         try

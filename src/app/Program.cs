@@ -28,7 +28,7 @@ public static class Program
         // The libraries' loggers stay silent unless the host asks; service faults and navigation traces then reach the log file.
         Kestrix.Foundation.KesLog.IsDebugModeOn = options.DebugLog;
 
-        AppPhysics.Configure(repeatable: options.Headless || options.Seed is not null);
+        var threads = ThreadPolicy.For(options);
 
         if (options.Seed is { } seed)
         {
@@ -40,7 +40,7 @@ public static class Program
         CrashReport.Install(dataFolder);
         try
         {
-            return RunDemo(options);
+            return RunDemo(options, threads);
         }
         catch (Exception e)
         {
@@ -57,7 +57,7 @@ public static class Program
         }
     }
 
-    private static int RunDemo(AppOptions options)
+    private static int RunDemo(AppOptions options, ThreadPolicy threads)
     {
         if (options.ValidateLevels is not null)
         {
@@ -71,12 +71,12 @@ public static class Program
 
         if (options.Level is not null)
         {
-            return LevelCommands.Play(options);
+            return LevelCommands.Play(options, threads);
         }
 
         if (options.Demo is null)
         {
-            return Play.GameApp.Run(options);
+            return Play.GameApp.Run(options, threads);
         }
 
         switch (options.Demo)
@@ -84,13 +84,13 @@ public static class Program
             case "core":
                 return CoreDemo.Run(options);
             case "scene":
-                return DesktopShowcase.Run(options);
+                return DesktopShowcase.Run(options, threads);
             case "characters":
-                return CharactersDemo.Run(options);
+                return CharactersDemo.Run(options, threads);
             case "navigation":
-                return NavigationDemo.Run(options);
+                return NavigationDemo.Run(options, threads);
             case "level":
-                return LevelDemo.Run(options);
+                return LevelDemo.Run(options, threads);
             case "service":
                 return ServiceDemo.Run(options, DataFolder.Resolve(options.DataDir));
             default:

@@ -36,13 +36,14 @@ public sealed partial class DesktopHost : IDisposable
     private GlFlush? _flush;
 
     /// <param name="options">How to open and run; the defaults of <see cref="DesktopHostOptions"/> when null.</param>
-    /// <exception cref="ArgumentOutOfRangeException">The window size or the screenshot frame is not positive.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The window size or the screenshot frame is not positive, or the gather helpers are negative.</exception>
     public DesktopHost(DesktopHostOptions? options = null)
     {
         Options = options ?? new DesktopHostOptions();
         ArgumentOutOfRangeException.ThrowIfLessThan(Options.Width, 1, nameof(options));
         ArgumentOutOfRangeException.ThrowIfLessThan(Options.Height, 1, nameof(options));
         ArgumentOutOfRangeException.ThrowIfLessThan(Options.ScreenshotFrame, 1, nameof(options));
+        ArgumentOutOfRangeException.ThrowIfNegative(Options.GatherHelpers, nameof(options));
     }
 
     public DesktopHostOptions Options { get; }
@@ -115,7 +116,7 @@ public sealed partial class DesktopHost : IDisposable
         // Escape is the game's back button, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         _appliedVSync = Options.Uncapped ? 0 : Screen.VSyncCount;
-        _renderer = new SceneRenderer();
+        _renderer = new SceneRenderer(Options.GatherHelpers);
         _flush = GlFlush.TryLoad();
         OpenButtonWatch();
         _frame = 0;

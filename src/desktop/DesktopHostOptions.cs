@@ -33,6 +33,12 @@ public sealed record DesktopHostOptions
     /// <summary>When the next frame's tick may run while this frame is rasterised; <see cref="Desktop.TickAhead.WhenBehind"/> by default.</summary>
     public TickAhead TickAhead { get; init; } = TickAhead.WhenBehind;
 
+    /// <summary>
+    /// Threads besides the main one that gather the scene in parts when it has 2,048 renderers or more; 0 (the main
+    /// thread gathers alone) by default. The app gives the figure of its thread policy.
+    /// </summary>
+    public int GatherHelpers { get; init; }
+
     /// <summary>Whether frame time and draw statistics are printed in the corner; false by default.</summary>
     public bool ShowStats { get; init; }
 }

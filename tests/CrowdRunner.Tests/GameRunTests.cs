@@ -18,7 +18,7 @@ public partial class GameRunTests
             // A fresh process each time: nothing but the data folder carries over.
             using var fixture = FreshProcess(folder.Path);
             var output = new StringWriter();
-            Assert.Equal(0, GameApp.Run(new AppOptions { Headless = true, Autoplay = true, Levels = 2, DataDir = folder.Path }, output));
+            Assert.Equal(0, RunGame(new AppOptions { Headless = true, Autoplay = true, Levels = 2, DataDir = folder.Path }, output));
             return output.ToString();
         }
 
@@ -45,7 +45,7 @@ public partial class GameRunTests
         KesGm.Reset();
         Rand.Seed(1);
         var output = new StringWriter();
-        GameApp.Run(new AppOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = folder.Path }, output);
+        RunGame(new AppOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = folder.Path }, output);
         var line = Assert.Single(LevelLine().Matches(output.ToString()));
         Assert.Equal("won", line.Groups["outcome"].Value);
         Assert.EndsWith($"player level {int.MaxValue}", line.Value.TrimEnd(), StringComparison.Ordinal);
@@ -62,12 +62,14 @@ public partial class GameRunTests
         var output = new StringWriter();
 
         // Waiting for the levels would hold the run at the loading panel for four minutes of game time a level.
-        Assert.Equal(1, GameApp.Run(new AppOptions { Headless = true, Autoplay = true, Levels = 3, DataDir = folder.Path, LevelsDir = levels.Path }, output));
+        Assert.Equal(1, RunGame(new AppOptions { Headless = true, Autoplay = true, Levels = 3, DataDir = folder.Path, LevelsDir = levels.Path }, output));
         Assert.Contains("Stored: PlayerLevel 1,", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("Stopped after 0 of 3 levels: no level file could be loaded", output.ToString(), StringComparison.Ordinal);
     }
 
     // The class-wide state a new process would start with, on the data folder given.
+    private static int RunGame(AppOptions options, TextWriter output) => GameApp.Run(options, ThreadPolicy.For(options), output);
+
     private static WorldFixture FreshProcess(string dataFolder)
     {
         var fixture = new WorldFixture();

@@ -24,9 +24,9 @@ public class LevelDemoTests
     public void PhysicsSteppedAsAWindowRunStepsItStillPlaysTheLevelThrough()
     {
         using var fixture = new WorldFixture(seed: 7);
-        AppPhysics.Configure(repeatable: false);
+        var windowRun = ThreadPolicy.For(new AppOptions()).Physics;
         var output = new StringWriter();
-        Assert.Equal(0, LevelDemo.RunHeadless(new AppOptions { Headless = true, Autoplay = true, Demo = "level", Seed = 7 }, output));
+        Assert.Equal(0, LevelDemo.RunHeadless(new AppOptions { Headless = true, Autoplay = true, Demo = "level", Seed = 7 }, output, windowRun));
         Assert.Matches(@"finished: started with 5, collected \d+, lost \d+, surviving [1-9]\d*", output.ToString());
     }
 

@@ -69,7 +69,8 @@ public class LevelReportTests
         Console.SetError(error);
         try
         {
-            Assert.Equal(2, LevelCommands.Play(new AppOptions { Level = "7", LevelsDir = levels, Headless = true }));
+            var options = new AppOptions { Level = "7", LevelsDir = levels, Headless = true };
+            Assert.Equal(2, LevelCommands.Play(options, ThreadPolicy.For(options)));
             Assert.Equal($"error: no level \"7\" in {levels} {reason}", error.ToString().Trim());
         }
         finally

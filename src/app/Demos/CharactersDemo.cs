@@ -10,16 +10,16 @@ namespace CrowdRunner.Demos;
 /// </summary>
 internal static class CharactersDemo
 {
-    public static int Run(AppOptions options)
+    public static int Run(AppOptions options, ThreadPolicy threads)
     {
         if (options.Headless)
         {
             return CharacterShowcase.RunHeadless((options.Frames ?? 720) / 60f, Console.Out);
         }
 
-        var world = new World();
+        var world = threads.NewWorld();
         Build(options.SideCamera);
-        return WindowRun.Run(world, options);
+        return WindowRun.Run(world, options, threads);
     }
 
     /// <summary>Builds the scene with its cameras and keys in the current world; the close-up is shown first when asked.</summary>

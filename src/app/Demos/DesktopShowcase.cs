@@ -9,11 +9,11 @@ namespace CrowdRunner.Demos;
 /// <summary>Runs the scene showcase in a window, or headless for a fixed number of frames.</summary>
 public static class DesktopShowcase
 {
-    public static int Run(AppOptions options)
+    public static int Run(AppOptions options, ThreadPolicy threads)
     {
         ArgumentNullException.ThrowIfNull(options);
         Screen.RenderScale = options.RenderScale ?? 1f;
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        return options.Headless ? RunHeadless(options) : RunWindow(options, threads);
     }
 
     private static int RunHeadless(AppOptions options)
@@ -26,11 +26,11 @@ public static class DesktopShowcase
         return 0;
     }
 
-    private static int RunWindow(AppOptions options)
+    private static int RunWindow(AppOptions options, ThreadPolicy threads)
     {
-        var world = new World();
+        var world = threads.NewWorld();
         var scene = ShowcaseScene.Build(world, options.Crowd ?? 300);
         scene.SideCamera.SceneObject.SetActive(options.SideCamera);
-        return WindowRun.Run(world, options);
+        return WindowRun.Run(world, options, threads);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game;
@@ -19,11 +20,11 @@ public static class LevelDemo
     /// <summary>Seconds of game time a headless run may take before it gives up.</summary>
     private const float HeadlessLimit = 180f;
 
-    public static int Run(AppOptions options)
+    public static int Run(AppOptions options, ThreadPolicy threads)
     {
         ArgumentNullException.ThrowIfNull(options);
         Screen.RenderScale = options.RenderScale ?? 1f;
-        return options.Headless ? RunHeadless(options, Console.Out) : RunWindow(options);
+        return options.Headless ? RunHeadless(options, Console.Out) : RunWindow(options, threads);
     }
 
     /// <summary>Composes the scene in the current world: input, cameras, the level; returns the level and its tally.</summary>
@@ -68,12 +69,16 @@ public static class LevelDemo
     }
 
     /// <summary>Plays the level headless until it completes (or the frame limit), writing what became of the crowd.</summary>
+    /// <param name="options">The command line.</param>
+    /// <param name="output">Where the tally is written.</param>
+    /// <param name="physics">How the level's physics steps; the repeatable defaults when null.</param>
     /// <returns>0 when the level completed, 1 otherwise.</returns>
-    public static int RunHeadless(AppOptions options, TextWriter output)
+    public static int RunHeadless(AppOptions options, TextWriter output, PhysicsOptions? physics = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         var host = new HeadlessHost();
+        PhysicsWorld.Install(host.World, physics ?? new PhysicsOptions());
         var (level, tally) = Compose(host.World, options);
         bool? completed = null;
         void OnCompleted(bool success) => completed = success;
@@ -102,9 +107,9 @@ public static class LevelDemo
         }
     }
 
-    private static int RunWindow(AppOptions options)
+    private static int RunWindow(AppOptions options, ThreadPolicy threads)
     {
-        var world = new World();
+        var world = threads.NewWorld();
         try
         {
             var (_, tally) = Compose(world, options);
@@ -117,6 +122,6 @@ public static class LevelDemo
         }
 
         new SceneObject("Keys").AddComponent<QuitOnEscape>();
-        return WindowRun.Run(world, options);
+        return WindowRun.Run(world, options, threads);
     }
 }

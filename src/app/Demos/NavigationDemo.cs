@@ -8,7 +8,7 @@ namespace CrowdRunner.Demos;
 /// <summary>The navigation showcase: panels, queued, stacked and asynchronous popups, an overlay, dimming and the back key.</summary>
 internal static class NavigationDemo
 {
-    public static int Run(AppOptions options)
+    public static int Run(AppOptions options, ThreadPolicy threads)
     {
         if (options.Headless)
         {
@@ -20,9 +20,9 @@ internal static class NavigationDemo
             return 0;
         }
 
-        var world = new World();
+        var world = threads.NewWorld();
         RenderSettings.Skybox = Material.Sky(Color.FromHex("#1B2440"), Color.FromHex("#36507A"));
         NavigationShowcase.Compose();
-        return WindowRun.Run(world, options);
+        return WindowRun.Run(world, options, threads);
     }
 }

@@ -7,15 +7,15 @@ namespace CrowdRunner.Demos;
 /// <summary>Runs a composed world in the desktop window with the UI drawn over it (and the screenshot option honoured).</summary>
 internal static class WindowRun
 {
-    public static int Run(World world, AppOptions options)
+    public static int Run(World world, AppOptions options, ThreadPolicy threads)
     {
-        using var host = new DesktopHost(new DesktopHostOptions
+        using var host = new DesktopHost(threads.ForHost(new DesktopHostOptions
         {
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.Frames ?? 1,
             ShowStats = options.ShowStats,
             Uncapped = options.Uncapped,
-        });
+        }));
         host.AddScreenPass(new UiScreenPass());
         if (options.InputLog is { } logPath)
         {

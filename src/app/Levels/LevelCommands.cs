@@ -36,7 +36,7 @@ public static class LevelCommands
     }
 
     /// <summary>Plays one level: in the window (mouse, keys or the bot), or headless until it ends, printing the tally.</summary>
-    public static int Play(AppOptions options)
+    public static int Play(AppOptions options, ThreadPolicy threads)
     {
         ArgumentNullException.ThrowIfNull(options);
         var name = options.Level!;
@@ -74,7 +74,7 @@ public static class LevelCommands
             return run.Won ? 0 : 1;
         }
 
-        var world = new World();
+        var world = threads.NewWorld();
         try
         {
             var session = LevelSession.Open(world, options, name);
@@ -91,7 +91,7 @@ public static class LevelCommands
         }
 
         new SceneObject("Keys").AddComponent<QuitOnEscape>();
-        return WindowRun.Run(world, options);
+        return WindowRun.Run(world, options, threads);
     }
 
     /// <summary>How far the report's bot lets its aim wander, world units: a good player's hand, not a perfect one.</summary>

@@ -24,10 +24,10 @@ internal static class GameApp
     /// <summary>The exit code of a headless run whose progress did not reach the file.</summary>
     internal const int NotStoredExitCode = 3;
 
-    public static int Run(AppOptions options) => Run(options, Console.Out);
+    public static int Run(AppOptions options, ThreadPolicy threads) => Run(options, threads, Console.Out);
 
     /// <summary>Runs the game; a headless run writes its report to <paramref name="output"/>.</summary>
-    internal static int Run(AppOptions options, TextWriter output)
+    internal static int Run(AppOptions options, ThreadPolicy threads, TextWriter output)
     {
         // A machine tuned in an earlier run starts at its stored quality, before (or without) the service.
         Screen.RenderScale = options.RenderScale ?? (KesGmLiveTune.StoredQualitySetting is { } quality ? KesGmLiveTune.ResolutionMultiplier(quality) : 1f);
@@ -39,7 +39,7 @@ internal static class GameApp
         }
 
         GameLevels.Install(folder);
-        return options.Headless ? RunHeadless(options, names, output) : RunWindow(options, names);
+        return options.Headless ? RunHeadless(options, names, output) : RunWindow(options, names, threads);
     }
 
     /// <summary>Composes the game's first scene in <paramref name="world"/>.</summary>
@@ -99,9 +99,9 @@ internal static class GameApp
         return !stored ? NotStoredExitCode : done ? 0 : 1;
     }
 
-    private static int RunWindow(AppOptions options, IReadOnlyList<string> names)
+    private static int RunWindow(AppOptions options, IReadOnlyList<string> names, ThreadPolicy threads)
     {
-        var world = new World();
+        var world = threads.NewWorld();
         using var printer = new LevelResultPrinter(Console.Out);
         Compose(world, options, names);
         StartupTiming.Watch();
@@ -110,6 +110,6 @@ internal static class GameApp
             new SceneObject("Level Limit").AddComponent<QuitAfterLevels>().Setup(printer, levels);
         }
 
-        return WindowRun.Run(world, options);
+        return WindowRun.Run(world, options, threads);
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Engine.Rendering.Mesh _shadowQuad = Primitives.Plane(1f, 1f, name: "Blob shadow");
     private readonly Engine.Rendering.Mesh _particleQuad = Primitives.Quad(1f, 1f, "Particle");
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
-    private readonly WorkerGang _gang = new(Math.Clamp(Environment.ProcessorCount / 4, 0, 3), "Scene gathering");
+    private readonly WorkerGang _gang;
     private readonly Action<int> _gatherPart;
     private GatherPart[] _gatherParts = [];
     private IReadOnlyList<MeshRenderer>? _gatherRenderers;
@@ -42,8 +42,11 @@ public sealed partial class SceneRenderer : IDisposable
     private int _lowDetail;
     private double _collectMs;
 
-    public SceneRenderer()
+    /// <param name="gatherHelpers">Threads besides the main one that gather a large scene in parts; 0 (the main thread alone) by default.</param>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="gatherHelpers"/> is negative.</exception>
+    public SceneRenderer(int gatherHelpers = 0)
     {
+        _gang = new WorkerGang(gatherHelpers, "Scene gathering");
         _lit = InstancedShader.LoadLit();
         _shadow = InstancedShader.LoadShadow();
         _sky = InstancedShader.LoadSky();

@@ -19,9 +19,9 @@ namespace Engine;
 /// enabled from another component's first-frame callback starts in the same phase), so before its first physics step,
 /// pointer event or every-frame callback.</item>
 /// <item>Per frame, in this order once started: <see cref="OnPhysicsStep"/> (zero or more times, each followed by
-/// the simulation and the trigger callbacks), pointer events, <see cref="OnUpdate"/>, <see cref="OnAfterAnimation"/>
-/// (after routines, tweens and animation); <see cref="World.Tick"/> gives the whole frame order, and when trigger
-/// callbacks arrive in each physics mode.</item>
+/// a physics step and its trigger callbacks, or the step before's when stepping ahead), pointer events,
+/// <see cref="OnUpdate"/>, <see cref="OnAfterAnimation"/> (after routines, tweens and animation);
+/// <see cref="World.Tick"/> gives the whole frame order, and when trigger callbacks arrive in each physics mode.</item>
 /// <item><see cref="OnPause"/>, <see cref="OnFocus"/> and <see cref="OnQuit"/> when the host reports them, to every
 /// created, enabled component of an active object.</item>
 /// <item><see cref="OnDisabled"/> when disabled or deactivated, and before destruction, each time paired with an
@@ -264,12 +264,12 @@ public abstract class Component
     {
     }
 
-    /// <summary>An overlap with <paramref name="other"/> lasted through another physics step; delivered like <see cref="OnTriggerEnter"/>.</summary>
+    /// <summary>An overlap with <paramref name="other"/> lasted through another physics step; delivered like <see cref="OnTriggerEnter"/> (see <see cref="World.Tick"/>).</summary>
     protected virtual void OnTriggerStay(Collider other)
     {
     }
 
-    /// <summary>An overlap with <paramref name="other"/> ended in a physics step; delivered like <see cref="OnTriggerEnter"/>.</summary>
+    /// <summary>An overlap with <paramref name="other"/> ended in a physics step; delivered like <see cref="OnTriggerEnter"/> (see <see cref="World.Tick"/>).</summary>
     protected virtual void OnTriggerExit(Collider other)
     {
     }

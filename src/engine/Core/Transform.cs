@@ -17,9 +17,11 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    // Raised by every change to any transform. A pose confirmed current at the count's present value needs no
-    // look up the parent chain. Atomic, since tests run worlds on several threads at once.
-    private static long s_changes;
+    // The root of this transform's hierarchy, and on a root the count of changes anywhere below it: a pose
+    // confirmed current at its root's present count needs no look up the parent chain, and changes in other
+    // hierarchies leave it so. Only the owning world's thread changes a hierarchy, so the count needs no atomics.
+    private Transform _root;
+    private long _changes;
 
     private bool _dirty = true;
     private int _version;
@@ -27,7 +29,11 @@ public sealed class Transform
     private long _confirmedAt = -1;
     private int _recomputing;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        _root = this;
+    }
 
     public SceneObject SceneObject { get; }
 
@@ -38,7 +44,7 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    public Transform Root => _parent?.Root ?? this;
+    public Transform Root => _root;
 
     /// <summary>Increases whenever this transform's world pose is recomputed; renderers and physics compare it.</summary>
     public int Version
@@ -210,6 +216,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        JoinHierarchy(parent?._root ?? this);
 
         if (worldPositionStays)
         {
@@ -288,7 +295,19 @@ public sealed class Transform
     private void MarkDirty()
     {
         _dirty = true;
-        Interlocked.Increment(ref s_changes);
+        var root = _root;
+        Volatile.Write(ref root._changes, root._changes + 1);
+    }
+
+    // Confirmations counted against the old root mean nothing against the new one's count, which never falls below 0.
+    private void JoinHierarchy(Transform root)
+    {
+        _root = root;
+        Volatile.Write(ref _confirmedAt, -1);
+        foreach (var child in _children)
+        {
+            child.JoinHierarchy(root);
+        }
     }
 
     // Poses may be read from several threads at once while nothing changes (the renderer gathers in parallel),
@@ -299,7 +318,7 @@ public sealed class Transform
     // the stamps current also sees the values, and they are never written again while it reads them.
     private void Refresh()
     {
-        var changes = Volatile.Read(ref s_changes);
+        var changes = Volatile.Read(ref _root._changes);
         if (Volatile.Read(ref _confirmedAt) != changes)
         {
             Confirm(changes);

@@ -14,7 +14,7 @@ public sealed partial class World
     /// A physics step finished where it is called (tests, headless and seeded runs, so a run repeats exactly):
     /// physics-step callbacks → simulation → trigger callbacks → routines waiting for a physics step.
     /// <para>
-    /// Stepping ahead (<see cref="Physics.PhysicsWorld.StepAhead"/>, a player's window run): physics-step callbacks →
+    /// Stepping ahead (<see cref="Physics.PhysicsOptions.StepAhead"/>, a player's window run): physics-step callbacks →
     /// the previous step is finished (its poses written back, its trigger callbacks delivered) → this step's
     /// simulation starts beside the rest of the frame → routines waiting for a physics step. A step's trigger
     /// callbacks therefore arrive one physics interval after its contacts, and the poses game code reads show the

@@ -17,8 +17,7 @@ public static class EngineState
     /// queue, pressed state and position cleared; key handlers removed; cursor at the origin and shown; the
     /// random source seeded with <paramref name="seed"/>; a fresh in-memory preference store; no templates or
     /// template providers; only the built-in layer names; the console as the only log sink; platform facts back to
-    /// what the machine reports, with no overrides; physics worlds solving in a fixed order; request time-outs on the
-    /// wall clock.
+    /// what the machine reports, with no overrides; request time-outs on the wall clock.
     /// </summary>
     public static void Reset(int seed = DefaultSeed)
     {
@@ -32,9 +31,6 @@ public static class EngineState
         Layers.Reset();
         Log.Reset();
         PlatformInfo.Reset();
-        Physics.PhysicsWorld.SolveInFixedOrder = true;
-        Physics.PhysicsWorld.WorkerThreads = 1;
-        Physics.PhysicsWorld.StepAhead = false;
         Web.WebClient.Clock = TimeProvider.System;
     }
 }

@@ -110,7 +110,7 @@ public sealed class BodyJoint : Component
         var restPosition = anchorWorld - Vector3.Transform(scaledAnchor, restRotation);
 
         // The pose is written to the body's data, not through its setters: they would refit its shapes in the
-        // broad phase twice per joint (2.2 ms of the 5 ms that joining 50 ragdolls took), and nothing else reads it
+        // broad phase twice per joint, most of what joining many ragdolls at once costs, and nothing else reads it
         // before it is put back.
         ref var data = ref b2.Data;
         var actualPosition = data.Position;

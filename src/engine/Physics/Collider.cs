@@ -12,7 +12,8 @@ namespace Engine.Physics;
 /// Trigger callbacks (<see cref="Component.OnTriggerEnter"/>, stay, exit) name the other collider. They reach the
 /// components of both colliders' objects and, where a collider's body sits on another object, that object's
 /// components too. A pair reports when at least one side is a trigger and both are enabled; a collider switched
-/// off or destroyed ends its pairs without an exit callback.
+/// off or destroyed ends its pairs without an exit callback. When they arrive in the frame, in each physics mode:
+/// <see cref="World.Tick"/>.
 /// </remarks>
 public abstract class Collider : Component
 {

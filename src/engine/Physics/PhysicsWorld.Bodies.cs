@@ -45,9 +45,9 @@ public sealed partial class PhysicsWorld
             {
                 c.HolderVersion = version;
 
-                // Stepping ahead, triggers are moved by the step's own thread: each move refits the broad phase, and
-                // a running crowd's 300 triggers cost half a millisecond of the frame that way. Solid colliders move
-                // at once, since the sweep checks below look for them.
+                // Stepping ahead, triggers are moved by the step's own thread: each move refits the broad phase, which
+                // for a running crowd's triggers is a visible part of the frame. Solid colliders move at once, since
+                // the sweep checks below look for them.
                 if (stepAhead && c.IsTrigger)
                 {
                     _staticMoves.Add(new StaticMove(c.Holder!, t.Position, t.Rotation));

@@ -9,9 +9,9 @@ namespace Engine.Physics;
 
 // Continuous collision for fast bodies. Against the ground, which is a plane, the contact a fast body is about to
 // make is predicted directly: a contact registered ahead of the step lets the solver close no more than the gap.
-// The solver's own swept tests cost a rotating sweep per nearby shape per pass (several milliseconds per step
-// for a few dozen falling ragdolls, most of it against their own parts and each other), so they are switched on
-// only while a fast body can reach a solid static or kinematic collider within the step.
+// The solver's own swept tests cost a rotating sweep per nearby shape per pass (for a few dozen falling ragdolls
+// most of the step, and most of it against their own parts and each other), so they are switched on only while a
+// fast body can reach a solid static or kinematic collider within the step.
 public sealed partial class PhysicsWorld
 {
     // A point gets a predicted ground contact when, at its present speed plus this share (joints and gravity

@@ -7,18 +7,19 @@ using JWorld = Jitter2.World;
 namespace Engine.Physics;
 
 /// <summary>
-/// The physics of one <see cref="World"/>, on Jitter2. Installed lazily by <see cref="For"/> (which sets
-/// <see cref="World.PhysicsSystem"/>) the first time a body, collider or joint needs it. Each physics step:
+/// The physics of one <see cref="World"/>, on Jitter2. Installed with its <see cref="PhysicsOptions"/> by
+/// <see cref="Install"/>, or with the defaults by <see cref="For"/> the first time a body, collider or joint needs
+/// it (either sets <see cref="World.PhysicsSystem"/>). Each physics step:
 /// scene changes since the last step (bodies, colliders, joints switched on or off) → kinematic bodies take
 /// their transforms' poses, forces are applied → simulation → dynamic bodies write their transforms →
 /// trigger enter, stay and exit callbacks.
 /// </summary>
 /// <remarks>
 /// Defaults follow what brings ragdolls to rest reliably on these machines: two substeps, solver iterations
-/// (6, 4), sleeping on. The step is called on the main thread. With <see cref="WorkerThreads"/> above 1 and the
-/// regular solve order, a busy step shares collision detection and the solver with helper threads; with
-/// <see cref="StepAhead"/> its simulation runs beside the rest of the frame and the next step finishes it. Only
-/// the simulation and the contact filter ever run off the main thread.
+/// (6, 4), sleeping on. The step is called on the main thread. With <see cref="PhysicsOptions.WorkerThreads"/>
+/// above 1 and the regular solve order, a busy step shares collision detection and the solver with helper threads;
+/// with <see cref="PhysicsOptions.StepAhead"/> its simulation runs beside the rest of the frame and the next step
+/// finishes it. Only the simulation and the contact filter ever run off the main thread.
 /// </remarks>
 public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 {
@@ -28,9 +29,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private JBody? _ground;
     private float _ccdSpeed = 4f;
 
-    private PhysicsWorld(World world)
+    private PhysicsWorld(World world, PhysicsOptions options)
     {
         _world = world;
+        Options = options;
         _jitter = new JWorld
         {
             SubstepCount = 2,
@@ -40,7 +42,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             // The broad phase finds new contacts in the order of a hash table whose seed changes with every
             // process, and the regular solver works through contacts in the order they were found: the same hit
             // then lands a ragdoll differently from one run to the next. The fixed order repeats bit for bit.
-            SolveMode = SolveInFixedOrder ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular,
+            SolveMode = options.SolveInFixedOrder ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular,
 
             // No triangle meshes here, so the default filter that mends their inner edges would only cost a call per contact.
             NarrowPhaseFilter = null,
@@ -48,47 +50,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _jitter.BroadPhaseFilter = new ContactFilter(this);
     }
 
-    /// <summary>
-    /// Whether physics worlds made from now on solve contacts in a fixed order, so that a run repeats bit for bit
-    /// in every process; true by default and after <see cref="Hosting.EngineState.Reset"/> (tests, headless and
-    /// seeded runs). Live play turns it off: the fixed order costs more while many ragdolls land at once.
-    /// </summary>
-    public static bool SolveInFixedOrder { get; set; } = true;
-
-    /// <summary>
-    /// Threads, the main thread included, that a busy step of a world solving in the regular order may use; 1 (the
-    /// main thread alone) by default and after <see cref="Hosting.EngineState.Reset"/>. Worlds in the fixed solve
-    /// order always step on the main thread alone: sharing their work gained nothing on these machines.
-    /// </summary>
-    /// <exception cref="ArgumentOutOfRangeException">Less than 1.</exception>
-    public static int WorkerThreads
-    {
-        get => _workerThreads;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
-            _workerThreads = value;
-        }
-    }
+    /// <summary>How this world steps, as given when it was installed.</summary>
+    public PhysicsOptions Options { get; }
 
     /// <summary>Awake bodies from which a step shares its work (below, waking the helpers costs more than it saves).</summary>
     internal const int SharedStepBodies = 48;
 
-    private static int _workerThreads = 1;
     private int _createdSinceStep;
     private Task? _running;
     private bool _awaitingWriteBack;
     private readonly PhaseTimer<StepPhase> _phases = new();
     private int _waits;
     private double _waitedMs;
-
-    /// <summary>
-    /// Whether a step's simulation runs beside the rest of the frame (game code, animation, drawing) instead of
-    /// holding it up: its poses and trigger callbacks then arrive with the next step, one physics interval later,
-    /// and game code that reads or changes a body meanwhile waits for it. False by default and after
-    /// <see cref="Hosting.EngineState.Reset"/>; a player's window run turns it on.
-    /// </summary>
-    public static bool StepAhead { get; set; }
 
     /// <summary>Whether the last step shared its work with helper threads.</summary>
     public bool LastStepShared { get; private set; }
@@ -167,22 +140,36 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>The height of the ground's top face, or null when there is no ground.</summary>
     public float? GroundHeight { get; private set; }
 
-    /// <summary>The physics of <paramref name="world"/>, created and installed on first use.</summary>
+    /// <summary>The physics of <paramref name="world"/>; installed with the default <see cref="PhysicsOptions"/> on first use.</summary>
     /// <exception cref="InvalidOperationException">The world already runs another physics system.</exception>
     public static PhysicsWorld For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.PhysicsSystem is PhysicsWorld existing)
+        return world.PhysicsSystem as PhysicsWorld ?? Install(world, new PhysicsOptions());
+    }
+
+    /// <summary>
+    /// Installs the physics of <paramref name="world"/> stepping as <paramref name="options"/> say; a world that
+    /// already has physics with the same options keeps it.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><see cref="PhysicsOptions.WorkerThreads"/> is less than 1.</exception>
+    /// <exception cref="InvalidOperationException">The world already runs physics with other options, or another physics system.</exception>
+    public static PhysicsWorld Install(World world, PhysicsOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.WorkerThreads, 1, nameof(options));
+        switch (world.PhysicsSystem)
         {
-            return existing;
+            case PhysicsWorld existing when existing.Options == options:
+                return existing;
+            case PhysicsWorld existing:
+                throw new InvalidOperationException($"The world's physics is already installed with other options ({existing.Options}).");
+            case { } other:
+                throw new InvalidOperationException($"The world already runs the physics system {other.GetType().Name}.");
         }
 
-        if (world.PhysicsSystem is not null)
-        {
-            throw new InvalidOperationException($"The world already runs the physics system {world.PhysicsSystem.GetType().Name}.");
-        }
-
-        var created = new PhysicsWorld(world);
+        var created = new PhysicsWorld(world, options);
         world.PhysicsSystem = created;
         return created;
     }
@@ -235,7 +222,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     /// <summary>One physics step of <paramref name="interval"/> seconds; the world calls it at the fixed physics interval.</summary>
     /// <remarks>
-    /// With <see cref="StepAhead"/> the simulation of this step is started and runs beside the rest of the frame;
+    /// With <see cref="PhysicsOptions.StepAhead"/> the simulation of this step is started and runs beside the rest of the frame;
     /// the next step (or anything that reads or changes the simulation before it) waits for it, writes its poses
     /// back and delivers its trigger callbacks.
     /// </remarks>
@@ -258,7 +245,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _phases.Begin();
         ApplyChanges();
         _phases.Lap(StepPhase.Changes);
-        var stepAhead = StepAhead;
+        var stepAhead = Options.StepAhead;
         DriveBodies(interval, stepAhead);
         _phases.Lap(StepPhase.Drive);
         var shared = ShareThisStep();
@@ -290,7 +277,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     }
 
     /// <summary>
-    /// Waits for a step started with <see cref="StepAhead"/> that is still running, so the simulation can be read
+    /// Waits for a step started with <see cref="PhysicsOptions.StepAhead"/> that is still running, so the simulation can be read
     /// or changed; a failure inside it is thrown here. Its poses and trigger callbacks wait for the next step.
     /// </summary>
     /// <remarks>Each call that finds the step still running counts in <see cref="PhysicsStepTimings.Waits"/> of that step.</remarks>
@@ -357,8 +344,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     private bool ShareThisStep()
     {
-        var threads = _workerThreads;
-        // Shared, the broad phase took 35-38 ms to take in the 550 new bodies of 50 ragdolls, against 3-8 ms alone.
+        var threads = Options.WorkerThreads;
+        // Shared, the broad phase takes in a burst of new bodies (ragdolls just joined) many times slower than alone.
         if (threads <= 1 || _jitter.SolveMode != Jitter2.SolveMode.Regular || _jitter.RigidBodies.ActiveCount < SharedStepBodies
             || _createdSinceStep >= SharedStepBodies)
         {

@@ -157,6 +157,49 @@ public class TransformTests
     }
 
     [Fact]
+    public void ABranchMovedBetweenHierarchiesFollowsItsNewRootOnly()
+    {
+        // The branch's hierarchy counts one change more than the other, which the move itself makes up: what the
+        // branch confirmed under the one must not pass for current under the other.
+        using var h = new Helper();
+        Transform Build(string name, float z)
+        {
+            var root = new SceneObject(name).Transform;
+            var arm = new SceneObject("arm", root).Transform;
+            new SceneObject("hand", arm).Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            root.LocalPosition = new Vector3(0f, 0f, z);
+            return arm;
+        }
+
+        var left = Build("left", 0f);
+        var right = Build("right", 10f);
+        var hand = left.GetChild(0);
+        left.LocalRotation = Quaternion.Identity;
+        AssertNear(new Vector3(0f, 1f, 0f), hand.Position);
+        AssertNear(new Vector3(0f, 1f, 10f), right.GetChild(0).Position);
+
+        var oldRoot = left.Root;
+        left.SetParent(right.Root, worldPositionStays: false);
+        Assert.Same(right.Root, hand.Root);
+        AssertNear(new Vector3(0f, 1f, 10f), hand.Position);
+
+        // The old root's changes no longer reach the branch; the new root's do.
+        var version = hand.Version;
+        oldRoot.LocalPosition = Vector3.One;
+        Assert.Equal(version, hand.Version);
+        right.Root.LocalPosition = new Vector3(0f, 0f, 20f);
+        AssertNear(new Vector3(0f, 1f, 20f), hand.Position);
+
+        // Taken out on its own, it is a root again.
+        left.SetParent(null, worldPositionStays: true);
+        Assert.Same(left, hand.Root);
+        right.Root.LocalPosition = Vector3.Zero;
+        AssertNear(new Vector3(0f, 1f, 20f), hand.Position);
+        left.LocalPosition = Vector3.Zero;
+        AssertNear(new Vector3(0f, 1f, 0f), hand.Position);
+    }
+
+    [Fact]
     public void PosesReadFromSeveralThreadsAtOnceMatchTheirLocalPosesComposed()
     {
         // As the renderer gathers: after the frame's changes, several threads read poses of one hierarchy together,

@@ -34,9 +34,6 @@ public class EngineStateTests
             () => (PlatformInfo.Kind, PlatformInfo.ApplicationVersion, PlatformInfo.SystemLanguage, PlatformInfo.DeviceUniqueId) = (PlatformKind.Android, "9.9", "Klingon", "x"),
             () => PlatformInfo.Kind == PlatformKind.Desktop && PlatformInfo.ApplicationVersion != "9.9"
                 && PlatformInfo.SystemLanguage != "Klingon" && PlatformInfo.DeviceUniqueId.Length == 32),
-        ["physics solve order"] = (() => Engine.Physics.PhysicsWorld.SolveInFixedOrder = false, () => Engine.Physics.PhysicsWorld.SolveInFixedOrder),
-        ["physics worker threads"] = (() => Engine.Physics.PhysicsWorld.WorkerThreads = 3, () => Engine.Physics.PhysicsWorld.WorkerThreads == 1),
-        ["physics stepping ahead"] = (() => Engine.Physics.PhysicsWorld.StepAhead = true, () => !Engine.Physics.PhysicsWorld.StepAhead),
         ["platform overrides"] = (
             () =>
             {

@@ -9,9 +9,7 @@ public class SharedStepTests
     public void ABusyStepSharedWithHelperThreadsStillLandsEveryBodyAndReportsEveryTrigger()
     {
         using var h = new Helper();
-        PhysicsWorld.SolveInFixedOrder = false;
-        PhysicsWorld.WorkerThreads = 4;
-        var physics = PhysicsWorld.For(h.World);
+        var physics = PhysicsWorld.Install(h.World, new PhysicsOptions { SolveInFixedOrder = false, WorkerThreads = 4 });
         physics.CreateGround();
         var lines = new List<string>();
 
@@ -55,11 +53,26 @@ public class SharedStepTests
     }
 
     [Fact]
+    public void AWorldsPhysicsKeepsTheOptionsItWasInstalledWith()
+    {
+        using var h = new Helper();
+        var sharing = new PhysicsOptions { SolveInFixedOrder = false, WorkerThreads = 3 };
+        Assert.Throws<ArgumentOutOfRangeException>(() => PhysicsWorld.Install(h.World, sharing with { WorkerThreads = 0 }));
+        var physics = PhysicsWorld.Install(h.World, sharing);
+        Assert.Same(physics, PhysicsWorld.Install(h.World, sharing with { }));
+        Assert.Same(physics, PhysicsWorld.For(h.World));
+        Assert.Throws<InvalidOperationException>(() => PhysicsWorld.Install(h.World, new PhysicsOptions()));
+        Assert.Equal(sharing, physics.Options);
+
+        // Installed on first use, a world steps as tests and headless runs do.
+        Assert.Equal(new PhysicsOptions(), PhysicsWorld.For(new World()).Options);
+    }
+
+    [Fact]
     public void TheFixedSolveOrderNeverShares()
     {
         using var h = new Helper();
-        PhysicsWorld.WorkerThreads = 4;
-        var physics = PhysicsWorld.For(h.World);
+        var physics = PhysicsWorld.Install(h.World, new PhysicsOptions { WorkerThreads = 4 });
         physics.CreateGround();
         for (var i = 0; i < 60; i++)
         {

@@ -9,9 +9,7 @@ public class StepAheadTests
     private static Helper Start(bool stepAhead)
     {
         var h = new Helper();
-        PhysicsWorld.SolveInFixedOrder = false;
-        PhysicsWorld.StepAhead = stepAhead;
-        PhysicsWorld.For(h.World).CreateGround();
+        PhysicsWorld.Install(h.World, new PhysicsOptions { SolveInFixedOrder = false, StepAhead = stepAhead }).CreateGround();
         return h;
     }
 

@@ -1,15 +1,15 @@
 using Engine;
 using Plugins.Utility;
-using Qelvaro.Plugins.QelStats.Models;
 
 namespace Plugins.QelStats.Models;
 
 /// <summary>
 /// A stat whose value is an <see cref="ObservableDict{TKey, TValue}"/>, persisted as its JSON text in
-/// <see cref="StringStat.Current"/>. Changes made to the live dictionary mark the stat dirty. Read it with
-/// <c>Get&lt;ObservableDict&lt;TKey, TValue&gt;&gt;()</c>; write it whole with <c>Set&lt;string&gt;(json)</c>.
+/// <see cref="Qelvaro.Plugins.QelStats.Models.StringStat.Current"/>. Changes made to the live dictionary mark the
+/// stat dirty. Read it with <c>Get&lt;ObservableDict&lt;TKey, TValue&gt;&gt;()</c>; write it whole with
+/// <c>Set&lt;string&gt;(json)</c>.
 /// </summary>
-public class DictStat<TKey, TValue> : StringStat, IDisposable
+public class DictStat<TKey, TValue> : CollectionStat<ObservableDict<TKey, TValue>, KeyValuePair<TKey, TValue>>
     where TKey : notnull
 {
     private ObservableDict<TKey, TValue> _observableDict;
@@ -24,71 +24,19 @@ public class DictStat<TKey, TValue> : StringStat, IDisposable
         _observableDict.Changed += ObservableDictOnChanged;
     }
 
-    public override Type GetStatType() => typeof(ObservableDict<TKey, TValue>);
+    private protected override ObservableDict<TKey, TValue> Live => _observableDict;
 
-    /// <summary>The live dictionary; <typeparamref name="T2"/> must be <c>ObservableDict&lt;TKey, TValue&gt;</c>.</summary>
-    public override T2 Get<T2>()
+    private protected override void Follow(ObservableDict<TKey, TValue>? next)
     {
-        ValidateType(typeof(T2));
-        return (T2)(object)_observableDict;
-    }
-
-    /// <summary>Replaces the entries with those of the JSON text <paramref name="value"/>.</summary>
-    /// <exception cref="InvalidCastException"><typeparamref name="T2"/> is not string.</exception>
-    /// <exception cref="FormatException">The text is not such a dictionary; the stat is left as it was.</exception>
-    public override bool Set<T2>(T2 value)
-    {
-        if (typeof(T2) != typeof(string))
-        {
-            throw new InvalidCastException();
-        }
-
-        var text = (string?)(object?)value ?? string.Empty;
-        if (string.Equals(text, Current, StringComparison.Ordinal))
-        {
-            return false;
-        }
-
-        using var parsed = Parse(text);
-        Current = text;
-        _observableDict.Clear();
-        foreach (var entry in parsed)
-        {
-            _observableDict.Add(entry);
-        }
-
-        IsDirty = true;
-        return true;
-    }
-
-    /// <exception cref="FormatException">The text is not such a dictionary.</exception>
-    public override void Reconstruct(string value)
-    {
-        Current = value ?? string.Empty;
         _observableDict.Changed -= ObservableDictOnChanged;
-        _observableDict.Dispose();
-        _observableDict = Parse(Current);
-        _observableDict.Changed += ObservableDictOnChanged;
-    }
-
-    /// <summary>Stops following the live dictionary.</summary>
-    public void Dispose() => _observableDict.Changed -= ObservableDictOnChanged;
-
-    protected override void ValidateType(Type type)
-    {
-        if (!type.Name.Contains("ObservableDict", StringComparison.Ordinal))
+        if (next is not null)
         {
-            throw new InvalidCastException();
+            // The replaced dictionary lets go of its values' change events.
+            _observableDict.Dispose();
+            _observableDict = next;
+            _observableDict.Changed += ObservableDictOnChanged;
         }
     }
 
-    private static ObservableDict<TKey, TValue> Parse(string text) =>
-        (text.Length == 0 ? null : RecordJson.Deserialize<ObservableDict<TKey, TValue>?>(text)) ?? new ObservableDict<TKey, TValue>();
-
-    private void ObservableDictOnChanged()
-    {
-        // The text is brought up to date before Changed is raised, so that a save made by a handler writes it.
-        Current = RecordJson.Serialize(_observableDict);
-        IsDirty = true;
-    }
+    private void ObservableDictOnChanged() => LiveChanged();
 }
