@@ -27,12 +27,30 @@ public static class Program
         }
 
         var fileLog = AppStorage.Open(DataFolder.Resolve(options.DataDir));
+        Engine.Audio.AudioLog? audioLog = null;
         try
         {
+            if (options.SoundsDir is { } sounds)
+            {
+                Engine.Audio.SoundBank.Folder = sounds;
+            }
+
+            Engine.Audio.AudioMixer.Muted = options.Mute;
+            if (options.AudioLog is { } audioLogPath)
+            {
+                audioLog = Engine.Audio.AudioLog.Open(audioLogPath);
+            }
+
             return RunDemo(options);
+        }
+        catch (Exception e) when (options.AudioLog is not null && audioLog is null && e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: --audio-log: {e.Message}");
+            return 2;
         }
         finally
         {
+            audioLog?.Dispose();
             AppStorage.Close(fileLog);
         }
     }

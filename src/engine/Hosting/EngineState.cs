@@ -17,7 +17,7 @@ public static class EngineState
     /// queue, pressed state and position cleared; key handlers removed; cursor at the origin and shown; the
     /// random source seeded with <paramref name="seed"/>; a fresh in-memory preference store; no templates or
     /// template providers; only the built-in layer names; the console as the only log sink; platform facts back to
-    /// what the machine reports, with no overrides; physics worlds solving in a fixed order; request time-outs on the
+    /// what the machine reports, with no overrides; the audio mixer silent and back to its defaults, with an empty sound bank; physics worlds solving in a fixed order; request time-outs on the
     /// wall clock.
     /// </summary>
     public static void Reset(int seed = DefaultSeed)
@@ -32,6 +32,7 @@ public static class EngineState
         Layers.Reset();
         Log.Reset();
         PlatformInfo.Reset();
+        Audio.AudioMixer.Reset();
         Physics.PhysicsWorld.SolveInFixedOrder = true;
         Physics.PhysicsWorld.WorkerThreads = 1;
         Physics.PhysicsWorld.StepAhead = false;
