@@ -33,6 +33,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// </summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        if (!MayHaveOutput())
+        {
+            Log.Info("No audio device: the game runs silent.");
+            return null;
+        }
+
         // raylib's own lines about a missing device are warnings; the game's one line says it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var opening = Task.Run(() =>
@@ -51,6 +57,39 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
 
         return new RaylibAudioBackend();
+    }
+
+    /// <summary>
+    /// False when this machine plainly has nowhere to play to: on Linux no sound server's socket and no sound card.
+    /// Asking the device layer there only fills standard error with its failed probes.
+    /// </summary>
+    public static bool MayHaveOutput()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        {
+            return true;
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+        {
+            return true;
+        }
+
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public int Start(SoundClip clip, float volume, float pitch, bool loop)
