@@ -86,8 +86,7 @@ public sealed class AudioSource : Component
         // A looping source that moves (a car) follows the listener's distance.
         if (Spatial && !_voice.IsNone)
         {
-            var gain = Distance();
-            if (MathF.Abs(gain - _heardGain) > 0.01f)
+            if (MathF.Abs(DistanceGain() - _heardGain) > 0.01f)
             {
                 Refresh();
             }
@@ -104,14 +103,17 @@ public sealed class AudioSource : Component
         }
     }
 
-    private float Distance()
+    // The gain for the distance now, remembered as the one the playing clip was given.
+    private float Distance() => _heardGain = DistanceGain();
+
+    private float DistanceGain()
     {
         if (!Spatial || AudioListener.Active is not { } listener || !IsCreated)
         {
-            return _heardGain = 1f;
+            return 1f;
         }
 
         var d = Vector3.Distance(listener.Transform.Position, Transform.Position);
-        return _heardGain = d <= MinDistance ? 1f : MinDistance / d;
+        return d <= MinDistance ? 1f : MinDistance / d;
     }
 }
