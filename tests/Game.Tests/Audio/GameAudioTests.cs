@@ -178,7 +178,7 @@ public sealed class GameAudioTests
         {
             SoundBank.Folder = _folder.Path;
             AudioMixer.SoundStarted += Starts.Add;
-            _log = new AudioLog(Log);
+            _log = new AudioLog(Log, () => World.Current.Time.RealNow);
         });
 
         /// <summary>The names started, the obstacles' own sounds left out (they come as the level's obstacles move).</summary>
