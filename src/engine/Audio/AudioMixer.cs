@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine.Audio;
 
 /// <summary>What the audio log and listeners hear of a sound that started: its volume is the final one, 0 when muted.</summary>
@@ -37,6 +39,7 @@ public static class AudioMixer
     private static float _duckLevel = 1f;
     private static double _duckUntil;
     private static bool _dirty;
+    private static long _workTicks;
 
     /// <summary>Raised for every sound started, muted ones too (with volume 0).</summary>
     public static event Action<SoundStart>? SoundStarted;
@@ -76,6 +79,9 @@ public static class AudioMixer
 
     /// <summary>Seconds the mixer has run (the sum of <see cref="Update"/>'s frame times).</summary>
     public static double Now => _now;
+
+    /// <summary>Stopwatch ticks the mixer and its backend have spent on the calling thread in starts and updates (statistics, benchmarks).</summary>
+    public static long WorkTicks => _workTicks;
 
     /// <summary>The music playing or fading in; null when none.</summary>
     public static string? CurrentMusic => _musicPath;
@@ -121,6 +127,7 @@ public static class AudioMixer
     public static VoiceHandle Play(SoundClip clip, AudioGroup group, float volume = 1f, float pitch = 1f, bool loop = false, float fadeIn = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        var began = Stopwatch.GetTimestamp();
         volume = Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
         pitch = Math.Clamp(float.IsFinite(pitch) ? pitch : 1f, 0.05f, 8f);
         var index = FreeVoice();
@@ -150,6 +157,7 @@ public static class AudioMixer
         v.SentVolume = heard * v.Fade;
         v.SentPitch = pitch;
         v.BackendVoice = _backend.Start(clip, v.SentVolume, pitch, loop);
+        _workTicks += Stopwatch.GetTimestamp() - began;
         SoundStarted?.Invoke(new SoundStart(clip.Name, group, heard, pitch));
         return new VoiceHandle(index, v.Generation);
     }
@@ -239,6 +247,7 @@ public static class AudioMixer
     /// <summary>Advances fades, ducking and the ends of sounds by <paramref name="realDelta"/> seconds, then lets the backend feed its streams.</summary>
     public static void Update(float realDelta)
     {
+        var began = Stopwatch.GetTimestamp();
         var dt = float.IsFinite(realDelta) && realDelta > 0f ? realDelta : 0f;
         _now += dt;
         var duckTarget = _now < _duckUntil ? _duckLevel : 1f;
@@ -284,6 +293,7 @@ public static class AudioMixer
 
         _dirty = false;
         _backend.Update();
+        _workTicks += Stopwatch.GetTimestamp() - began;
     }
 
     /// <summary>Stops every sound at once.</summary>
