@@ -3,7 +3,8 @@ namespace Engine.Audio;
 /// <summary>
 /// The sounds by resource path ("Sounds/join"), like templates: registered one by one, or read on first use from
 /// the bank's folder, where "Sounds/&lt;name&gt;" is the file &lt;name&gt;.wav. A path that names no sound is one
-/// error line naming it (once per path) and plays nothing; the game goes on.
+/// error line naming it (once per path) and plays nothing; the game goes on. With no bank folder at all there is one
+/// warning and silence.
 /// </summary>
 public static class SoundBank
 {
@@ -12,6 +13,7 @@ public static class SoundBank
 
     private static readonly Dictionary<string, SoundClip?> Loaded = new(StringComparer.Ordinal);
     private static string? _folder;
+    private static bool _warnedNoFolder;
 
     /// <summary>Where "Sounds/&lt;name&gt;" files are read from; the shipped assets/sounds beside the program by default.</summary>
     public static string Folder
@@ -20,6 +22,7 @@ public static class SoundBank
         set
         {
             _folder = value;
+            _warnedNoFolder = false;
             Loaded.Clear();
         }
     }
@@ -65,6 +68,7 @@ public static class SoundBank
     {
         Loaded.Clear();
         _folder = null;
+        _warnedNoFolder = false;
     }
 
     private static SoundClip? ReadFile(string path)
@@ -73,6 +77,18 @@ public static class SoundBank
             || path.AsSpan(PathPrefix.Length).IndexOfAny('/', '\\') >= 0 || path.Contains("..", StringComparison.Ordinal))
         {
             Log.Error($"[SoundBank] No sound at resource path \"{path}\": sound paths are \"{PathPrefix}<name>\".");
+            return null;
+        }
+
+        if (!Directory.Exists(Folder))
+        {
+            // A program shipped without its sounds (a server, a build before they are rendered) is silent by design.
+            if (!_warnedNoFolder)
+            {
+                _warnedNoFolder = true;
+                Log.Warning($"[SoundBank] No sound bank at \"{Folder}\": nothing is heard.");
+            }
+
             return null;
         }
 

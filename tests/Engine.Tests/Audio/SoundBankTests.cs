@@ -61,6 +61,18 @@ public sealed class SoundBankTests
     }
 
     [Fact]
+    public void WithNoBankFolderAtAllThereIsOneWarningAndSilence()
+    {
+        using var h = new Helper();
+        using var folder = new TempFolder();
+        SoundBank.Folder = Path.Combine(folder.Path, "not rendered");
+        Assert.True(AudioMixer.Play("Sounds/join", AudioGroup.Effects).IsNone);
+        Assert.True(AudioMixer.Play("Sounds/coin_land", AudioGroup.Effects).IsNone);
+        Assert.Empty(h.Errors);
+        Assert.Contains("not rendered", Assert.Single(h.Capture.Messages(LogChannel.Warning)));
+    }
+
+    [Fact]
     public void ASoundIsReadFromTheBankFolderOnceAndNamedAfterItsPath()
     {
         using var h = new Helper();
