@@ -148,7 +148,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    public void Stop(int voice)
+    public void Stop(int voice, bool ended = false)
     {
         if (Live(voice) is not { } s)
         {
@@ -163,8 +163,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         else
         {
-            // A one-shot that ended on its own is already silent; stopping it again is harmless.
-            Raylib.StopSound(data.Sounds[s.Stream]);
+            // A one-shot that played out by the mixer's clock still has the device's latency to sound: let it.
+            if (!ended)
+            {
+                Raylib.StopSound(data.Sounds[s.Stream]);
+            }
+
             data.SoundBusy[s.Stream] = false;
         }
 

@@ -269,7 +269,7 @@ public static class AudioMixer
 
             if (_now >= v.EndsAt)
             {
-                End(ref v);
+                End(ref v, ended: true);
                 continue;
             }
 
@@ -395,9 +395,9 @@ public static class AudioMixer
         }
     }
 
-    private static void End(ref Voice v)
+    private static void End(ref Voice v, bool ended = false)
     {
-        _backend.Stop(v.BackendVoice);
+        _backend.Stop(v.BackendVoice, ended);
         v.Active = false;
         v.Clip = null;
     }

@@ -15,7 +15,8 @@ public interface IAudioBackend : IDisposable
     /// <summary>Changes a playing voice's volume and pitch.</summary>
     void Set(int voice, float volume, float pitch);
 
-    void Stop(int voice);
+    /// <summary>Stops a voice; <paramref name="ended"/> when its clip has played out by the mixer's clock, so that the device may let its last buffered samples sound.</summary>
+    void Stop(int voice, bool ended = false);
 
     /// <summary>Once a frame, after the mixer's changes (feeds streams).</summary>
     void Update();
@@ -34,7 +35,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
     }
 
-    public void Stop(int voice)
+    public void Stop(int voice, bool ended = false)
     {
     }
 

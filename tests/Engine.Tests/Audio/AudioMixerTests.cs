@@ -165,7 +165,7 @@ public sealed class AudioMixerTests
 
         public void Set(int voice, float volume, float pitch) => _voices[voice] = (volume, pitch);
 
-        public void Stop(int voice) => Stopped.Add(voice);
+        public void Stop(int voice, bool ended = false) => Stopped.Add(voice);
 
         public void Update()
         {
