@@ -16,17 +16,29 @@ using Kestrix.Navigation;
 //   time  — what the mixer and its backend spend per frame (starts, fades, voice ends): goal ≤ 0.1 ms a frame
 //   bytes — allocated per frame in those seconds beside the run with no game sound: goal 0 after start-up.
 // The bank is assets/sounds where rendered, short test tones otherwise (the time does not depend on the sound).
-// Run: dotnet run -c Release --project bench/AudioBench [-- runs]
+// With "device" the sounds go to the audio device (raylib's, as in the window) when the machine has one, for
+// example a sound server started for it (tools/audio-check shows how); otherwise they go nowhere.
+// Run: dotnet run -c Release --project bench/AudioBench [-- [device] [runs]]
 Log.RemoveConsole();
-var runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var r) ? r : 3;
+var device = args.Contains("device");
+var runs = args.FirstOrDefault(a => a != "device") is { } n && int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var r) ? r : 3;
 var bank = Bank();
 Console.WriteLine($"sound bank: {bank}");
+Engine.Desktop.Audio.RaylibAudioBackend? backend = null;
+if (device)
+{
+    Log.AddSink(new ConsoleLogSink());
+    backend = Engine.Desktop.Audio.RaylibAudioBackend.TryOpen();
+    Log.RemoveConsole();
+    Console.WriteLine(backend is null ? "no audio device: the sounds go nowhere" : "the sounds go to the audio device");
+}
+
 var results = new Dictionary<string, List<Run>>();
 for (var i = 0; i < runs; i++)
 {
     foreach (var mode in new[] { "heard", "muted", "no sound" })
     {
-        var run = Play(mode, bank);
+        var run = Play(mode, bank, backend);
         (results.TryGetValue(mode, out var list) ? list : results[mode] = []).Add(run);
     }
 }
@@ -41,7 +53,32 @@ foreach (var (mode, list) in results)
 }
 
 var extra = results["heard"].Min(x => x.BytesPerFrame) - results["no sound"].Min(x => x.BytesPerFrame);
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bytes per frame the game's sound adds over no sound: {extra:F1} (goal 0)"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bytes per frame the game's sound adds over no sound: {extra:F1} (goal 0; the game's own allocations around it make this a rough figure)"));
+
+// The same second's sounds replayed on the mixer alone, frame by frame: its time and allocations without the game.
+var script = results["heard"][0].Script;
+if (backend is not null)
+{
+    AudioMixer.Backend = backend;
+}
+
+foreach (var muted in new[] { false, true })
+{
+    var times = new List<double>();
+    long bytes = 0;
+    for (var i = 0; i < runs * 10; i++)
+    {
+        var (ms, b) = Replay(script, muted);
+        times.Add(ms);
+        bytes += i == 0 ? 0 : b;
+    }
+
+    times.Sort();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"replayed on the mixer alone{(muted ? ", muted" : string.Empty)}: {script.Count} frames, {script.Sum(f => f.Count)} sounds; worst frame median over {times.Count} replays {times[times.Count / 2]:F4} ms, slowest replay's worst frame {times[^1]:F4} ms; {bytes / (double)((times.Count - 1) * script.Count):F2} bytes per frame after the first replay (goal 0)"));
+}
+AudioMixer.Backend = new NullAudioBackend();
+backend?.Dispose();
 return 0;
 
 static string Bank()
@@ -68,10 +105,15 @@ static string Bank()
     return folder + " (test tones)";
 }
 
-static Run Play(string mode, string bank)
+static Run Play(string mode, string bank, IAudioBackend? backend)
 {
     EngineState.Reset();
     Log.RemoveConsole();
+    if (backend is not null)
+    {
+        AudioMixer.Backend = backend;
+    }
+
     SoundBank.Folder = bank.Split(' ')[0];
     var host = new HeadlessHost();
     host.World.MakeCurrent();
@@ -86,7 +128,16 @@ static Run Play(string mode, string bank)
     }
 
     var sounds = 0;
-    AudioMixer.SoundStarted += _ => sounds++;
+    var script = new List<List<(string Path, AudioGroup Group, float Volume, float Pitch)>>();
+    var recording = false;
+    AudioMixer.SoundStarted += s =>
+    {
+        sounds++;
+        if (recording)
+        {
+            script[^1].Add((SoundBank.PathOf(s.Name), s.Group, s.Volume, s.Pitch));
+        }
+    };
     bool Ready() => Nav.Panel?.ActivePanelView?.ContentType == GameContentTypes.InGamePanel && CrossfadeBehaviour.Instance?.SceneObject.IsActiveSelf == false;
     if (!host.RunUntil(Ready, 30f))
     {
@@ -106,7 +157,8 @@ static Run Play(string mode, string bank)
     var level = InGameController.Instance!.CurrentLevel!;
     var crowd = level.Player!;
     sounds = 0;
-    var measured = new Measure(host);
+    recording = true;
+    var measured = new Measure(host, () => script.Add([]));
 
     // The knock: fifty at once, then the second they fly.
     var hit = crowd.FormationController.Rows.SelectMany(row => row.SlotList).Select(s => s.CharacterInSlot).OfType<CharacterBehaviour>().Take(50).ToList();
@@ -125,22 +177,52 @@ static Run Play(string mode, string bank)
     host.Frames(30);
     measured.Frame(() => scene.GameOverPanel.OnRegularClaimButtonClicked());
     measured.Frames(150);
-    var result = measured.Result(sounds);
+    var result = measured.Result(sounds, script);
+    recording = false;
     host.World.LoadScene(null);
     host.World.Unload();
+
+    // The reset would dispose the device with the mixer's backend: the runs share one.
+    AudioMixer.Backend = new NullAudioBackend();
     return result;
 }
 
-internal sealed record Run(int Frames, int Sounds, double MeanMs, double MaxMs, double BytesPerFrame);
+// The sounds of each frame started again on the mixer (paths made beforehand), then its frame update: the worst
+// frame's time and the bytes allocated.
+static (double WorstMs, long Bytes) Replay(List<List<(string Path, AudioGroup Group, float Volume, float Pitch)>> script, bool muted)
+{
+    AudioMixer.Muted = muted;
+    var worst = 0.0;
+    var bytes = GC.GetAllocatedBytesForCurrentThread();
+    foreach (var frame in script)
+    {
+        var t = Stopwatch.GetTimestamp();
+        foreach (var (path, group, volume, pitch) in frame)
+        {
+            AudioMixer.Play(path, group, volume, pitch);
+        }
+
+        AudioMixer.Update(1f / 60f);
+        worst = Math.Max(worst, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+    }
+
+    bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+    AudioMixer.StopAll();
+    AudioMixer.Muted = false;
+    return (worst, bytes);
+}
+
+internal sealed record Run(int Frames, int Sounds, double MeanMs, double MaxMs, double BytesPerFrame, List<List<(string Path, AudioGroup Group, float Volume, float Pitch)>> Script);
 
 /// <summary>Frames run one by one, with the mixer's work and the bytes allocated on this thread in each.</summary>
-internal sealed class Measure(HeadlessHost host)
+internal sealed class Measure(HeadlessHost host, Action beginFrame)
 {
     private readonly List<double> _ms = [];
     private long _bytes;
 
     public void Frame(Action? before = null)
     {
+        beginFrame();
         var work = AudioMixer.WorkTicks;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         before?.Invoke();
@@ -157,5 +239,6 @@ internal sealed class Measure(HeadlessHost host)
         }
     }
 
-    public Run Result(int sounds) => new(_ms.Count, sounds, _ms.Average(), _ms.Max(), _bytes / (double)_ms.Count);
+    public Run Result(int sounds, List<List<(string Path, AudioGroup Group, float Volume, float Pitch)>> script) =>
+        new(_ms.Count, sounds, _ms.Average(), _ms.Max(), _bytes / (double)_ms.Count, script);
 }

@@ -92,6 +92,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>Aliases of a one-shot made when it is prepared: a knock's thumps or a burst's coins at once.</summary>
+    public const int PreparedAliases = 8;
+
+    public void Prepare(SoundClip clip, bool loop)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        var data = DataOf(clip);
+        data.Prepare(loop ? 0 : PreparedAliases, loop ? 1 : 0);
+    }
+
     public int Start(SoundClip clip, float volume, float pitch, bool loop)
     {
         if (_disposed)
@@ -254,6 +268,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         public readonly List<bool> StreamBusy = [];
         private readonly List<IntPtr> _streamBytes = [];
         private int _nextSound;
+
+        /// <summary>Makes at least <paramref name="sounds"/> sounds (the first and its aliases) and <paramref name="streams"/> streams, all free.</summary>
+        public void Prepare(int sounds, int streams)
+        {
+            while (Sounds.Count < Math.Min(sounds, MaxAliases))
+            {
+                Sounds.Add(Sounds.Count == 0 ? LoadSound() : Raylib.LoadSoundAlias(Sounds[0]));
+                SoundBusy.Add(false);
+            }
+
+            while (Streams.Count < streams)
+            {
+                StreamBusy[TakeStream()] = false;
+            }
+        }
 
         public int TakeSound()
         {

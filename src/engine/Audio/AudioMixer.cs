@@ -162,6 +162,15 @@ public static class AudioMixer
         return new VoiceHandle(index, v.Generation);
     }
 
+    /// <summary>Has the backend make ready what the sound at <paramref name="path"/> needs, at start-up rather than at its first play.</summary>
+    public static void Prepare(string path, bool loop = false)
+    {
+        if (SoundBank.Load(path) is { } clip)
+        {
+            _backend.Prepare(clip, loop);
+        }
+    }
+
     public static bool IsPlaying(VoiceHandle voice) => Find(voice) >= 0;
 
     /// <summary>Changes a playing sound's own volume and pitch.</summary>

@@ -9,6 +9,9 @@ public interface IAudioBackend : IDisposable
     /// <summary>True when sound reaches a device; false for a backend that plays nothing.</summary>
     bool IsAudible { get; }
 
+    /// <summary>Makes ready what playing <paramref name="clip"/> needs (device buffers), so that its first start costs no more than the others.</summary>
+    void Prepare(SoundClip clip, bool loop);
+
     /// <summary>Starts <paramref name="clip"/>; returns the backend's handle for the voice, or -1 when it cannot play it.</summary>
     int Start(SoundClip clip, float volume, float pitch, bool loop);
 
@@ -28,6 +31,10 @@ public sealed class NullAudioBackend : IAudioBackend
     private int _next;
 
     public bool IsAudible => false;
+
+    public void Prepare(SoundClip clip, bool loop)
+    {
+    }
 
     public int Start(SoundClip clip, float volume, float pitch, bool loop) => _next++ & int.MaxValue;
 

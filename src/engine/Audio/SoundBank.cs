@@ -53,16 +53,6 @@ public static class SoundBank
         return clip;
     }
 
-    /// <summary>Reads every sound of <paramref name="names"/> now, so that the first play of each costs nothing.</summary>
-    public static void Preload(IEnumerable<string> names)
-    {
-        ArgumentNullException.ThrowIfNull(names);
-        foreach (var name in names)
-        {
-            Load(PathOf(name));
-        }
-    }
-
     /// <summary>Forgets every sound and the folder (tests).</summary>
     public static void Clear()
     {

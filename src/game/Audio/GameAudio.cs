@@ -61,7 +61,11 @@ public sealed class GameAudio : Component
 
     protected override void OnStart()
     {
-        SoundBank.Preload(GameSounds.All.Select(p => p[SoundBank.PathPrefix.Length..]));
+        foreach (var path in GameSounds.All)
+        {
+            AudioMixer.Prepare(path, loop: Array.IndexOf(GameSounds.Loops, path) >= 0);
+        }
+
         Watch(Nav.Panel);
         Watch(Nav.Popup);
         Watch(Nav.Overlay);

@@ -27,6 +27,9 @@ public static class GameSounds
     public static readonly string MusicRun = SoundBank.PathOf("music_run");
     public static readonly string MusicEnding = SoundBank.PathOf("music_ending");
 
+    /// <summary>The sounds that play looped: the music loops and the car's engine.</summary>
+    public static readonly string[] Loops = [MusicMenu, MusicRun, CarEngine];
+
     /// <summary>Every sound of the bank, read at start so that no first play waits for the disk.</summary>
     public static readonly string[] All =
     [

@@ -156,6 +156,10 @@ public sealed class AudioMixerTests
 
         public float Pitch(int voice) => _voices[voice].Pitch;
 
+        public void Prepare(SoundClip clip, bool loop)
+        {
+        }
+
         public int Start(SoundClip clip, float volume, float pitch, bool loop)
         {
             Started.Add(clip.Name);
