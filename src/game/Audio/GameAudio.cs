@@ -37,7 +37,7 @@ public sealed class GameAudio : Component
     // Its own random source, so that a seeded run plays the same game with or without sound.
     private readonly Random _random = new(22);
     private readonly List<(ContentManagerBase Manager, Action<string> Opened, Action<string> Closing)> _managers = [];
-    private Action<PlayerController>? _unwatchCrowd;
+    private Action? _unwatchCrowd;
     private double _lastJoinAt = double.NegativeInfinity;
     private int _joinStreak;
     private int _knockFrame = -1;
@@ -91,6 +91,7 @@ public sealed class GameAudio : Component
         }
 
         _managers.Clear();
+        _unwatchCrowd?.Invoke();
         _unwatchCrowd = null;
         AudioMixer.StopAll();
     }
@@ -143,14 +144,17 @@ public sealed class GameAudio : Component
             return;
         }
 
+        // The crowd of a level lost is still watched: let it go.
+        _unwatchCrowd?.Invoke();
+        _unwatchCrowd = null;
         if (level.Player is { } crowd)
         {
             crowd.FormationController.AddedToFormation += OnJoined;
             crowd.Finished += OnFinished;
-            _unwatchCrowd = c =>
+            _unwatchCrowd = () =>
             {
-                c.FormationController.AddedToFormation -= OnJoined;
-                c.Finished -= OnFinished;
+                crowd.FormationController.AddedToFormation -= OnJoined;
+                crowd.Finished -= OnFinished;
             };
         }
 
@@ -230,11 +234,8 @@ public sealed class GameAudio : Component
     private void OnFinished()
     {
         Effect(GameSounds.FinishLine);
-        if (InGameController.Instance?.CurrentLevel?.Player is { } crowd)
-        {
-            _unwatchCrowd?.Invoke(crowd);
-            _unwatchCrowd = null;
-        }
+        _unwatchCrowd?.Invoke();
+        _unwatchCrowd = null;
     }
 
     private void OnCompleted(bool success)
