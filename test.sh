@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test on this machine, a fresh one too: installs what the tests need when it is missing (through
-# apt-get, with sudo when not root), then runs the suite, the suite again under a Turkish locale, and the window
-# input check, and closes with "N passed, N failed" summed over all three. Exits non-zero on any failure, a build
-# error, or something it could not install, which it names.
+# apt-get, with sudo when not root), then runs the suite, the suite again under a Turkish locale, the window
+# input check and the audio check, and closes with "N passed, N failed" summed over all four. Exits non-zero on
+# any failure, a build error, or something it could not install, which it names.
 # Usage: ./test.sh [--setup-only] [dotnet test options, e.g. --filter NAME]
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -21,12 +21,13 @@ requirements=(
   "curl curl"           # CI's API reference check waits for its page server
   "python3 python3"     # the API reference's index and page server
   "initdb|pg_ctlcluster postgresql"  # the storage tests' throwaway database (Debian keeps initdb off PATH)
+  "pulseaudio pulseaudio"      # the audio check plays the game through a real sound server (its own, with a null sink)
+  "parec pulseaudio-utils"     # and records the sink's monitor
 )
 
 # Services the tests talk to: a command, its package, and how to start it; each is installed like the above and
-# started before the suite. None needs one yet. A sound test would add
-#   "pulseaudio pulseaudio pulseaudio --start --exit-idle-time=-1"
-# and one on a database
+# started before the suite. None needs one yet (the audio check starts a sound server of its own, on a private
+# socket, so that it never meets the machine's). A test on a database would add
 #   "pg_ctlcluster postgresql pg_ctlcluster --skip-systemctl-redirect 15 main start"
 services=()
 
@@ -161,6 +162,14 @@ fi
 echo "== window input"
 # The real window, driven as a player would: quick taps, holds, quick clicks, a drag, Escape.
 if tools/input-check/run.sh; then
+  passed=$((passed + 1))
+else
+  failed=$((failed + 1))
+fi
+
+echo "== audio through a sound server"
+# The real window and a real sound server: energy in the recording after each logged join and coin, silence muted.
+if tools/audio-check/run.sh --no-build; then
   passed=$((passed + 1))
 else
   failed=$((failed + 1))

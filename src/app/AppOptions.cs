@@ -36,6 +36,15 @@ public sealed record AppOptions
     /// <summary>A file to write the input the game saw to, one line per key, pointer change and click.</summary>
     public string? InputLog { get; init; }
 
+    /// <summary>A file to write every sound started to, one line each: time, name, group, volume.</summary>
+    public string? AudioLog { get; init; }
+
+    /// <summary>Start with all sound muted (M unmutes).</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Where the sound bank's WAV files are read from instead of the shipped assets/sounds.</summary>
+    public string? SoundsDir { get; init; }
+
     /// <summary>Let the bot play the level demo or the level of <c>--level</c>.</summary>
     public bool Autoplay { get; init; }
 
@@ -66,7 +75,8 @@ public sealed record AppOptions
     public const string Usage =
         "usage: CrowdRunner [--headless] [--frames N] [--demo core|scene|characters|navigation|level|service] [--data-dir DIR] [--seed N] [--gm-url URL] [--debug-log]\n" +
         "                   [--autoplay] [--levels N] [--screenshot FILE --frames N] [--crowd N] [--stats] [--uncapped] [--render-scale X] [--side-camera]\n" +
-        "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]] [--input-log FILE]";
+        "                   [--level NAME [--autoplay]] [--levels-dir DIR] [--validate-levels [DIR]] [--level-report [FILE] [--report-seeds N]] [--input-log FILE]\n" +
+        "                   [--mute] [--audio-log FILE] [--sounds-dir DIR]";
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming the argument.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -130,6 +140,9 @@ public sealed record AppOptions
 
                     o = o with { Levels = levels };
                     break;
+                case "--mute":
+                    o = o with { Mute = true };
+                    break;
                 case "--stats":
                     o = o with { ShowStats = true };
                     break;
@@ -171,6 +184,8 @@ public sealed record AppOptions
                 case "--data-dir":
                 case "--screenshot":
                 case "--input-log":
+                case "--audio-log":
+                case "--sounds-dir":
                 case "--level":
                 case "--levels-dir":
                     var v = Value();
@@ -186,6 +201,8 @@ public sealed record AppOptions
                         "--gm-url" => o with { GmUrl = v },
                         "--data-dir" => o with { DataDir = v },
                         "--input-log" => o with { InputLog = v },
+                        "--audio-log" => o with { AudioLog = v },
+                        "--sounds-dir" => o with { SoundsDir = v },
                         "--level" => o with { Level = v },
                         "--levels-dir" => o with { LevelsDir = v },
                         _ => o with { Screenshot = v },

@@ -38,9 +38,26 @@ public static class Program
         var dataFolder = DataFolder.Resolve(options.DataDir);
         var fileLog = AppStorage.Open(dataFolder);
         CrashReport.Install(dataFolder);
+        Engine.Audio.AudioLog? audioLog = null;
         try
         {
+            if (options.SoundsDir is { } sounds)
+            {
+                Engine.Audio.SoundBank.Folder = sounds;
+            }
+
+            Engine.Audio.AudioMixer.Muted = options.Mute;
+            if (options.AudioLog is { } audioLogPath)
+            {
+                audioLog = Engine.Audio.AudioLog.Open(audioLogPath);
+            }
+
             return RunDemo(options, threads);
+        }
+        catch (Exception e) when (options.AudioLog is not null && audioLog is null && e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: --audio-log: {e.Message}");
+            return 2;
         }
         catch (Exception e)
         {
@@ -53,6 +70,7 @@ public static class Program
         finally
         {
             CrashReport.Uninstall();
+            audioLog?.Dispose();
             AppStorage.Close(fileLog);
         }
     }

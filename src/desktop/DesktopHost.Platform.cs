@@ -23,6 +23,7 @@ public sealed partial class DesktopHost
         [KeyboardKey.Right] = Key.Right,
         [KeyboardKey.A] = Key.A,
         [KeyboardKey.D] = Key.D,
+        [KeyboardKey.M] = Key.M,
     };
 
     private readonly List<bool> _buttonChanges = [];

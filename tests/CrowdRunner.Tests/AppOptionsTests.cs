@@ -35,7 +35,17 @@ public class AppOptionsTests
         Assert.Equal(new AppOptions { Headless = true, Autoplay = true, Levels = 20, GmUrl = "https://127.0.0.1:47300", DebugLog = true, Uncapped = true }, o);
     }
 
+    [Fact]
+    public void ParsesTheSoundOptions()
+    {
+        var o = AppOptions.Parse(["--mute", "--audio-log", "a.log", "--sounds-dir", "bank"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new AppOptions { Mute = true, AudioLog = "a.log", SoundsDir = "bank" }, o);
+    }
+
     [Theory]
+    [InlineData(new[] { "--audio-log" }, "--audio-log")]
+    [InlineData(new[] { "--sounds-dir", "--mute" }, "--sounds-dir")]
     [InlineData(new[] { "--levels", "0" }, "--levels")]
     [InlineData(new[] { "--levels" }, "--levels")]
     [InlineData(new[] { "--report-seeds", "0" }, "--report-seeds")]

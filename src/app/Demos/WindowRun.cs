@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Audio;
 using Engine.Desktop;
+using Engine.Desktop.Audio;
 using Engine.Desktop.Ui;
 
 namespace CrowdRunner.Demos;
@@ -35,6 +37,13 @@ internal static class WindowRun
             return 1;
         }
 
+        // No device (no sound card, no sound server) is one line and a silent game.
+        var audio = RaylibAudioBackend.TryOpen();
+        if (audio is not null)
+        {
+            AudioMixer.Backend = audio;
+        }
+
         using var signals = QuitSignals.Listen();
         try
         {
@@ -49,6 +58,12 @@ internal static class WindowRun
         }
         finally
         {
+            if (audio is not null)
+            {
+                AudioMixer.Backend = new NullAudioBackend();
+                audio.Dispose();
+            }
+
             host.Close();
         }
 

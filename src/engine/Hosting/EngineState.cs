@@ -17,7 +17,8 @@ public static class EngineState
     /// queue, pressed state and position cleared; key handlers removed; cursor at the origin and shown; the
     /// random source seeded with <paramref name="seed"/>; a fresh in-memory preference store; no templates or
     /// template providers; only the built-in layer names; the console as the only log sink; platform facts back to
-    /// what the machine reports, with no overrides; request time-outs on the wall clock.
+    /// what the machine reports, with no overrides; the audio mixer silent and back to its defaults, with an empty sound
+    /// bank; request time-outs on the wall clock.
     /// </summary>
     public static void Reset(int seed = DefaultSeed)
     {
@@ -31,6 +32,7 @@ public static class EngineState
         Layers.Reset();
         Log.Reset();
         PlatformInfo.Reset();
+        Audio.AudioMixer.Reset();
         Web.WebClient.Clock = TimeProvider.System;
     }
 }

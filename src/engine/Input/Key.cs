@@ -18,4 +18,7 @@ public enum Key
     Right,
     A,
     D,
+
+    /// <summary>Mutes and unmutes all sound.</summary>
+    M,
 }

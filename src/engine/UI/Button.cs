@@ -13,6 +13,9 @@ public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHan
     /// <summary>Raised on a click while interactable; a handler that throws is logged and the others still run.</summary>
     public event Action? Clicked;
 
+    /// <summary>Raised before <see cref="Clicked"/> for a click of any button (its press sound).</summary>
+    public static event Action<Button>? AnyClicked;
+
     /// <summary>False makes the button ignore the pointer and look disabled; true by default.</summary>
     public bool Interactable { get; set; } = true;
 
@@ -51,7 +54,13 @@ public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHan
     /// <summary>Clicks the button from code: <see cref="Clicked"/> is raised if it is interactable.</summary>
     public void Click()
     {
-        if (!IsInteractable || Clicked is null)
+        if (!IsInteractable)
+        {
+            return;
+        }
+
+        AnyClicked?.Invoke(this);
+        if (Clicked is null)
         {
             return;
         }

@@ -65,8 +65,12 @@ public class CarObstacle : BaseObstacle
     {
     }
 
+    /// <summary>Raised when the effects go on (the car sets off) or off.</summary>
+    public event Action<bool>? EffectsToggled;
+
     public void ToggleEffects(bool toggle)
     {
+        EffectsToggled?.Invoke(toggle);
         foreach (var e in _effects)
         {
             if (e is not null && !e.IsDestroyed)

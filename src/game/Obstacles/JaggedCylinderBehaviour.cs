@@ -36,12 +36,16 @@ public class JaggedCylinderBehaviour : ObstacleMovementBase
 
     public TweenSequence? VerticalSequence => _verticalSequence;
 
+    /// <summary>Raised once a second as the drum turns on (its grind).</summary>
+    public event Action? Turned;
+
     public override void Animate()
     {
         Transform.LocalRotateTo(new System.Numerics.Vector3(0f, _rotationAnglePerSecond, 0f), 1f)
             .AsRelative()
             .WithEase(Easing.Linear)
-            .WithLoops(-1, LoopMode.Incremental);
+            .WithLoops(-1, LoopMode.Incremental)
+            .WhenStepDone(() => Turned?.Invoke());
         switch (_jaggedCylinderMovement)
         {
             case JaggedCylinderMovement.Horizontal:

@@ -27,6 +27,9 @@ public class PendulumBehaviour : ObstacleMovementBase
         set => _invert = value;
     }
 
+    /// <summary>Raised as each swing begins (its sound).</summary>
+    public event Action? Swung;
+
     public override void Animate()
     {
         // The frame turns with the road, so the start pose's x and y are zero in the frame's space, not the world's.
@@ -36,7 +39,12 @@ public class PendulumBehaviour : ObstacleMovementBase
             .WithEase(Easing.InOutSine)
             .WithLoops(-1, LoopMode.Yoyo)
             .WithDelay(Delay)
-            .WhenStepDone(() => _angle = -_angle);
+            .WhenStarted(() => Swung?.Invoke())
+            .WhenStepDone(() =>
+            {
+                _angle = -_angle;
+                Swung?.Invoke();
+            });
     }
 
     internal override void Validate(SetupProblems problems)

@@ -68,6 +68,8 @@ public sealed class GameScene
         var gameOver = nav.CreatePanel<GameOverPanel>(GameContentTypes.GameOverPanel);
         var hud = GameHud.Create(HudOrder);
         gameOver.Compose(hud.CoinTarget);
+        gameOver.OpeningAudioClip = GameSounds.PanelOpen;
+        gameOver.ClosingAudioClip = GameSounds.PanelClose;
         addScreens?.Invoke(nav);
         nav.Build();
 
@@ -85,6 +87,9 @@ public sealed class GameScene
             }
         }
 
+        // Heard from the main camera; the game's sounds follow its events from the start.
+        camera.SceneObject.AddComponent<Engine.Audio.AudioListener>();
+        new SceneObject("Game Audio").AddComponent<GameAudio>();
         new SceneObject("Focus Pause").AddComponent<FocusPause>().Hud = hud;
 
         var session = new SceneObject("InGameController").AddComponent<InGameController>();

@@ -18,6 +18,9 @@ public sealed class MovingCoinAnimator : Component
     private Action? _firstCoinCollected;
     private Action? _lastCoinCollected;
 
+    /// <summary>Raised as each coin of a burst lands: its index in flight order and the burst's size.</summary>
+    public static event Action<int, int>? CoinLanded;
+
     /// <summary>The coin images, in flight order; at least one is needed.</summary>
     public IList<SceneObject> Coins => _coins;
 
@@ -80,6 +83,7 @@ public sealed class MovingCoinAnimator : Component
     private void Arrive(SceneObject coin, int index, int last)
     {
         coin.SetActive(false);
+        CoinLanded?.Invoke(index, last + 1);
         Tweens.StopTweensOf(coin.Transform);
         if (index == 0)
         {

@@ -30,6 +30,9 @@ public sealed partial class GameOverPanel : PanelView
     /// <summary>Raised at the end of the sequence of a won level.</summary>
     public static event Action? NextLevelButtonClicked;
 
+    /// <summary>Raised with each value the score shows while it counts down.</summary>
+    public static event Action<int>? ScoreCounted;
+
     /// <summary>Raised at the end of the sequence of a lost level.</summary>
     public static event Action? RetryButtonClicked;
 
@@ -141,6 +144,7 @@ public sealed partial class GameOverPanel : PanelView
         Tweens.Int(() => counter, v =>
         {
             counter = v;
+            ScoreCounted?.Invoke(v);
             if (_scoreText is { } text)
             {
                 text.Content = KiloFormatter.KiloFormat(counter);

@@ -13,6 +13,9 @@ public sealed class SuccessWordsElement : Component
     private Tween? _successWordTween;
 
     /// <summary>Shows a random word; a word already showing is cut off without its completion action.</summary>
+    /// <summary>Raised as a word of praise pops up.</summary>
+    public static event Action? WordShown;
+
     public void ShootRandomWord(Action? onStartAction, Action? onCompleteAction)
     {
         if (_successWord is not { } word)
@@ -21,6 +24,7 @@ public sealed class SuccessWordsElement : Component
         }
 
         word.Content = Display(_successWords[Rand.Range(0, _successWords.Count)]);
+        WordShown?.Invoke();
         var t = word.Transform;
         t.LocalScale = Vector3.Zero;
         word.SceneObject.SetActive(true);

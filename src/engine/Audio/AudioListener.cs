@@ -1,0 +1,25 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// Where the world is heard from (spatial sources are measured from it), and what runs the mixer each frame: the
+/// newest enabled listener is the one heard. Put it on the main camera or on an object that stays.
+/// </summary>
+public sealed class AudioListener : Component
+{
+    private static readonly List<AudioListener> Listening = [];
+
+    /// <summary>The listener heard now; null when none is enabled.</summary>
+    public static AudioListener? Active => Listening.Count == 0 ? null : Listening[^1];
+
+    protected override void OnEnabled() => Listening.Add(this);
+
+    protected override void OnDisabled() => Listening.Remove(this);
+
+    protected override void OnUpdate()
+    {
+        if (ReferenceEquals(Active, this))
+        {
+            AudioMixer.Update(World.Time.RealDelta);
+        }
+    }
+}
