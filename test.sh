@@ -19,7 +19,7 @@ requirements=(
   "zip zip"             # CI's release check: the Windows archive
   "convert imagemagick" # CI's release and sample checks look at their screenshots
   "curl curl"           # CI's API reference check waits for its page server
-  "python3 python3"     # the API reference's index and page server
+  "python3 python3"     # the API reference's index and page server; the audio check's test tones and measures
   "initdb|pg_ctlcluster postgresql"  # the storage tests' throwaway database (Debian keeps initdb off PATH)
   "pulseaudio pulseaudio"      # the audio check plays the game through a real sound server (its own, with a null sink)
   "parec pulseaudio-utils"     # and records the sink's monitor
