@@ -38,9 +38,11 @@ internal static class WindowRun
         using var signals = QuitSignals.Listen();
         try
         {
+            // --frames without a screenshot is a run of that many frames, ended as a player's quit would end it.
+            var frameLimit = options.Screenshot is null ? options.Frames : null;
             while (host.RunFrame(world))
             {
-                if (signals.Requested)
+                if (signals.Requested || host.FrameCount >= frameLimit)
                 {
                     world.Quit();
                     break;

@@ -25,6 +25,12 @@ public class LevelBehaviour : Component
     /// <summary>The level is over, with its outcome.</summary>
     public static event Action<bool>? Completed;
 
+    /// <summary>
+    /// The crowd has finished or failed, with that outcome: raised as the ending begins, before the celebration's
+    /// delay runs out and <see cref="Completed"/> follows.
+    /// </summary>
+    public static event Action<bool>? OutcomeKnown;
+
     public PlayerController? Player => _player;
 
     public Transform? DeactiveCharacterContainer => _deactiveCharacterContainer;
@@ -120,6 +126,7 @@ public class LevelBehaviour : Component
     /// <summary>Ends the level: confetti on success, then <see cref="Completed"/> after <paramref name="delayTime"/> seconds of real time.</summary>
     public void Complete(bool isSuccess, float delayTime)
     {
+        OutcomeKnown?.Invoke(isSuccess);
         if (isSuccess)
         {
             ConfettiBehaviour.Launch();

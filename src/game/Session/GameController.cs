@@ -129,18 +129,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     {
         InGameController.GameEnded -= OnGameEnded;
         LevelsEnded++;
-        if (!PlayerData.Instance.FirstLevelCompleted)
-        {
-            _services.ReportFirstLevelCompleted();
-            PlayerData.Instance.FirstLevelCompleted = true;
-        }
-
-        _services.StopProgress(success ? 1 : 0);
-        if (success)
-        {
-            AdvanceLevel();
-        }
-
+        RecordOutcome(success);
         InGameController.Instance?.Dispose();
         Nav.Panel?.Close();
         LoadMiniGame();
@@ -206,22 +195,44 @@ public sealed class GameController : SingletonBehaviour<GameController>
         PlayerStats.SaveDirtyStats();
     }
 
-    // Closing the game in the middle of the game-over sequence keeps what the player has seen earned: the score's
-    // coins (once) and, for a won level, the next level.
-    private void SettlePendingOutcome()
+    // What the end of a level's game-over sequence records, whether the panel's press or a closing game ends it.
+    private static void RecordOutcome(bool success)
+    {
+        if (!PlayerData.Instance.FirstLevelCompleted)
+        {
+            _services.ReportFirstLevelCompleted();
+            PlayerData.Instance.FirstLevelCompleted = true;
+        }
+
+        _services.StopProgress(success ? 1 : 0);
+        if (success)
+        {
+            AdvanceLevel();
+        }
+    }
+
+    // Closing the game once the level's outcome is known (the celebration, the ending shot, the game-over panel)
+    // keeps what the player has seen earned, as the panel's press would: the score's coins (once) and, for a won
+    // level, the next level. Before the panel has rolled its score, one is rolled here the same way.
+    private static void SettlePendingOutcome()
     {
         if (InGameController.Instance is not { PendingOutcome: { } success } session)
         {
             return;
         }
 
-        var panel = Nav.Panel?.ActivePanelView as GameOverPanel;
-        var credited = panel?.CreditIfPending() ?? false;
-        if (success)
+        bool credited;
+        if (session.PanelOpened && Nav.Panel?.ActivePanelView is GameOverPanel panel)
         {
-            AdvanceLevel();
+            credited = panel.CreditIfPending();
+        }
+        else
+        {
+            GameOverPanel.AddCoins(Rand.Range(100, 200));
+            credited = true;
         }
 
+        RecordOutcome(success);
         session.ForgetPendingOutcome();
         Log.Info($"[GameController] [OnQuit]: Closed during the game-over sequence; {(credited ? "coins credited" : "coins were already credited")}{(success ? ", level advanced" : string.Empty)}.");
     }

@@ -188,11 +188,16 @@ public sealed partial class GameOverPanel : PanelView
         }
     }
 
+    /// <summary>Adds <paramref name="coin"/> to the player's coins, saturating at the largest amount.</summary>
+    internal static void AddCoins(int coin)
+    {
+        // Saturate rather than wrap: a wrapped sum would be stored as 0 and take every coin with it.
+        PlayerData.Instance.CurrencyAmount = (int)Math.Clamp((long)PlayerData.Instance.CurrencyAmount + coin, 0L, int.MaxValue);
+    }
+
     private void Credit(int coin)
     {
         _credited = true;
-
-        // Saturate rather than wrap: a wrapped sum would be stored as 0 and take every coin with it.
-        PlayerData.Instance.CurrencyAmount = (int)Math.Clamp((long)PlayerData.Instance.CurrencyAmount + coin, 0L, int.MaxValue);
+        AddCoins(coin);
     }
 }
