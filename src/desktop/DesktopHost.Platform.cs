@@ -23,6 +23,13 @@ public sealed partial class DesktopHost
         [KeyboardKey.Right] = Key.Right,
         [KeyboardKey.A] = Key.A,
         [KeyboardKey.D] = Key.D,
+        [KeyboardKey.P] = Key.P,
+        [KeyboardKey.Tab] = Key.Tab,
+        [KeyboardKey.F11] = Key.F11,
+        [KeyboardKey.LeftAlt] = Key.LeftAlt,
+        [KeyboardKey.RightAlt] = Key.RightAlt,
+        [KeyboardKey.LeftShift] = Key.LeftShift,
+        [KeyboardKey.RightShift] = Key.RightShift,
     };
 
     private readonly List<bool> _buttonChanges = [];

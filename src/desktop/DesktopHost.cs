@@ -114,6 +114,12 @@ public sealed partial class DesktopHost : IDisposable
 
         // Escape is the game's back button, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        AppWindow.ReportFullscreen(false);
+        if (Options.RememberPlacement)
+        {
+            RestorePlacement();
+        }
+
         _appliedVSync = Options.Uncapped ? 0 : Screen.VSyncCount;
         _renderer = new SceneRenderer();
         _flush = GlFlush.TryLoad();
@@ -207,6 +213,11 @@ public sealed partial class DesktopHost : IDisposable
             return;
         }
 
+        if (Options.RememberPlacement)
+        {
+            SavePlacement();
+        }
+
         _renderer.Dispose();
         _renderer = null;
         CloseButtonWatch();
@@ -218,6 +229,7 @@ public sealed partial class DesktopHost : IDisposable
     // What comes before each tick: the window's state, the frame rate asked for, input. False while minimised.
     private bool PrepareTick(World world)
     {
+        ApplyWindowRequest();
         ReportScreen();
         ReportWindowState(world);
         ApplyTiming(world);

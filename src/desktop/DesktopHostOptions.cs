@@ -33,6 +33,12 @@ public sealed record DesktopHostOptions
     /// <summary>When the next frame's tick may run while this frame is rasterised; <see cref="Desktop.TickAhead.WhenBehind"/> by default.</summary>
     public TickAhead TickAhead { get; init; } = TickAhead.WhenBehind;
 
+    /// <summary>
+    /// Whether the window opens where (and as large, and as fullscreen as) it was when it last closed, and stores
+    /// that when it closes; false by default.
+    /// </summary>
+    public bool RememberPlacement { get; init; }
+
     /// <summary>Whether frame time and draw statistics are printed in the corner; false by default.</summary>
     public bool ShowStats { get; init; }
 }

@@ -15,6 +15,9 @@ internal static class WindowRun
             ScreenshotFrame = options.Frames ?? 1,
             ShowStats = options.ShowStats,
             Uncapped = options.Uncapped,
+
+            // A screenshot shows the default window, whatever a player's last run left stored.
+            RememberPlacement = options.Screenshot is null,
         });
         host.AddScreenPass(new UiScreenPass());
         if (options.InputLog is { } logPath)

@@ -18,4 +18,11 @@ public enum Key
     Right,
     A,
     D,
+    P,
+    Tab,
+    F11,
+    LeftAlt,
+    RightAlt,
+    LeftShift,
+    RightShift,
 }

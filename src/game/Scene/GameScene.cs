@@ -68,6 +68,9 @@ public sealed class GameScene
         var gameOver = nav.CreatePanel<GameOverPanel>(GameContentTypes.GameOverPanel);
         var hud = GameHud.Create(HudOrder);
         gameOver.Compose(hud.CoinTarget);
+        nav.CreatePopup<PausePopup>(GameContentTypes.PausePopup).Compose();
+        nav.CreatePopup<SettingsPopup>(GameContentTypes.SettingsPopup).Compose();
+        nav.NoDuplicates(GameContentTypes.PausePopup, GameContentTypes.SettingsPopup);
         addScreens?.Invoke(nav);
         nav.Build();
 
@@ -86,6 +89,7 @@ public sealed class GameScene
         }
 
         new SceneObject("Focus Pause").AddComponent<FocusPause>().Hud = hud;
+        new SceneObject("Desktop Keys").AddComponent<DesktopKeys>().Hud = hud;
 
         var session = new SceneObject("InGameController").AddComponent<InGameController>();
         session.LevelList = [.. levelList];

@@ -137,6 +137,34 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     public void InsufficientFunds() => InsufficientFundOccured?.Invoke();
 
+    /// <summary>
+    /// The settings' "Reset progress": level 1 and no coins, stored at once, and level 1 loaded in place of the
+    /// level being played. Refused (false) while a level's outcome is pending: it is settled first.
+    /// </summary>
+    public bool ResetProgress()
+    {
+        if (InGameController.Instance is not { } session || session.PendingOutcome is not null || !IsInitialized)
+        {
+            return false;
+        }
+
+        PlayerData.Instance.PlayerLevel = 1;
+        PlayerData.Instance.CurrencyAmount = 0;
+        PlayerStats.SaveDirtyStats();
+        Log.Info("[GameController] [ResetProgress]: Progress reset: level 1, no coins.");
+
+        // The level given up is recorded as not won, and its listeners go with it before level 1 is loaded.
+        InGameController.GameStarted -= OnGameStarted;
+        InGameController.GameEnded -= OnGameEnded;
+        _services.StopProgress(0);
+        session.UnRegisterEvents();
+        TutorialController.Instance?.StopActiveTutorial();
+        session.Dispose();
+        Nav.Panel?.Close();
+        LoadMiniGame();
+        return true;
+    }
+
     protected override void OnAwake()
     {
         PlayerStats.Initialize(PlayerData.Stats);

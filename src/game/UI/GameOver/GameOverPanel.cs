@@ -12,7 +12,7 @@ namespace Game;
 /// coin to land credits the whole score, and one second (game time) after the last has landed the panel raises
 /// its next-level or retry event and runs <see cref="GameOverPanelParams.OnCompleted"/>.
 /// </summary>
-public sealed partial class GameOverPanel : PanelView
+public sealed partial class GameOverPanel : PanelView, IHasMainButton
 {
     internal Transform? _victoryContainer;
     internal Transform? _defeatContainer;
@@ -35,6 +35,9 @@ public sealed partial class GameOverPanel : PanelView
 
     /// <summary>The parameters of the current opening; none when it was opened with other parameters.</summary>
     public GameOverPanelParams? CurrentParams => _params;
+
+    /// <summary>CLAIM on a won level, RETRY on a lost one.</summary>
+    public Button? MainButton => _params is { IsSuccess: false } ? _regularRetryButton : _regularClaimButton;
 
     /// <summary>Whether this opening's score has been added to the coins.</summary>
     public bool IsCredited => _credited;
