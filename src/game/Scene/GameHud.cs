@@ -8,7 +8,7 @@ namespace Game;
 
 /// <summary>
 /// The layer above the panels that stays while levels come and go: the coin bar (where the game-over coins land),
-/// the praise words and the pause badge. It fades out while the loading panel is up.
+/// the praise words, the crowd counter, the pause badge and the hint line. It fades out while the loading panel is up.
 /// </summary>
 public sealed class GameHud : Component
 {
@@ -27,6 +27,9 @@ public sealed class GameHud : Component
 
     public SuccessWordsElement SuccessWords { get; private set; } = null!;
 
+    /// <summary>The crowd counter over the crowd's leading row.</summary>
+    public CrowdBadge CrowdBadge { get; private set; } = null!;
+
     /// <summary>Builds the layer on its own canvas drawn at <paramref name="sortingOrder"/>.</summary>
     public static GameHud Create(int sortingOrder)
     {
@@ -35,6 +38,7 @@ public sealed class GameHud : Component
         hud._group = canvas.SceneObject.AddComponent<CanvasGroup>();
         hud._group.Alpha = 0f;
         hud._group.BlocksRaycasts = false;
+        hud.CrowdBadge = CrowdBadge.Create(canvas.Transform);
         hud.BuildCoinBar(canvas.Transform);
         hud.SuccessWords = canvas.SceneObject.AddComponent<SuccessWordsElement>();
         hud.SuccessWords.Compose(canvas.Transform);

@@ -59,6 +59,7 @@ public sealed class GameScene
 
         var (camera, director) = SceneBasics.CreateMainCamera(farClip: 260f, blendDuration: 1.4f);
         camera.FieldOfView = 55f;
+        camera.SceneObject.AddComponent<CameraShake>();
         var input = SceneBasics.CreateInput(Ui.CreateCanvas("Input", InputOrder).Transform);
         var nav = new NavigationBuilder();
         var loading = nav.CreatePanel<LoadingPanel>(GameContentTypes.LoadingPanel);
