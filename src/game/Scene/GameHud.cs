@@ -27,6 +27,9 @@ public sealed class GameHud : Component
 
     public SuccessWordsElement SuccessWords { get; private set; } = null!;
 
+    /// <summary>The sign that a car is coming from behind.</summary>
+    public CarWarning CarWarning { get; private set; } = null!;
+
     /// <summary>The crowd counter over the crowd's leading row.</summary>
     public CrowdBadge CrowdBadge { get; private set; } = null!;
 
@@ -39,6 +42,7 @@ public sealed class GameHud : Component
         hud._group.Alpha = 0f;
         hud._group.BlocksRaycasts = false;
         hud.CrowdBadge = CrowdBadge.Create(canvas.Transform);
+        hud.CarWarning = CarWarning.Create(canvas.Transform);
         hud.BuildCoinBar(canvas.Transform);
         hud.SuccessWords = canvas.SceneObject.AddComponent<SuccessWordsElement>();
         hud.SuccessWords.Compose(canvas.Transform);
