@@ -14,8 +14,12 @@ namespace Game;
 /// </summary>
 public sealed class GameController : SingletonBehaviour<GameController>
 {
+    /// <summary>The loading panel stays up at least this long (real time), so that a fast start still shows it.</summary>
+    public const float MinLoadingSeconds = 1.5f;
+
     private static IGameServices _services = new OfflineGameServices();
     private bool _isInitialized;
+    private double _loadingShownAt;
 
     /// <summary>Raised when <see cref="IsInitialized"/> changes.</summary>
     public static event Action<bool>? Initialized;
@@ -55,6 +59,13 @@ public sealed class GameController : SingletonBehaviour<GameController>
     public void InitializeGame()
     {
         IsInitialized = true;
+        var left = MinLoadingSeconds - (World.Time.RealNow - _loadingShownAt);
+        if (left > 0.0)
+        {
+            CoroutineController.DoAfterGivenTime((float)left, LoadMiniGame, key: null, overrideIfExists: false, ignoreTimeScale: true);
+            return;
+        }
+
         LoadMiniGame();
     }
 
@@ -171,6 +182,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
         RepairStoredProgress();
         Screen.MultiTouchEnabled = false;
         Nav.Panel?.Open(GameContentTypes.LoadingPanel);
+        _loadingShownAt = World.Time.RealNow;
         _services.DoAfterReady(InitializeGame);
     }
 

@@ -96,6 +96,7 @@ public sealed partial class GameOverPanel : PanelView, IHasMainButton
         if (_scoreText is { } score)
         {
             score.Content = KiloFormatter.KiloFormat(p.Score);
+            LayoutScoreRow();
         }
 
         SetContainers(p.IsSuccess);
@@ -147,6 +148,7 @@ public sealed partial class GameOverPanel : PanelView, IHasMainButton
             if (_scoreText is { } text)
             {
                 text.Content = KiloFormatter.KiloFormat(counter);
+                LayoutScoreRow();
             }
         }, endValue, 1f).WithEase(Easing.OutCubic).UseRealTime().BindTo(this)
             .WhenCompleted(() => onScoreAnimationCompleted?.Invoke());
