@@ -183,7 +183,10 @@ public sealed class CrowdBadge : Component
         var crowd = Crowd;
         var camera = Camera.Main;
         var canvas = holder.SceneObject.GetComponentInParent<Canvas>();
-        var running = crowd is { LevelStarted: true } && Kestrix.Navigation.Nav.Panel?.ActivePanelView is InGamePanel && InGameController.Instance?.PendingOutcome is null;
+        // A lost crowd's last "−N" is still seen out; a finished crowd celebrates without it.
+        var outcome = InGameController.Instance?.PendingOutcome;
+        var running = crowd is { LevelStarted: true } && Kestrix.Navigation.Nav.Panel?.ActivePanelView is InGamePanel
+            && (outcome is null || (outcome == false && DeltaText.Length > 0));
         var at = running && camera is not null ? camera.ProjectToScreen(crowd!.Transform.Position + new Vector3(0f, Height, 0f)) : default;
         var show = running && at.Z > 0f && canvas is not null;
         if (body.SceneObject.IsActiveSelf != show)

@@ -79,7 +79,7 @@ public sealed class SettingsPopup : PopupView, IPausesGame, IHasMainButton
         Toggle(card, "Sound", y, () => SoundSettings.SoundOn, () => SoundSettings.SoundOn = !SoundSettings.SoundOn);
         Toggle(card, "Music", y -= 150f, () => SoundSettings.MusicOn, () => SoundSettings.MusicOn = !SoundSettings.MusicOn);
         Volume(card, y -= 150f);
-        Toggle(card, "Screen shake", y -= 150f, () => PlayerData.Instance.Vibration, () => PlayerData.Instance.Vibration = !PlayerData.Instance.Vibration);
+        Toggle(card, "Screen shake", y -= 150f, () => PlayerData.Instance.Vibration, ToggleScreenShake);
         Toggle(card, "Fullscreen", y -= 150f, () => AppWindow.IsFullscreen, AppWindow.ToggleFullscreen);
         _reset = PopupCards.Wide(card, "Reset Button", "RESET PROGRESS", GameStyle.Orange, GameStyle.OrangeDark, y -= 180f, 640f);
         _reset.Clicked += OnResetClicked;
@@ -111,6 +111,13 @@ public sealed class SettingsPopup : PopupView, IPausesGame, IHasMainButton
         GameStyle.Button(card, "Volume Down", "-", GameStyle.Blue, GameStyle.BlueDark, new Vector2(110f, 110f), new Vector2(130f, y)).Clicked += () => SoundSettings.MasterVolume -= VolumeStep;
         _volume = GameStyle.Label(card, "Volume Value", "80%", 50f, new Vector2(130f, 100f), new Vector2(250f, y), color: GameStyle.Ink);
         GameStyle.Button(card, "Volume Up", "+", GameStyle.Blue, GameStyle.BlueDark, new Vector2(110f, 110f), new Vector2(370f, y)).Clicked += () => SoundSettings.MasterVolume += VolumeStep;
+    }
+
+    // The stat is written with the other stats on pause and quit; a setting is stored at once.
+    private static void ToggleScreenShake()
+    {
+        PlayerData.Instance.Vibration = !PlayerData.Instance.Vibration;
+        Plugins.QelStats.PlayerStats.SaveDirtyStats();
     }
 
     private static void Label(Transform card, string name, float y)
