@@ -138,7 +138,8 @@ public sealed class DesktopKeys : Component
     private List<Button> Buttons(Component front)
     {
         _buttons.Clear();
-        foreach (var b in front.GetComponentsInChildren<Button>())
+        var scope = (front as IHasMainButton)?.FocusScope ?? front.Transform;
+        foreach (var b in scope.SceneObject.GetComponentsInChildren<Button>())
         {
             if (b.IsInteractable)
             {

@@ -157,7 +157,16 @@ public class PauseAndSettingsTests
         popup.OnResetClicked();
         Assert.Equal(2, PlayerData.Instance.PlayerLevel);
 
-        // Enter answers the question, not DONE.
+        // Tab goes round the question's answers only, and Enter answers it, not DONE.
+        var keys = f.World.FindFirst<DesktopKeys>()!;
+        var seen = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            KeyInput.Raise(Key.Tab);
+            seen.Add(keys.Focused!.SceneObject.Name);
+        }
+
+        Assert.Equal(["Yes Button", "No Button", "Yes Button"], seen);
         KeyInput.Raise(Key.Enter);
         f.UntilReady();
         Assert.Equal((1, 0), (PlayerData.Instance.PlayerLevel, PlayerData.Instance.CurrencyAmount));

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.UI;
 
 namespace Game;
@@ -7,4 +8,7 @@ public interface IHasMainButton
 {
     /// <summary>The button pressed by Enter or Space now; none when the screen has none to offer yet.</summary>
     Button? MainButton { get; }
+
+    /// <summary>Where Tab looks for buttons now (a question covering the rest, say); the whole screen by default.</summary>
+    Transform? FocusScope => null;
 }

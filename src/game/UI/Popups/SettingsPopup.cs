@@ -25,6 +25,8 @@ public sealed class SettingsPopup : PopupView, IPausesGame, IHasMainButton
 
     public Button? MainButton => _confirm is { IsActiveSelf: true } ? _confirmReset : _done;
 
+    public Transform? FocusScope => _confirm is { IsActiveSelf: true } confirm ? confirm.Transform : null;
+
     protected override bool AnimatesOnRealTime => true;
 
     /// <summary>Opens the settings; <paramref name="returnToPause"/> reopens the pause popup when they close.</summary>
