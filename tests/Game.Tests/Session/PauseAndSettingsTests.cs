@@ -142,6 +142,29 @@ public class PauseAndSettingsTests
         Assert.True(AppWindow.TakeRequest());
     }
 
+    [Theory]
+    [InlineData(Key.F11, null)]
+    [InlineData(Key.Enter, Key.LeftAlt)]
+    [InlineData(Key.Enter, Key.RightAlt)]
+    public void F11OrAltEnterAsksForFullscreenAndPressesNoButton(Key key, Key? held)
+    {
+        using var f = new SessionFixture();
+        f.UntilReady();
+        KeyInput.Raise(Key.P);
+        f.Frames(30);
+        _ = AppWindow.TakeRequest();
+        if (held is { } h)
+        {
+            KeyInput.SetDown(h, true);
+        }
+
+        KeyInput.Raise(key);
+        KeyInput.ReleaseAll();
+        Assert.True(AppWindow.TakeRequest());
+        f.Frames(30);
+        Assert.IsType<PausePopup>(Nav.Popup!.ActivePopupView);
+    }
+
     [Fact]
     public void ResetProgressAsksFirstThenPlaysLevelOneWithNoCoins()
     {
