@@ -24,6 +24,13 @@ public sealed partial class DesktopHost
         [KeyboardKey.A] = Key.A,
         [KeyboardKey.D] = Key.D,
         [KeyboardKey.M] = Key.M,
+        [KeyboardKey.P] = Key.P,
+        [KeyboardKey.Tab] = Key.Tab,
+        [KeyboardKey.F11] = Key.F11,
+        [KeyboardKey.LeftAlt] = Key.LeftAlt,
+        [KeyboardKey.RightAlt] = Key.RightAlt,
+        [KeyboardKey.LeftShift] = Key.LeftShift,
+        [KeyboardKey.RightShift] = Key.RightShift,
     };
 
     private readonly List<bool> _buttonChanges = [];

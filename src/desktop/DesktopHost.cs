@@ -115,6 +115,12 @@ public sealed partial class DesktopHost : IDisposable
 
         // Escape is the game's back button, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        AppWindow.ReportFullscreen(false);
+        if (Options.RememberPlacement)
+        {
+            RestorePlacement();
+        }
+
         _appliedVSync = Options.Uncapped ? 0 : Screen.VSyncCount;
         _renderer = new SceneRenderer(Options.GatherHelpers);
         _flush = GlFlush.TryLoad();
@@ -208,6 +214,11 @@ public sealed partial class DesktopHost : IDisposable
             return;
         }
 
+        if (Options.RememberPlacement)
+        {
+            SavePlacement();
+        }
+
         _renderer.Dispose();
         _renderer = null;
         CloseButtonWatch();
@@ -219,6 +230,7 @@ public sealed partial class DesktopHost : IDisposable
     // What comes before each tick: the window's state, the frame rate asked for, input. False while minimised.
     private bool PrepareTick(World world)
     {
+        ApplyWindowRequest();
         ReportScreen();
         ReportWindowState(world);
         ApplyTiming(world);

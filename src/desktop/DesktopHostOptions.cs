@@ -39,6 +39,12 @@ public sealed record DesktopHostOptions
     /// </summary>
     public int GatherHelpers { get; init; }
 
+    /// <summary>
+    /// Whether the window opens where (and as large, and as fullscreen as) it was when it last closed, and stores
+    /// that when it closes; false by default.
+    /// </summary>
+    public bool RememberPlacement { get; init; }
+
     /// <summary>Whether frame time and draw statistics are printed in the corner; false by default.</summary>
     public bool ShowStats { get; init; }
 }

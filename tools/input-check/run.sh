@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Drives the real game window with xdotool as a player would and checks, from the app's input log, that the
 # game saw every input: quick key taps, a held key, quick clicks on a button and on the scene, a held click,
-# a drag, and Escape closing the window; then that Escape quits every other showcase as well. Needs xdotool and a display; without one it starts itself under
+# a drag, and Escape closing the window; then that Escape quits every other showcase as well; then, in the game
+# itself on a short level, the pause popup opened with P and closed, a setting toggled in the settings, fullscreen
+# toggled with F11, the game-over panel's CLAIM pressed with Enter, and the stored results. Needs xdotool and a display; without one it starts itself under
 # xvfb-run. Prints "input check: passed" or what was missing, and exits non-zero on a miss.
 # Usage: tools/input-check/run.sh [--no-build]
 set -uo pipefail
@@ -148,6 +150,123 @@ for demo in characters level navigation; do
     failures=$((failures + 1))
   fi
 done
+
+# The game on a level short enough to reach the game-over panel quickly.
+game_check() {
+  mode=game
+  log=$work/input-game.log
+  mkdir -p "$work/levels"
+  cat >"$work/levels/1.json" <<'LEVEL'
+{
+  "title": "Input Check",
+  "sky": { "top": "#3F8CE8", "horizon": "#CFE7FA", "below": "#2A9FD0" },
+  "path": { "width": 10, "points": [[0, 0], [0, 75]] },
+  "crowd": { "startingAgentCount": 4, "startingRowAgentCount": 2, "rowWidth": 0.8, "rowDepth": -0.8, "movementSpeed": 7, "clothColor": "#2F80ED", "hairColor": "#1D2B53" },
+  "idleCharacters": [],
+  "obstacles": [],
+  "endPoints": [{ "offset": -0.7, "ahead": 3 }, { "offset": 0.7, "ahead": 3 }],
+  "endingCamera": { "position": [0, 7, -3], "lookAt": [0, 0.5, 7], "fieldOfView": 55 }
+}
+LEVEL
+  dotnet run --project src/app -c Release --no-build -- --levels-dir "$work/levels" --data-dir "$work/data-game" --input-log "$log" >"$work/game.out" 2>&1 &
+  app=$!
+  wid=""
+  for _ in $(seq 1 120); do
+    wid=$(xdotool search --onlyvisible --name "^Crowd Runner$" 2>/dev/null | head -1)
+    [ -n "$wid" ] && break
+    kill -0 "$app" 2>/dev/null || break
+    sleep 0.25
+  done
+  if [ -z "$wid" ]; then
+    echo "input check (game): the window did not open"; cat "$work/game.out"; kill "$app" 2>/dev/null; exit 1
+  fi
+  sleep 3
+  xdotool windowfocus --sync "$wid" 2>/dev/null || xdotool windowfocus "$wid"
+  sleep 0.3
+
+  # P opens the pause popup; its SETTINGS button (in the 540×960 window) opens the settings, where the sound is
+  # switched off; DONE goes back to the pause popup, and P closes it.
+  click_at() { xdotool mousemove --window "$wid" "$1" "$2"; sleep 0.2; xdotool click 1; sleep "$3"; }
+  xdotool key --delay 0 p
+  sleep 0.8
+  click_at 270 510 0.8
+  click_at 395 243 0.3
+  click_at 270 735 0.8
+  xdotool key --delay 0 p
+  sleep 0.8
+
+  # F11 fills the screen and gives the window back.
+  xdotool key --delay 0 F11
+  sleep 1
+  full=$(xdotool getwindowgeometry "$wid" | awk '/Geometry/ {print $2}')
+  xdotool key --delay 0 F11
+  sleep 1
+  back=$(xdotool getwindowgeometry "$wid" | awk '/Geometry/ {print $2}')
+  screen=$(xdotool getdisplaygeometry | tr ' ' x)
+  if [ "$full" != "$screen" ] || [ "$back" != "540x960" ]; then
+    echo "input check (game): F11 gave $full (screen $screen), then $back (expected 540x960)"
+    failures=$((failures + 1))
+  fi
+
+  # A drag starts the run; the crowd finishes, celebrates, and the game-over panel's CLAIM is pressed with Enter.
+  xdotool mousemove --window "$wid" 270 700
+  sleep 0.2
+  xdotool mousedown 1
+  for _ in $(seq 1 8); do xdotool mousemove_relative -- 6 0; sleep 0.03; done
+  xdotool mouseup 1
+  for _ in $(seq 1 160); do
+    grep -q "GameoverPanel" "$work/data-game/crowdrunner.log" 2>/dev/null && break
+    sleep 0.25
+  done
+  sleep 2
+  xdotool key --delay 0 Return
+  sleep 4
+
+  # Two quick Escapes quit.
+  xdotool key --delay 0 Escape
+  sleep 0.2
+  xdotool key --delay 0 Escape
+  for _ in $(seq 1 40); do
+    kill -0 "$app" 2>/dev/null || break
+    sleep 0.25
+  done
+  if kill -0 "$app" 2>/dev/null; then
+    kill "$app"; wait "$app" 2>/dev/null
+    exit_code="still running"
+  else
+    wait "$app"; exit_code=$?
+  fi
+
+  expect "P (pause, then resume)" " key P$" 2
+  expect "SETTINGS on the pause popup" " click Settings Button$" 1
+  expect "the sound toggle" " click Sound Toggle$" 1
+  expect "DONE on the settings" " click Done Button$" 1
+  expect "F11" " key F11$" 2
+  expect "Enter" " key Enter$" 1
+  expect "CLAIM pressed by Enter" " click Claim Button$" 1
+  prefs=$work/data-game/preferences.json
+  python3 - "$prefs" <<'CHECK' || failures=$((failures + 1))
+import json, sys
+entries = json.load(open(sys.argv[1]))["entries"]
+value = lambda key: entries.get(key, {}).get("value")
+problems = [f"{key} is {value(key)!r}, expected {want!r}" for key, want in
+            (("SoundOn", False), ("PlayerLevel", 2), ("WindowFullscreen", False), ("WindowWidth", 540)) if value(key) != want]
+if value("CurrencyAmount") in (None, 0):
+    problems.append("no coins were credited")
+for p in problems:
+    print("input check (game): stored " + p)
+sys.exit(1 if problems else 0)
+CHECK
+  if [ "$exit_code" != "0" ]; then
+    echo "input check (game): the game did not quit cleanly on two Escapes ($exit_code)"
+    failures=$((failures + 1))
+  fi
+
+  if [ "$failures" -ne 0 ]; then
+    echo "--- input log (game)"; cat "$log"; echo "--- app output"; tail -n 20 "$work/game.out"
+  fi
+}
+game_check
 
 if [ "$failures" -ne 0 ]; then
   exit 1

@@ -17,6 +17,9 @@ internal static class WindowRun
             ScreenshotFrame = options.Frames ?? 1,
             ShowStats = options.ShowStats,
             Uncapped = options.Uncapped,
+
+            // A screenshot shows the default window, whatever a player's last run left stored.
+            RememberPlacement = options.Screenshot is null,
         }));
         host.AddScreenPass(new UiScreenPass());
         if (options.InputLog is { } logPath)
@@ -47,9 +50,11 @@ internal static class WindowRun
         using var signals = QuitSignals.Listen();
         try
         {
+            // --frames without a screenshot is a run of that many frames, ended as a player's quit would end it.
+            var frameLimit = options.Screenshot is null ? options.Frames : null;
             while (host.RunFrame(world))
             {
-                if (signals.Requested)
+                if (signals.Requested || host.FrameCount >= frameLimit)
                 {
                     world.Quit();
                     break;

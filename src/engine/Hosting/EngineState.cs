@@ -16,13 +16,14 @@ public static class EngineState
     /// Screen back to 540 × 960 at 96 dpi (render scale 1, vsync 1, multi-touch on, no resize handlers); pointer
     /// queue, pressed state and position cleared; key handlers removed; cursor at the origin and shown; the
     /// random source seeded with <paramref name="seed"/>; a fresh in-memory preference store; no templates or
-    /// template providers; only the built-in layer names; the console as the only log sink; platform facts back to
-    /// what the machine reports, with no overrides; the audio mixer silent and back to its defaults, with an empty sound
-    /// bank; request time-outs on the wall clock.
+    /// template providers; only the built-in layer names; the console as the only log sink; window not fullscreen,
+    /// with no requests; platform facts back to what the machine reports, with no overrides; the audio mixer silent
+    /// and back to its defaults, with an empty sound bank; request time-outs on the wall clock.
     /// </summary>
     public static void Reset(int seed = DefaultSeed)
     {
         Screen.Reset();
+        AppWindow.Reset();
         PointerInput.ResetAll();
         KeyInput.Reset();
         Cursor.Reset();

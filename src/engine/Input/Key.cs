@@ -21,4 +21,11 @@ public enum Key
 
     /// <summary>Mutes and unmutes all sound.</summary>
     M,
+    P,
+    Tab,
+    F11,
+    LeftAlt,
+    RightAlt,
+    LeftShift,
+    RightShift,
 }

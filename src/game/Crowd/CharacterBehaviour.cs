@@ -91,6 +91,9 @@ public class CharacterBehaviour : Component
         set => _collectionParticle = value;
     }
 
+    /// <summary>Seconds a character joining during the run takes to turn from its own colour to the crowd's.</summary>
+    public const float JoinSweepSeconds = 0.45f;
+
     /// <summary>Joins <paramref name="player"/>'s crowd in <paramref name="slot"/>.</summary>
     public void Init(PlayerController player, Slot slot)
     {
@@ -103,7 +106,7 @@ public class CharacterBehaviour : Component
         {
             if (_collectedMaterial is not null)
             {
-                Look.SetMaterial(BodyPartGroup.Cloth, _collectedMaterial);
+                SweepCloth(Look, _collectedMaterial, player.LevelStarted);
             }
 
             if (_collectedHairMaterial is not null)
@@ -242,5 +245,32 @@ public class CharacterBehaviour : Component
         IsRepositioning = false;
         _animationBehaviour.ChangeAnimationState(AnimationData.PlayerDance);
         callback?.Invoke();
+    }
+
+    // A character joining during the run turns to the crowd's colour over a moment, so the join reads; the shared
+    // material is taken at the end, keeping the crowd's cloth one material.
+    private static void SweepCloth(CharacterLook look, Material crowdCloth, bool animate)
+    {
+        var from = look.ColorOf(BodyPartGroup.Cloth);
+        if (!animate || from == crowdCloth.Color)
+        {
+            look.SetMaterial(BodyPartGroup.Cloth, crowdCloth);
+            return;
+        }
+
+        look.SetMaterial(BodyPartGroup.Cloth, from);
+        Tweens.Float(0f, 1f, JoinSweepSeconds, t =>
+        {
+            if (!look.IsDestroyed)
+            {
+                look.SetMaterial(BodyPartGroup.Cloth, Color.Lerp(from, crowdCloth.Color, t));
+            }
+        }).BindTo(look).WhenCompleted(() =>
+        {
+            if (!look.IsDestroyed)
+            {
+                look.SetMaterial(BodyPartGroup.Cloth, crowdCloth);
+            }
+        });
     }
 }

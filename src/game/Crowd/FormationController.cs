@@ -242,7 +242,10 @@ public class FormationController : Component
         }
     }
 
-    /// <summary>An obstacle hit a character: it becomes a ragdoll flung along <paramref name="hitDir"/> and leaves the crowd.</summary>
+    /// <summary>
+    /// An obstacle hit a character: it becomes a ragdoll flung the way of <paramref name="hitDir"/> (within the follow
+    /// shot, see <see cref="KnockFeedback.FlingInView"/>) and leaves the crowd.
+    /// </summary>
     public void OnCollidedWithCharacter(CharacterBehaviour character, Vector3 hitDir, float force)
     {
         ArgumentNullException.ThrowIfNull(character);
@@ -253,7 +256,10 @@ public class FormationController : Component
             return;
         }
 
-        character.AnimationBehaviour.ActivateRagdoll(hitDir, force);
+        // Flung in a high arc that the follow shot keeps in view, so a loss is seen rather than thrown off screen.
+        var fling = KnockFeedback.FlingInView(hitDir, force, Transform.Forward);
+        var speed = fling.Length();
+        character.AnimationBehaviour.ActivateRagdoll(speed > 1e-6f ? fling / speed : hitDir, speed);
         if (character.GetComponent<RagdollHelper>() is { } ragdoll)
         {
             _fallen.Add(ragdoll);

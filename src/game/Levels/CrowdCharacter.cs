@@ -64,8 +64,8 @@ public static class CrowdCharacter
         p.Looping = false;
         p.Duration = 0.4f;
         p.EmissionRate = 0f;
-        p.Bursts = [new ParticleBurst(0f, 18)];
-        p.Capacity = 18;
+        p.Bursts = [new ParticleBurst(0f, 30)];
+        p.Capacity = 30;
         p.Lifetime = new FloatRange(0.45f, 0.8f);
         p.Speed = new FloatRange(2.5f, 4.5f);
         p.Size = new FloatRange(0.09f, 0.16f);

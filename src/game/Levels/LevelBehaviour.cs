@@ -25,6 +25,12 @@ public class LevelBehaviour : Component
     /// <summary>The level is over, with its outcome.</summary>
     public static event Action<bool>? Completed;
 
+    /// <summary>
+    /// The crowd has finished or failed, with that outcome: raised as the ending begins, before the celebration's
+    /// delay runs out and <see cref="Completed"/> follows.
+    /// </summary>
+    public static event Action<bool>? OutcomeKnown;
+
     public PlayerController? Player => _player;
 
     public Transform? DeactiveCharacterContainer => _deactiveCharacterContainer;
@@ -111,8 +117,27 @@ public class LevelBehaviour : Component
 
     public void OnPlayerFinished()
     {
+        PlaceConfettiBeforeEndingShot();
         Complete(true, 5f);
         _endingVcam?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>How far in front of the ending shot's camera, and how far under its line of sight, the confetti bursts.</summary>
+    public const float ConfettiAhead = 5.5f, ConfettiBelow = 2.4f;
+
+    // The bursts are the celebration's focus: low and near the ending shot's camera, wherever that camera stands.
+    private void PlaceConfettiBeforeEndingShot()
+    {
+        if (_endingVcam is not { } shot || GetComponentInChildren<ConfettiBehaviour>(includeInactive: true) is not { } confetti)
+        {
+            return;
+        }
+
+        var eye = shot.Transform;
+        var flat = eye.Forward with { Y = 0f };
+        flat = flat.LengthSquared() > 1e-6f ? System.Numerics.Vector3.Normalize(flat) : System.Numerics.Vector3.UnitZ;
+        var at = eye.Position + (eye.Forward * ConfettiAhead) - (eye.Up * ConfettiBelow);
+        confetti.Transform.SetPositionAndRotation(at, MathUtil.LookRotation(flat, System.Numerics.Vector3.UnitY));
     }
 
     public void OnPlayerFailed() => Complete(false, 0f);
@@ -120,6 +145,7 @@ public class LevelBehaviour : Component
     /// <summary>Ends the level: confetti on success, then <see cref="Completed"/> after <paramref name="delayTime"/> seconds of real time.</summary>
     public void Complete(bool isSuccess, float delayTime)
     {
+        OutcomeKnown?.Invoke(isSuccess);
         if (isSuccess)
         {
             ConfettiBehaviour.Launch();

@@ -220,13 +220,20 @@ public static partial class LevelBuilder
         var root = Place(parent, s.MovementSpeed > 0f ? "Moving block" : "Block", path, s);
         var size = new Vector3(Positive(s.Size.X, 2f), Positive(s.Size.Y, 1.4f), Positive(s.Size.Z, 1.4f));
         var solid = new SceneObject("Solid", root.Transform) { Layer = root.Layer };
-        var model = new MeshBuilder();
-        model.AddBox(new Vector3(0f, size.Y * 0.5f, 0f), size);
-        Child(solid.Transform, "Body", model.ToMesh("Block"), look.BlockColour);
-        var stripes = new MeshBuilder();
-        stripes.AddBox(new Vector3(0f, size.Y * 0.72f, 0f), new Vector3(size.X * 1.01f, size.Y * 0.14f, size.Z * 1.01f));
-        stripes.AddBox(new Vector3(0f, size.Y * 0.32f, 0f), new Vector3(size.X * 1.01f, size.Y * 0.14f, size.Z * 1.01f));
-        Child(solid.Transform, "Stripes", stripes.ToMesh("Block stripes"), look.Warning);
+        if (s.Breakable)
+        {
+            Crate(solid.Transform, size, look);
+        }
+        else
+        {
+            var model = new MeshBuilder();
+            model.AddBox(new Vector3(0f, size.Y * 0.5f, 0f), size);
+            Child(solid.Transform, "Body", model.ToMesh("Block"), look.BlockColour);
+            var stripes = new MeshBuilder();
+            stripes.AddBox(new Vector3(0f, size.Y * 0.72f, 0f), new Vector3(size.X * 1.01f, size.Y * 0.14f, size.Z * 1.01f));
+            stripes.AddBox(new Vector3(0f, size.Y * 0.32f, 0f), new Vector3(size.X * 1.01f, size.Y * 0.14f, size.Z * 1.01f));
+            Child(solid.Transform, "Stripes", stripes.ToMesh("Block stripes"), look.Warning);
+        }
 
         // On the intact model, so it goes when the block bursts: fragments cast none.
         Shadow(solid, size.X, size.Z);
@@ -258,6 +265,48 @@ public static partial class LevelBuilder
         return root;
     }
 
+    // A breakable block is a wooden crate, so it reads as something to smash: planks with dark seams between them,
+    // a dark frame round its edges and a brace across its faces.
+    private static void Crate(Transform solid, Vector3 size, ObstaclePalette look)
+    {
+        var planks = new MeshBuilder();
+        planks.AddBox(new Vector3(0f, size.Y * 0.5f, 0f), size * 0.98f);
+        Child(solid, "Planks", planks.ToMesh("Crate planks"), look.Wood);
+
+        var frame = new MeshBuilder();
+        var t = MathF.Min(0.16f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.14f);
+        var (hx, hz) = ((size.X - t) * 0.5f, (size.Z - t) * 0.5f);
+        foreach (var (x, z) in new[] { (-hx, -hz), (hx, -hz), (-hx, hz), (hx, hz) })
+        {
+            frame.AddBox(new Vector3(x, size.Y * 0.5f, z), new Vector3(t, size.Y, t));
+        }
+
+        foreach (var y in new[] { t * 0.5f, size.Y - (t * 0.5f) })
+        {
+            frame.AddBox(new Vector3(0f, y, -hz), new Vector3(size.X, t, t));
+            frame.AddBox(new Vector3(0f, y, hz), new Vector3(size.X, t, t));
+            frame.AddBox(new Vector3(-hx, y, 0f), new Vector3(t, t, size.Z));
+            frame.AddBox(new Vector3(hx, y, 0f), new Vector3(t, t, size.Z));
+        }
+
+        // Plank seams across the long faces, and a diagonal brace on the faces the crowd runs at and away from.
+        foreach (var y in new[] { size.Y / 3f, size.Y * 2f / 3f })
+        {
+            frame.AddBox(new Vector3(0f, y, 0f), new Vector3(size.X * 0.99f, t * 0.3f, size.Z * 1.002f));
+        }
+
+        var diagonal = MathF.Sqrt((size.X * size.X) + (size.Y * size.Y));
+        var angle = MathF.Atan2(size.Y, size.X);
+        foreach (var z in new[] { -hz - (t * 0.3f), hz + (t * 0.3f) })
+        {
+            frame.AddMesh(
+                Primitives.Box(new Vector3(diagonal * 0.9f, t * 0.9f, t * 0.4f), "Brace"),
+                Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(0f, size.Y * 0.5f, z));
+        }
+
+        Child(solid, "Frame", frame.ToMesh("Crate frame"), look.WoodDark);
+    }
+
     // The block cut into 3 × 2 × 2 pieces, waiting inactive (and so costing nothing) until it breaks.
     private static SceneObject Fragments(Transform parent, Vector3 size, ObstaclePalette look)
     {
@@ -271,7 +320,7 @@ public static partial class LevelBuilder
                 for (var z = 0; z < 2; z++)
                 {
                     var centre = new Vector3((x - 1f) * piece.X, (y + 0.5f) * piece.Y, (z - 0.5f) * piece.Z);
-                    var f = Child(fragments.Transform, "Fragment", mesh, (x + y + z) % 2 == 0 ? look.BlockColour : look.Warning, centre);
+                    var f = Child(fragments.Transform, "Fragment", mesh, (x + y + z) % 2 == 0 ? look.Wood : look.WoodDark, centre);
                     var box = f.AddComponent<BoxCollider>();
                     box.Size = piece * 0.96f;
                     var body = f.AddComponent<RigidBody>();

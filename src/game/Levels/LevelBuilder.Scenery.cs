@@ -105,12 +105,13 @@ public static partial class LevelBuilder
         deck.AddBox(centre + new Vector3(0f, -thickness - 7f, 0f), new Vector3(width * 0.5f, 14f, PlatformDepth * 0.5f), q);
         platform.AddComponent<MeshRenderer>().Set(deck.ToMesh("End platform"), new Material(s.Platform, "Platform"));
 
-        // Confetti from both sides of the platform when the crowd arrives.
+        // Confetti when the crowd arrives: a compact set of cannons, which the level moves low in front of the
+        // ending shot's camera as it fires, so the bursts fill the celebration's foreground.
         var cannons = new SceneObject("Confetti", parent);
         cannons.Transform.SetPositionAndRotation(centre, q);
-        var left = ConfettiFactory.CreateCannon(cannons.Transform, new Vector3(-width * 0.45f, 0.3f, -2f), new Vector3(0.35f, 1f, 0.1f), name: "Confetti left");
-        var right = ConfettiFactory.CreateCannon(cannons.Transform, new Vector3(width * 0.45f, 0.3f, -2f), new Vector3(-0.35f, 1f, 0.1f), name: "Confetti right");
-        var middle = ConfettiFactory.CreateCannon(cannons.Transform, new Vector3(0f, 0.3f, PlatformDepth * 0.4f), new Vector3(0f, 1f, -0.2f), 140, "Confetti middle");
+        var left = ConfettiFactory.CreateCannon(cannons.Transform, new Vector3(-1.7f, 0f, 0f), new Vector3(0.3f, 1f, 0.35f), name: "Confetti left");
+        var right = ConfettiFactory.CreateCannon(cannons.Transform, new Vector3(1.7f, 0f, 0f), new Vector3(-0.3f, 1f, 0.35f), name: "Confetti right");
+        var middle = ConfettiFactory.CreateCannon(cannons.Transform, new Vector3(0f, 0f, 2.5f), new Vector3(0f, 1f, 0.15f), 140, "Confetti middle");
         var launcher = cannons.AddComponent<ConfettiBehaviour>();
         launcher.Batches = [new ConfettiBatch([left, right], 0f), new ConfettiBatch([middle], 0.35f)];
         launcher.DelayAfterSequence = 0.5f;

@@ -18,6 +18,10 @@ internal sealed class ObstaclePalette
 
     public Material BlockColour { get; } = new(Color.FromHex("#FF7A2F"), "Block");
 
+    public Material Wood { get; } = new(Color.FromHex("#D8A064"), "Crate wood");
+
+    public Material WoodDark { get; } = new(Color.FromHex("#7A4A22"), "Crate frame");
+
     public Material CarBody { get; } = new(Color.FromHex("#E6324B"), "Car body");
 
     public Material Glass { get; } = new(Color.FromHex("#9BD7FF"), "Glass");

@@ -41,6 +41,12 @@ public class CarObstacle : BaseObstacle
 
     public string RunOverRoutineKey { get; }
 
+    /// <summary>Raised as a car starts to drive at the crowd from behind (the HUD warns of it).</summary>
+    public static event Action<CarObstacle>? DrivingStarted;
+
+    /// <summary>True from the start of the drive until the car has gone.</summary>
+    public bool IsDriving { get; private set; }
+
     private PlayerController? _player => GetComponentInParent<LevelBehaviour>()?.Player;
 
     public override void Initialize()
@@ -52,6 +58,7 @@ public class CarObstacle : BaseObstacle
 
     public override void Dispose()
     {
+        IsDriving = false;
         LevelBehaviour.Completed -= OnLevelCompleted;
         if (CoroutineController.IsCoroutineRunning(RunOverRoutineKey))
         {
@@ -96,11 +103,14 @@ public class CarObstacle : BaseObstacle
 
         yield return Wait.Seconds(StartDelay);
         ToggleEffects(true);
+        IsDriving = true;
+        DrivingStarted?.Invoke(this);
         while (true)
         {
             Transform.Position += Transform.Forward * (_movementSpeed * World.Time.PhysicsInterval);
             if (Transform.Position.Z - player.Transform.Position.Z > VanishAhead)
             {
+                IsDriving = false;
                 SceneObject.SetActive(false);
                 yield break;
             }

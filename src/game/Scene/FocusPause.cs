@@ -4,8 +4,9 @@ namespace Game;
 
 /// <summary>
 /// Holds the game still while the window is in the background (focus lost or minimised) and lets it go on when
-/// the player comes back, with a badge saying so. Real-time waits (the crossfade, delayed completions) are not
-/// held: only scaled game time stops.
+/// the player comes back, with a badge saying so; holds it as well while a popup that pauses the game (the pause
+/// popup, the settings) is shown, without the badge, since the popup says so. Real-time waits (the crossfade,
+/// delayed completions) are not held: only scaled game time stops.
 /// </summary>
 public sealed class FocusPause : Component
 {
@@ -13,6 +14,7 @@ public sealed class FocusPause : Component
     private bool _held;
     private bool _unfocused;
     private bool _paused;
+    private bool _byPopup;
 
     /// <summary>Where the pause badge is shown; none shows nothing.</summary>
     public GameHud? Hud { get; set; }
@@ -32,9 +34,20 @@ public sealed class FocusPause : Component
         Apply();
     }
 
+    protected override void OnUpdate()
+    {
+        var byPopup = Kestrix.Navigation.Nav.Popup?.ActivePopupView is IPausesGame;
+        if (byPopup != _byPopup)
+        {
+            _byPopup = byPopup;
+            Apply();
+        }
+    }
+
     private void Apply()
     {
-        var hold = _unfocused || _paused;
+        Hud?.ShowPaused(_unfocused || _paused);
+        var hold = _unfocused || _paused || _byPopup;
         if (hold == _held)
         {
             return;
@@ -50,7 +63,5 @@ public sealed class FocusPause : Component
         {
             World.Time.Scale = _scaleBefore;
         }
-
-        Hud?.ShowPaused(hold);
     }
 }

@@ -8,12 +8,15 @@ namespace Game;
 
 /// <summary>
 /// The layer above the panels that stays while levels come and go: the coin bar (where the game-over coins land),
-/// the praise words and the pause badge. It fades out while the loading panel is up.
+/// the praise words, the crowd counter, the pause badge and the hint line. It fades out while the loading panel is up.
 /// </summary>
 public sealed class GameHud : Component
 {
     private CanvasGroup? _group;
     private RectTransform? _pauseBadge;
+    private Text? _hint;
+    private CanvasGroup? _hintGroup;
+    private SceneObject? _hintPill;
     private bool _shown;
 
     /// <summary>The coin bar.</summary>
@@ -24,6 +27,12 @@ public sealed class GameHud : Component
 
     public SuccessWordsElement SuccessWords { get; private set; } = null!;
 
+    /// <summary>The sign that a car is coming from behind.</summary>
+    public CarWarning CarWarning { get; private set; } = null!;
+
+    /// <summary>The crowd counter over the crowd's leading row.</summary>
+    public CrowdBadge CrowdBadge { get; private set; } = null!;
+
     /// <summary>Builds the layer on its own canvas drawn at <paramref name="sortingOrder"/>.</summary>
     public static GameHud Create(int sortingOrder)
     {
@@ -32,11 +41,36 @@ public sealed class GameHud : Component
         hud._group = canvas.SceneObject.AddComponent<CanvasGroup>();
         hud._group.Alpha = 0f;
         hud._group.BlocksRaycasts = false;
+        hud.CrowdBadge = CrowdBadge.Create(canvas.Transform);
+        hud.CarWarning = CarWarning.Create(canvas.Transform);
         hud.BuildCoinBar(canvas.Transform);
         hud.SuccessWords = canvas.SceneObject.AddComponent<SuccessWordsElement>();
         hud.SuccessWords.Compose(canvas.Transform);
         hud.BuildPauseBadge(canvas.Transform);
+        hud.BuildHint(canvas.Transform);
         return hud;
+    }
+
+    /// <summary>The short line of help shown by <see cref="ShowHint"/>, whatever it says now.</summary>
+    public Text? Hint => _hint;
+
+    /// <summary>Whether the hint is shown now.</summary>
+    public bool IsHintShown => _hintPill is { IsActiveSelf: true };
+
+    /// <summary>Shows a short line of help low on the screen for <paramref name="seconds"/> of real time.</summary>
+    public void ShowHint(string text, float seconds)
+    {
+        if (_hint is not { } hint || _hintGroup is not { } group || _hintPill is not { } pill)
+        {
+            return;
+        }
+
+        hint.Content = text;
+        Tweens.StopTweensOf(group);
+        pill.SetActive(true);
+        group.Alpha = 1f;
+        group.AlphaTo(0f, 0.25f).WithDelay(Math.Max(0f, seconds - 0.25f)).UseRealTime()
+            .WhenCompleted(() => pill.SetActive(false));
     }
 
     /// <summary>Shows or hides the pause badge.</summary>
@@ -93,6 +127,16 @@ public sealed class GameHud : Component
         Currency._tweenLeftParent = left.Transform;
         Currency._tweenRightParent = right.Transform;
         CoinTarget = coin.Transform;
+    }
+
+    private void BuildHint(Transform parent)
+    {
+        var pill = GameStyle.Box(parent, "Hint", new Color(0.06f, 0.07f, 0.16f, 0.8f), new Vector2(760f, 110f), new Vector2(0f, 330f), new Vector2(0.5f, 0f));
+        _hintGroup = pill.SceneObject.AddComponent<CanvasGroup>();
+        _hintGroup.BlocksRaycasts = false;
+        _hint = GameStyle.Label(pill.Transform, "Text", string.Empty, 50f, new Vector2(720f, 100f), outline: 3f);
+        _hintPill = pill.SceneObject;
+        _hintPill.SetActive(false);
     }
 
     private void BuildPauseBadge(Transform parent)

@@ -59,6 +59,7 @@ public sealed class GameScene
 
         var (camera, director) = SceneBasics.CreateMainCamera(farClip: 260f, blendDuration: 1.4f);
         camera.FieldOfView = 55f;
+        camera.SceneObject.AddComponent<CameraShake>();
         var input = SceneBasics.CreateInput(Ui.CreateCanvas("Input", InputOrder).Transform);
         var nav = new NavigationBuilder();
         var loading = nav.CreatePanel<LoadingPanel>(GameContentTypes.LoadingPanel);
@@ -70,6 +71,17 @@ public sealed class GameScene
         gameOver.Compose(hud.CoinTarget);
         gameOver.OpeningAudioClip = GameSounds.PanelOpen;
         gameOver.ClosingAudioClip = GameSounds.PanelClose;
+        var pause = nav.CreatePopup<PausePopup>(GameContentTypes.PausePopup);
+        pause.Compose();
+        var settings = nav.CreatePopup<SettingsPopup>(GameContentTypes.SettingsPopup);
+        settings.Compose();
+        foreach (var popup in new PopupView[] { pause, settings })
+        {
+            popup.OpeningAudioClip = GameSounds.PanelOpen;
+            popup.ClosingAudioClip = GameSounds.PanelClose;
+        }
+
+        nav.NoDuplicates(GameContentTypes.PausePopup, GameContentTypes.SettingsPopup);
         addScreens?.Invoke(nav);
         nav.Build();
 
@@ -91,6 +103,7 @@ public sealed class GameScene
         camera.SceneObject.AddComponent<Engine.Audio.AudioListener>();
         new SceneObject("Game Audio").AddComponent<GameAudio>();
         new SceneObject("Focus Pause").AddComponent<FocusPause>().Hud = hud;
+        new SceneObject("Desktop Keys").AddComponent<DesktopKeys>().Hud = hud;
 
         var session = new SceneObject("InGameController").AddComponent<InGameController>();
         session.LevelList = [.. levelList];

@@ -12,7 +12,8 @@ internal static class TutorialLayouts
     {
         var root = GameStyle.Stretch(parent, "Drag Tutorial");
         var tutorial = root.SceneObject.AddComponent<DragTutorial>();
-        tutorial.Text = GameStyle.Label(root.Transform, "Text", "Drag to Start", 96f, new Vector2(1000f, 140f), new Vector2(0f, -330f), outline: 7f);
+        // Under the hand, at the bottom edge: the crowd runs just above the track, where the text would cover it.
+        tutorial.Text = GameStyle.Label(root.Transform, "Text", "Drag to Start", 90f, new Vector2(1000f, 130f), new Vector2(0f, -820f), outline: 7f);
         var track = GameStyle.Box(root.Transform, "Track", new Color(1f, 1f, 1f, 0.45f), new Vector2(560f, 30f), new Vector2(0f, -520f));
         track.BorderWidth = 4f;
         track.BorderColor = new Color(0.12f, 0.14f, 0.3f, 0.5f);

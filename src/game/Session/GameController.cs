@@ -14,8 +14,12 @@ namespace Game;
 /// </summary>
 public sealed class GameController : SingletonBehaviour<GameController>
 {
+    /// <summary>The loading panel stays up at least this long (real time), so that a fast start still shows it.</summary>
+    public const float MinLoadingSeconds = 1.5f;
+
     private static IGameServices _services = new OfflineGameServices();
     private bool _isInitialized;
+    private double _loadingShownAt;
 
     /// <summary>Raised when <see cref="IsInitialized"/> changes.</summary>
     public static event Action<bool>? Initialized;
@@ -55,6 +59,13 @@ public sealed class GameController : SingletonBehaviour<GameController>
     public void InitializeGame()
     {
         IsInitialized = true;
+        var left = MinLoadingSeconds - (World.Time.RealNow - _loadingShownAt);
+        if (left > 0.0)
+        {
+            CoroutineController.DoAfterGivenTime((float)left, LoadMiniGame, key: null, overrideIfExists: false, ignoreTimeScale: true);
+            return;
+        }
+
         LoadMiniGame();
     }
 
@@ -129,18 +140,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     {
         InGameController.GameEnded -= OnGameEnded;
         LevelsEnded++;
-        if (!PlayerData.Instance.FirstLevelCompleted)
-        {
-            _services.ReportFirstLevelCompleted();
-            PlayerData.Instance.FirstLevelCompleted = true;
-        }
-
-        _services.StopProgress(success ? 1 : 0);
-        if (success)
-        {
-            AdvanceLevel();
-        }
-
+        RecordOutcome(success);
         InGameController.Instance?.Dispose();
         Nav.Panel?.Close();
         LoadMiniGame();
@@ -148,12 +148,41 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     public void InsufficientFunds() => InsufficientFundOccured?.Invoke();
 
+    /// <summary>
+    /// The settings' "Reset progress": level 1 and no coins, stored at once, and level 1 loaded in place of the
+    /// level being played. Refused (false) while a level's outcome is pending: it is settled first.
+    /// </summary>
+    public bool ResetProgress()
+    {
+        if (InGameController.Instance is not { } session || session.PendingOutcome is not null || !IsInitialized)
+        {
+            return false;
+        }
+
+        PlayerData.Instance.PlayerLevel = 1;
+        PlayerData.Instance.CurrencyAmount = 0;
+        PlayerStats.SaveDirtyStats();
+        Log.Info("[GameController] [ResetProgress]: Progress reset: level 1, no coins.");
+
+        // The level given up is recorded as not won, and its listeners go with it before level 1 is loaded.
+        InGameController.GameStarted -= OnGameStarted;
+        InGameController.GameEnded -= OnGameEnded;
+        _services.StopProgress(0);
+        session.UnRegisterEvents();
+        TutorialController.Instance?.StopActiveTutorial();
+        session.Dispose();
+        Nav.Panel?.Close();
+        LoadMiniGame();
+        return true;
+    }
+
     protected override void OnAwake()
     {
         PlayerStats.Initialize(PlayerData.Stats);
         RepairStoredProgress();
         Screen.MultiTouchEnabled = false;
         Nav.Panel?.Open(GameContentTypes.LoadingPanel);
+        _loadingShownAt = World.Time.RealNow;
         _services.DoAfterReady(InitializeGame);
     }
 
@@ -206,22 +235,44 @@ public sealed class GameController : SingletonBehaviour<GameController>
         PlayerStats.SaveDirtyStats();
     }
 
-    // Closing the game in the middle of the game-over sequence keeps what the player has seen earned: the score's
-    // coins (once) and, for a won level, the next level.
-    private void SettlePendingOutcome()
+    // What the end of a level's game-over sequence records, whether the panel's press or a closing game ends it.
+    private static void RecordOutcome(bool success)
+    {
+        if (!PlayerData.Instance.FirstLevelCompleted)
+        {
+            _services.ReportFirstLevelCompleted();
+            PlayerData.Instance.FirstLevelCompleted = true;
+        }
+
+        _services.StopProgress(success ? 1 : 0);
+        if (success)
+        {
+            AdvanceLevel();
+        }
+    }
+
+    // Closing the game once the level's outcome is known (the celebration, the ending shot, the game-over panel)
+    // keeps what the player has seen earned, as the panel's press would: the score's coins (once) and, for a won
+    // level, the next level. Before the panel has rolled its score, one is rolled here the same way.
+    private static void SettlePendingOutcome()
     {
         if (InGameController.Instance is not { PendingOutcome: { } success } session)
         {
             return;
         }
 
-        var panel = Nav.Panel?.ActivePanelView as GameOverPanel;
-        var credited = panel?.CreditIfPending() ?? false;
-        if (success)
+        bool credited;
+        if (session.PanelOpened && Nav.Panel?.ActivePanelView is GameOverPanel panel)
         {
-            AdvanceLevel();
+            credited = panel.CreditIfPending();
+        }
+        else
+        {
+            GameOverPanel.AddCoins(Rand.Range(100, 200));
+            credited = true;
         }
 
+        RecordOutcome(success);
         session.ForgetPendingOutcome();
         Log.Info($"[GameController] [OnQuit]: Closed during the game-over sequence; {(credited ? "coins credited" : "coins were already credited")}{(success ? ", level advanced" : string.Empty)}.");
     }

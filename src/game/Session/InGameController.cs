@@ -36,7 +36,10 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         set => _levelList = value ?? [];
     }
 
-    /// <summary>The outcome shown on the game-over panel whose sequence has not ended yet; none otherwise.</summary>
+    /// <summary>
+    /// The outcome of the level from the moment the crowd finished or failed until the game-over sequence has
+    /// ended (through the celebration, the ending shot and the panel); none otherwise.
+    /// </summary>
     public bool? PendingOutcome => _pendingOutcome;
 
     /// <summary>
@@ -180,6 +183,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         Log.Info("GameoverPanel");
         var score = (int)MathF.Round((float)Rand.Range(100, 200));
         _pendingOutcome = success;
+        PanelOpened = true;
         Nav.Panel?.ChangePanel(new GameOverPanelParams(success, score, () =>
         {
             _pendingOutcome = null;
@@ -193,9 +197,17 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         TutorialController.Instance?.StopActiveTutorial();
     }
 
-    public void RegisterEvents() => LevelBehaviour.Completed += OnLevelCompleted;
+    public void RegisterEvents()
+    {
+        LevelBehaviour.OutcomeKnown += OnOutcomeKnown;
+        LevelBehaviour.Completed += OnLevelCompleted;
+    }
 
-    public void UnRegisterEvents() => LevelBehaviour.Completed -= OnLevelCompleted;
+    public void UnRegisterEvents()
+    {
+        LevelBehaviour.OutcomeKnown -= OnOutcomeKnown;
+        LevelBehaviour.Completed -= OnLevelCompleted;
+    }
 
     /// <summary>Releases the current level and destroys it.</summary>
     public void Dispose()
@@ -207,8 +219,19 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         }
     }
 
+    /// <summary>Whether the game-over panel of the pending outcome has been opened (so it holds the score).</summary>
+    internal bool PanelOpened { get; private set; }
+
     /// <summary>Marks the pending outcome as settled by someone else (a closing game).</summary>
     internal void ForgetPendingOutcome() => _pendingOutcome = null;
+
+    // The first outcome of a level counts: a crowd that finished cannot fail on the way to its end points.
+    private void OnOutcomeKnown(bool success)
+    {
+        LevelBehaviour.OutcomeKnown -= OnOutcomeKnown;
+        _pendingOutcome ??= success;
+        PanelOpened = false;
+    }
 
     protected override void OnAwake()
     {

@@ -89,8 +89,11 @@ public abstract class PopupView : ContentBase
         CloseButtonVisibility.Apply(CloseButton, _closeButtonElements, willBeOpened, CloseButtonClicked);
     }
 
+    /// <summary>Whether the opening and closing animations run on real time (a popup over a paused game); false by default.</summary>
+    protected virtual bool AnimatesOnRealTime => false;
+
     /// <summary>Grows from 0.3 to full size, then reports opened and shows the close button (unless the report began a close).</summary>
-    protected virtual void OpeningAnimation() => ScaleAnimation.Grow(Transform, ReportOpened);
+    protected virtual void OpeningAnimation() => ScaleAnimation.Grow(Transform, ReportOpened, AnimatesOnRealTime);
 
     /// <summary>Reports opened, then shows the close button unless a listener or the open callback began a close.</summary>
     private void ReportOpened()
@@ -109,5 +112,5 @@ public abstract class PopupView : ContentBase
         {
             base.Close();
             OnClosed();
-        });
+        }, AnimatesOnRealTime);
 }

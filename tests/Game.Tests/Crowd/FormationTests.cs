@@ -147,8 +147,10 @@ public class FormationTests
         Assert.False(victim.TriggerCollider!.Enabled);
         Assert.False(rows[0].SlotList[1].IsFilled);
         l.Frames(1);
+        // The way of the hit, up and sideways, but no faster than keeps it in the follow shot.
         var hips = victim.GetComponent<RagdollHelper>()!.ForceRigidbody;
-        Assert.True(hips.Velocity.X < -5f, $"hips velocity {hips.Velocity}");
+        Assert.True(hips.Velocity.X < -1f && hips.Velocity.Y > 0f, $"hips velocity {hips.Velocity}");
+        Assert.True(MathF.Abs(hips.Velocity.X) <= KnockFeedback.MaxSideways, $"hips velocity {hips.Velocity}");
 
         // Closed in the first frame at or after 0.05 s of game time from the removal, not before.
         while (l.World.Time.Now < removedAt + 0.05 - 1e-6)

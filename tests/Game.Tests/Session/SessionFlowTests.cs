@@ -187,7 +187,7 @@ public class SessionFlowTests
     public void ALevelListOfMissingLevelsLeavesTheLoadingPanelWithTheReason()
     {
         using var f = new SessionFixture(["gone"]);
-        f.Frames(120);
+        f.Frames(120 + (int)(GameController.MinLoadingSeconds * 60f));
         Assert.Equal(GameContentTypes.LoadingPanel, f.ActivePanel);
         Assert.Contains(f.Capture.Messages(LogChannel.Error), m => m.Contains("NO level of the level list could be loaded", StringComparison.Ordinal));
         Assert.False(CrossfadeBehaviour.Instance!.SceneObject.IsActiveSelf);

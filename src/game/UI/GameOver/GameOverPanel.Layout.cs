@@ -16,6 +16,10 @@ public sealed partial class GameOverPanel
     private Transform? _victoryRibbon;
     private Transform? _defeatRibbon;
     private Transform? _defeatIcon;
+    private RectTransform? _scoreCoin;
+    private RectTransform? _burst;
+    private const float ScoreCoinSize = 130f;
+    private const float ScoreGap = 36f;
 
     /// <summary>Builds the panel's elements; the coins fly to <paramref name="coinTarget"/>.</summary>
     internal void Compose(Transform coinTarget)
@@ -41,20 +45,24 @@ public sealed partial class GameOverPanel
         }
 
         _defeatRibbon = Ribbon(_defeatContainer, "LEVEL FAILED", GameStyle.Red, GameStyle.RedDark);
-        var fallen = Icons.Runner(_defeatContainer, "Fallen Runner", 230f, new Color(0.62f, 0.66f, 0.78f), new Vector2(0f, 600f));
-        fallen.Transform.LocalEulerAngles = new Vector3(0f, 0f, -80f);
-        var strike = GameStyle.Box(fallen.Transform, "Cross A", GameStyle.Red, new Vector2(200f, 34f));
-        strike.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
-        var strike2 = GameStyle.Box(fallen.Transform, "Cross B", GameStyle.Red, new Vector2(200f, 34f));
-        strike2.Transform.LocalEulerAngles = new Vector3(0f, 0f, -45f);
-        _defeatIcon = fallen.Transform;
+        // A round red badge with a bold white cross: "failed" at a glance.
+        var badge = GameStyle.Box(_defeatContainer, "Failed Badge", GameStyle.RedDark, new Vector2(250f, 250f), new Vector2(0f, 640f));
+        var face = GameStyle.Box(badge.Transform, "Face", GameStyle.Red, new Vector2(250f, 250f), new Vector2(0f, 10f));
+        face.BorderWidth = 12f;
+        face.BorderColor = Color.White;
+        foreach (var angle in new[] { 45f, -45f })
+        {
+            GameStyle.Box(face.Transform, "Cross", Color.White, new Vector2(150f, 40f), radius: 20f).Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+        }
+
+        _defeatIcon = badge.Transform;
 
         var shade = GameStyle.Box(root, "Card Shade", GameStyle.CardShade, new Vector2(760f, 440f), new Vector2(0f, 62f), radius: 60f);
         _card = GameStyle.Box(shade.Transform, "Card", GameStyle.Card, new Vector2(760f, 440f), new Vector2(0f, 16f), radius: 60f).RectTransform;
         GameStyle.Label(_card.Transform, "Caption", "SCORE", 58f, new Vector2(600f, 80f), new Vector2(0f, -70f), new Vector2(0.5f, 1f), new Color(0.55f, 0.6f, 0.75f));
-        var coinIcon = Icons.Coin(_card.Transform, "Score Coin", 130f, new Vector2(-200f, -30f));
+        _scoreCoin = Icons.Coin(_card.Transform, "Score Coin", ScoreCoinSize, new Vector2(-200f, -30f));
         _scoreText = GameStyle.Label(_card.Transform, "Score", "0", 150f, new Vector2(460f, 180f), new Vector2(90f, -30f), color: GameStyle.Ink);
-        _scoreText.Alignment = TextAlignment.MiddleLeft;
+        _scoreText.Alignment = TextAlignment.Center;
 
         _regularClaimButton = GameStyle.Button(_victoryContainer, "Claim Button", "CLAIM", GameStyle.Green, GameStyle.GreenDark, new Vector2(620f, 180f), new Vector2(0f, -440f));
         _regularClaimButton.Clicked += OnRegularClaimButtonClicked;
@@ -65,6 +73,7 @@ public sealed partial class GameOverPanel
         var burst = RectTransform.Create("Coin Burst", root);
         burst.SizeOffset = new Vector2(10f);
         burst.AnchoredPosition = new Vector2(-200f, 48f);
+        _burst = burst;
         _movingCoin = burst.SceneObject.AddComponent<MovingCoinAnimator>();
         for (var i = 0; i < CoinCount; i++)
         {
@@ -73,7 +82,27 @@ public sealed partial class GameOverPanel
         }
 
         _movingCoin.Target = coinTarget;
-        _ = coinIcon;
+    }
+
+    // The coin and the figure as one row centred on the card, a gap between them, whatever the figure's width (also
+    // as it counts down).
+    private void LayoutScoreRow()
+    {
+        if (_scoreText is not { } text || _scoreCoin is not { } coin)
+        {
+            return;
+        }
+
+        var width = MathF.Min(text.PreferredSize.Width, 520f);
+        var row = ScoreCoinSize + ScoreGap + width;
+        var coinX = (-row * 0.5f) + (ScoreCoinSize * 0.5f);
+        coin.AnchoredPosition = coin.AnchoredPosition with { X = coinX };
+        text.RectTransform.SizeOffset = text.RectTransform.SizeOffset with { X = width + 8f };
+        text.RectTransform.AnchoredPosition = text.RectTransform.AnchoredPosition with { X = (row * 0.5f) - (width * 0.5f) };
+        if (_burst is { } burst)
+        {
+            burst.AnchoredPosition = burst.AnchoredPosition with { X = coinX };
+        }
     }
 
     private static Transform Ribbon(Transform parent, string title, Color face, Color lip)

@@ -12,7 +12,7 @@ namespace Game;
 /// coin to land credits the whole score, and one second (game time) after the last has landed the panel raises
 /// its next-level or retry event and runs <see cref="GameOverPanelParams.OnCompleted"/>.
 /// </summary>
-public sealed partial class GameOverPanel : PanelView
+public sealed partial class GameOverPanel : PanelView, IHasMainButton
 {
     internal Transform? _victoryContainer;
     internal Transform? _defeatContainer;
@@ -38,6 +38,9 @@ public sealed partial class GameOverPanel : PanelView
 
     /// <summary>The parameters of the current opening; none when it was opened with other parameters.</summary>
     public GameOverPanelParams? CurrentParams => _params;
+
+    /// <summary>CLAIM on a won level, RETRY on a lost one.</summary>
+    public Button? MainButton => _params is { IsSuccess: false } ? _regularRetryButton : _regularClaimButton;
 
     /// <summary>Whether this opening's score has been added to the coins.</summary>
     public bool IsCredited => _credited;
@@ -96,6 +99,7 @@ public sealed partial class GameOverPanel : PanelView
         if (_scoreText is { } score)
         {
             score.Content = KiloFormatter.KiloFormat(p.Score);
+            LayoutScoreRow();
         }
 
         SetContainers(p.IsSuccess);
@@ -148,6 +152,7 @@ public sealed partial class GameOverPanel : PanelView
             if (_scoreText is { } text)
             {
                 text.Content = KiloFormatter.KiloFormat(counter);
+                LayoutScoreRow();
             }
         }, endValue, 1f).WithEase(Easing.OutCubic).UseRealTime().BindTo(this)
             .WhenCompleted(() => onScoreAnimationCompleted?.Invoke());
@@ -192,11 +197,16 @@ public sealed partial class GameOverPanel : PanelView
         }
     }
 
+    /// <summary>Adds <paramref name="coin"/> to the player's coins, saturating at the largest amount.</summary>
+    internal static void AddCoins(int coin)
+    {
+        // Saturate rather than wrap: a wrapped sum would be stored as 0 and take every coin with it.
+        PlayerData.Instance.CurrencyAmount = (int)Math.Clamp((long)PlayerData.Instance.CurrencyAmount + coin, 0L, int.MaxValue);
+    }
+
     private void Credit(int coin)
     {
         _credited = true;
-
-        // Saturate rather than wrap: a wrapped sum would be stored as 0 and take every coin with it.
-        PlayerData.Instance.CurrencyAmount = (int)Math.Clamp((long)PlayerData.Instance.CurrencyAmount + coin, 0L, int.MaxValue);
+        AddCoins(coin);
     }
 }

@@ -8,13 +8,16 @@ namespace Game;
 
 /// <summary>
 /// The panel from start-up until the first level is ready: the game's title over a bright backdrop, a little
-/// crowd bobbing along, a spinner and a bar that keeps filling, so that a slow start never looks frozen.
+/// crowd bobbing along, the level about to be played, a spinner and a bar that keeps filling, so that a slow start
+/// never looks frozen.
 /// </summary>
 public sealed class LoadingPanel : PanelView
 {
     private RectTransform? _barFill;
     private Text? _status;
     private Transform? _title;
+    private Text? _level;
+    private int _shownLevel = -1;
     private float _barWidth;
     private string? _fixedStatus;
     private int _dots;
@@ -26,8 +29,10 @@ public sealed class LoadingPanel : PanelView
         IsSuccess = false;
         if (_title is { } title)
         {
-            GameStyle.PopIn(title, 0.6f);
+            GameStyle.PopIn(title, 0.35f);
         }
+
+        ShowLevel();
     }
 
     /// <summary>Replaces the moving "LOADING" line with a fixed message, for a start that cannot go on.</summary>
@@ -70,6 +75,14 @@ public sealed class LoadingPanel : PanelView
         title.Transform.LocalEulerAngles = new Vector3(0f, 0f, 4f);
         _title = title.Transform;
 
+        // The level about to be played, on a badge like the in-game panel's.
+        var lip = GameStyle.Box(root, "Level Badge", GameStyle.BlueDark, new Vector2(400f, 110f), new Vector2(0f, 135f));
+        var face = GameStyle.Box(lip.Transform, "Face", GameStyle.Blue, new Vector2(400f, 98f), new Vector2(0f, 6f));
+        face.BorderWidth = 6f;
+        face.BorderColor = Color.White;
+        _level = GameStyle.Label(face.Transform, "Level", "LEVEL 1", 60f, new Vector2(380f, 98f), outline: 4f);
+        _level.OutlineColor = GameStyle.BlueDark;
+
         Color[] colours = [GameStyle.Blue, GameStyle.Gold, GameStyle.Green, GameStyle.Red, GameStyle.Orange];
         for (var i = 0; i < 5; i++)
         {
@@ -91,6 +104,26 @@ public sealed class LoadingPanel : PanelView
         _barFill = fill.RectTransform;
     }
 
+    // The stored level is read after the panel has opened (the stats load first); follow it while shown.
+    private void ShowLevelIfChanged()
+    {
+        var n = InGameController.Instance?.PlayedLevel ?? PlayerData.Instance.PlayerLevel;
+        if (n != _shownLevel)
+        {
+            _shownLevel = n;
+            ShowLevel();
+        }
+    }
+
+    private void ShowLevel()
+    {
+        if (_level is { } level)
+        {
+            level.Content = "LEVEL " + (InGameController.Instance?.PlayedLevel ?? PlayerData.Instance.PlayerLevel).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            GameStyle.FitOnOneLine(level, 60f);
+        }
+    }
+
     // The bar closes in on full without reaching it, so a long wait for the service still shows progress.
     protected override void OnUpdate()
     {
@@ -101,6 +134,7 @@ public sealed class LoadingPanel : PanelView
             fill.SizeOffset = fill.SizeOffset with { X = width + ((_barWidth - width) * MathF.Min(1f, dt * 0.9f)) };
         }
 
+        ShowLevelIfChanged();
         _nextDots -= dt;
         if (_nextDots <= 0f && _fixedStatus is null && _status is { } status)
         {
