@@ -4,6 +4,8 @@ using Engine.Input;
 
 namespace Engine.Tests.Hosting;
 
+// Among the state a reset puts back are the physics statics, which steer every world installed meanwhile.
+[Collection(ProcessState.Name)]
 public class EngineStateTests
 {
     // Each row changes one piece of process-wide state the way a test or the app would, and says how to see that it is back.
