@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 
 namespace CrowdRunner.Tests;
 
+[Collection(GameStatics.Name)]
 public class CharacterShowcaseTests(ITestOutputHelper log)
 {
     [Fact]

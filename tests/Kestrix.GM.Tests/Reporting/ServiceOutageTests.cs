@@ -5,6 +5,7 @@ using KestrixGM;
 namespace Kestrix.GM.Tests.Reporting;
 
 /// <summary>Reporting against the local service while it refuses, answers garbage or stores half a batch.</summary>
+[Collection(ClientStatics.Name)]
 public sealed class ServiceOutageTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private const float Step = 1f / 16f;
