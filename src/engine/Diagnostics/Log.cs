@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// The engine's log channels. Lines go to every sink installed in the current engine context; the console sink is
-/// installed by default. Main thread only, like the rest of the engine; a failing sink never stops the others. Lines are for tools and
-/// developers, so interpolated lines are formatted with the invariant culture (see <see cref="InvariantText"/>).
+/// installed by default. Main thread only, like the rest of the engine; a failing sink never stops the others. Lines
+/// are for tools and developers, so interpolated lines are formatted with the invariant culture (see
+/// <see cref="InvariantText"/>).
 /// </summary>
 public static class Log
 {
