@@ -3,6 +3,8 @@ using Engine;
 
 namespace CrowdRunner.Tests;
 
+// Runs the whole app in this process and swaps the process's standard error.
+[Collection(ProcessState.Name)]
 public class AppStorageTests
 {
     [Fact]

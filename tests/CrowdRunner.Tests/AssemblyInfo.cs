@@ -1,2 +1,3 @@
-// Engine state (the current world, class-wide registries) is per process, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests that run the game in this process share the GameStatics collection (its libraries keep class-wide state) and
+// those that swap the console join ProcessState; the rest, which run the app as a process of its own, run beside them.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

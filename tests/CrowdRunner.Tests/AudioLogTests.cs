@@ -3,6 +3,7 @@ using Game;
 
 namespace CrowdRunner.Tests;
 
+[Collection(GameStatics.Name)]
 public class AudioLogTests
 {
     // The game as started from the command line: the bank of --sounds-dir, every sound in the log, none heard muted.

@@ -1,16 +1,18 @@
 using CrowdRunner.Demos;
 using Engine;
+using Engine.Hosting;
 using Xunit.Abstractions;
 
 namespace CrowdRunner.Tests;
 
+[Collection(GameStatics.Name)]
 public class CharacterShowcaseTests(ITestOutputHelper log)
 {
     [Fact]
     public void HeadlessRunKnocksDownTheLaneAndKeepsTheCrowdInStep()
     {
+        EngineState.Reset(seed: 1234);
         Log.RemoveConsole();
-        Rand.Seed(1234);
         var output = new StringWriter();
         var code = CharacterShowcase.RunHeadless(12f, output);
         var text = output.ToString();

@@ -3,6 +3,8 @@ using TestSupport;
 
 namespace CrowdRunner.Tests;
 
+// The console and the process's unhandled-exception hook are the process's own.
+[Collection(ProcessState.Name)]
 public class CrashReportTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Plugins.QelStats;
 
 namespace CrowdRunner.Tests;
 
+[Collection(GameStatics.Name)]
 public partial class GameRunTests
 {
     [Fact]
@@ -39,10 +40,7 @@ public partial class GameRunTests
         using var fixture = new WorldFixture();
         Preferences.Open(folder.Path);
         Preferences.SetInt(StatKeys.PlayerLevel, int.MaxValue);
-        PlayerStats.Reset();
         PlayerData.RestoreDefaultStats();
-        KesGmControllerBase.ResetStatics();
-        KesGm.Reset();
         Rand.Seed(1);
         var output = new StringWriter();
         RunGame(new AppOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = folder.Path }, output);
@@ -74,10 +72,7 @@ public partial class GameRunTests
     {
         var fixture = new WorldFixture();
         Preferences.Open(dataFolder);
-        PlayerStats.Reset();
         PlayerData.RestoreDefaultStats();
-        KesGmControllerBase.ResetStatics();
-        KesGm.Reset();
         return fixture;
     }
 

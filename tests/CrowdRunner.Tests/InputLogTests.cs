@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace CrowdRunner.Tests;
 
+[Collection(GameStatics.Name)]
 public class InputLogTests
 {
     [Fact]

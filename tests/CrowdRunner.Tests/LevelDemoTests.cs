@@ -2,6 +2,7 @@ using CrowdRunner.Demos;
 
 namespace CrowdRunner.Tests;
 
+[Collection(GameStatics.Name)]
 public class LevelDemoTests
 {
     [Fact]

@@ -2,6 +2,8 @@ using CrowdRunner.Levels;
 
 namespace CrowdRunner.Tests;
 
+// Swaps the process's standard output and error.
+[Collection(ProcessState.Name)]
 public class LevelReportTests
 {
     [Fact]

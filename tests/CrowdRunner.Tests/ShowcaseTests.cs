@@ -7,6 +7,7 @@ using Engine.UI;
 
 namespace CrowdRunner.Tests;
 
+[Collection(GameStatics.Name)]
 public class ShowcaseTests
 {
     [Fact]

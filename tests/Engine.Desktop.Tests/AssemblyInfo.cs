@@ -1,2 +1,2 @@
-// Engine state (the current world, class-wide registries) is per process, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The host's parts tested here keep no engine state, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

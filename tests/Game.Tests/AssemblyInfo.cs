@@ -1,2 +1,3 @@
-// Engine state (the current world, class-wide registries) is per process, so tests run one at a time.
+// The game and its libraries keep class-wide state (singletons, class-wide events, the stats registry, the service
+// client), one set per process, so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

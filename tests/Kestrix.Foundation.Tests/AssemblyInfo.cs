@@ -1,2 +1,2 @@
-// Engine state (the current world, class-wide registries) is per process, so tests run one at a time.
+// Singletons and the keyed routines are class-wide, one per process, so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

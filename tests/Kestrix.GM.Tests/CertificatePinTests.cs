@@ -19,6 +19,7 @@ namespace Kestrix.GM.Tests;
 /// a side server on loopback presents certificates and the shared client must accept only the pinned one itself.
 /// </summary>
 [UnsupportedOSPlatform("windows")]
+[Collection(ClientStatics.Name)]
 public sealed class CertificatePinTests(ServerFixture fixture) : IClassFixture<ServerFixture>, IDisposable
 {
     private static readonly string[] LoopbackNames = ["127.0.0.1", "::1", "localhost"];

@@ -4,6 +4,7 @@ using KestrixGM;
 namespace Kestrix.GM.Tests;
 
 /// <summary>Device identity and the client's stored state across runs.</summary>
+[Collection(ClientStatics.Name)]
 public sealed class ConfigTests
 {
     [Fact]

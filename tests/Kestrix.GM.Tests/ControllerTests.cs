@@ -5,6 +5,7 @@ using KestrixGM;
 namespace Kestrix.GM.Tests;
 
 /// <summary>The lifecycle component: readiness gate, minimum version, pause, focus, quit and quality.</summary>
+[Collection(ClientStatics.Name)]
 public sealed class ControllerTests
 {
     [Theory]

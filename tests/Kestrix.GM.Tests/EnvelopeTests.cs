@@ -4,6 +4,7 @@ using KestrixGM;
 namespace Kestrix.GM.Tests;
 
 /// <summary>The response check every endpoint shares, and the common request fields.</summary>
+[Collection(ClientStatics.Name)]
 public sealed class EnvelopeTests
 {
     [Theory]

@@ -41,16 +41,12 @@ internal sealed class GmHelper : WorldFixture
 
     public List<KesGm.InitializationStatus> Statuses { get; } = [];
 
+    /// <summary>What the engine's one reset leaves alone: the lifecycle singleton, the service's clock and the simulated platform.</summary>
     public static void ResetStatics()
     {
-        KesGm.Reset();
-        KesGmControllerBase.ResetStatics();
         KesGmControllerBase.Instance = null;
-        InternetConnectionController.Reset();
-        KesGmIDFAController.Reset();
         GmClock.UtcNow = static () => DateTime.UtcNow;
         KesGm.SimulatePlatform = 0;
-        PlatformInfo.Kind = PlatformKind.Desktop;
     }
 
     /// <summary>Composes the lifecycle component the way the first scene does: configured while inactive, then activated.</summary>

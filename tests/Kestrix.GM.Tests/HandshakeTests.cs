@@ -6,6 +6,7 @@ using static KestrixGM.KesGm.InitializationStatus;
 namespace Kestrix.GM.Tests;
 
 /// <summary>The handshake against the local service: success, time-outs and retries, every way it can fail.</summary>
+[Collection(ClientStatics.Name)]
 public sealed class HandshakeTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private GmServerHost Server => fixture.Server;

@@ -3,6 +3,7 @@ using KestrixGM;
 
 namespace Kestrix.GM.Tests;
 
+[Collection(ClientStatics.Name)]
 public sealed class MonitorAndTrackingTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using KestrixGM;
 namespace Kestrix.GM.Tests;
 
 /// <summary>Remote settings from the handshake, the stored copy offline, and the typed remote variables.</summary>
+[Collection(ClientStatics.Name)]
 public sealed class RemoteSettingsTests
 {
     private const string Settings = """{"idfaAuthorizationEnabled":false,"count":"7","word":"seven","ratio":0.25,"list":[1,"2","x"],"obj":{"a":1},"flag":"TRUE"}""";

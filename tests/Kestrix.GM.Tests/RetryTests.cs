@@ -8,6 +8,7 @@ using static KestrixGM.KesGm.InitializationStatus;
 namespace Kestrix.GM.Tests;
 
 /// <summary>The retry policy, each endpoint's run of failures, "Retry-After" from the service, and failure lines.</summary>
+[Collection(ClientStatics.Name)]
 public sealed class RetryTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private static readonly DateTime Now = new(2026, 10, 21, 7, 28, 0, DateTimeKind.Utc);

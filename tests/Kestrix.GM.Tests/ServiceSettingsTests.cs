@@ -4,6 +4,7 @@ using KestrixGM;
 namespace Kestrix.GM.Tests;
 
 /// <summary>Where the service is comes from a settings file and the environment, never from code.</summary>
+[Collection(ClientStatics.Name)]
 public sealed class ServiceSettingsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("gm-settings-").FullName;

@@ -9,6 +9,7 @@ using IPEndPoint = System.Net.IPEndPoint;
 namespace Kestrix.GM.Tests;
 
 /// <summary>The engine's web requests against the local service: switches, certificates, refused connections.</summary>
+[Collection(ClientStatics.Name)]
 public sealed class TransportTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private GmServerHost Server => fixture.Server;

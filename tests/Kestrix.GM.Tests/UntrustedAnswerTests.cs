@@ -8,6 +8,7 @@ namespace Kestrix.GM.Tests;
 /// rethrows), each outcome is the logged one, the handshake never stays in Initializing, and the stored
 /// settings are never replaced by something unreadable.
 /// </summary>
+[Collection(ClientStatics.Name)]
 public sealed class UntrustedAnswerTests
 {
     [Fact]

@@ -1,2 +1,2 @@
-// Engine state (the current world, class-wide registries) is per process, so tests run one at a time.
+// The navigation root, its managers and the singletons are class-wide, one per process, so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

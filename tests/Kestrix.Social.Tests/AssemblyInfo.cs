@@ -1,2 +1,2 @@
-// The bridge and the preference store are per process, so tests run one at a time.
+// The bridge is class-wide, one per process, so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,2 +1,2 @@
-// Engine state (the current world, the stats registry, the preference store) is per process, so tests run one at a time.
+// The stats registries and the routine worker are class-wide, one per process, so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -20,7 +20,6 @@ internal sealed class Helper : WorldFixture
             Preferences.Open(dataFolder);
         }
 
-        PlayerStats.Reset();
         PlayerData.RestoreDefaultStats();
         KesLog.IsDebugModeOn = true;
         PlayerStats.Log.DebugLevel = DebugLevels.Debug;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Physics;
 
@@ -38,13 +39,14 @@ namespace Engine;
 /// </remarks>
 public abstract class Component
 {
-    private static readonly Dictionary<Type, CallbackSet> Overrides = [];
+    // Filled as component types are first made, by worlds that may run side by side (tests).
+    private static readonly ConcurrentDictionary<Type, CallbackSet> Overrides = [];
     private static int _nextId;
     private bool _enabled = true;
     private bool _enableDelivered;
     private SceneObject? _sceneObject;
 
-    protected Component() => InstanceId = ++_nextId;
+    protected Component() => InstanceId = Interlocked.Increment(ref _nextId);
 
     [Flags]
     internal enum CallbackSet

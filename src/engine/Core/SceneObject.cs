@@ -21,7 +21,7 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(name);
         World = World.Current;
-        InstanceId = ++_nextId;
+        InstanceId = Interlocked.Increment(ref _nextId);
         Name = name;
         _activeSelf = active;
         Transform = new Transform(this);

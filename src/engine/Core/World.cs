@@ -4,11 +4,11 @@ namespace Engine;
 
 /// <summary>
 /// The running scene: its objects, clock, routine runner and the engine systems that the frame drives.
-/// One world is current at a time; creating a world makes it current.
+/// One world is current at a time in its engine context (see <see cref="Hosting.EngineContext"/>); creating a world
+/// makes it current there.
 /// </summary>
 public sealed partial class World
 {
-    private static World? _current;
     private readonly List<SceneObject> _objects = [];
     private readonly List<Component> _updaters = [];
     private readonly List<Component> _afterAnimationCallers = [];
@@ -23,14 +23,18 @@ public sealed partial class World
     {
         Time = new GameClock();
         Routines = new RoutineRunner(this);
-        _current = this;
+        Context = Hosting.EngineContext.Current;
+        Context.World = this;
     }
 
-    /// <summary>The current world.</summary>
+    /// <summary>The current world of the current engine context.</summary>
     /// <exception cref="InvalidOperationException">No world was created yet.</exception>
-    public static World Current => _current ?? throw new InvalidOperationException("No world exists yet: create one (a host does) before making scene objects.");
+    public static World Current => Hosting.EngineContext.Current.World ?? throw new InvalidOperationException("No world exists yet: create one (a host does) before making scene objects.");
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => Hosting.EngineContext.Current.World is not null;
+
+    /// <summary>The engine state beside this world's scene: screen, input, random source, preferences, templates, layers, platform facts.</summary>
+    public Hosting.EngineContext Context { get; internal set; }
 
     public GameClock Time { get; }
 
@@ -73,7 +77,12 @@ public sealed partial class World
     /// <summary>Set while a template is being built: new parentless objects are put under it.</summary>
     internal Transform? BuildParent { get; set; }
 
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this world current, and its context the calling flow's.</summary>
+    public void MakeCurrent()
+    {
+        Context.MakeCurrent();
+        Context.World = this;
+    }
 
     /// <summary>The first active component of type T in creation order of its object; null when none.</summary>
     public T? FindFirst<T>()

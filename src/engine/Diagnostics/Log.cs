@@ -1,13 +1,14 @@
 namespace Engine;
 
 /// <summary>
-/// The engine's log channels. Lines go to every installed sink; the console sink is installed by default.
-/// Main thread only, like the rest of the engine; a failing sink never stops the others. Lines are for tools and
-/// developers, so interpolated lines are formatted with the invariant culture (see <see cref="InvariantText"/>).
+/// The engine's log channels. Lines go to every sink installed in the current engine context; the console sink is
+/// installed by default. Main thread only, like the rest of the engine; a failing sink never stops the others. Lines
+/// are for tools and developers, so interpolated lines are formatted with the invariant culture (see
+/// <see cref="InvariantText"/>).
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = [new ConsoleLogSink()];
+    private static List<ILogSink> Sinks => Hosting.EngineContext.Current.LogSinks;
 
     /// <summary>The sinks currently installed, in the order they receive lines.</summary>
     public static IReadOnlyList<ILogSink> InstalledSinks => Sinks;
@@ -26,13 +27,6 @@ public static class Log
     /// <summary>Removes the console sink (for tests and benchmarks that capture instead).</summary>
     public static void RemoveConsole() => Sinks.RemoveAll(s => s is ConsoleLogSink);
 
-    /// <summary>Back to the console sink alone (part of <see cref="Hosting.EngineState.Reset"/>).</summary>
-    internal static void Reset()
-    {
-        Sinks.Clear();
-        Sinks.Add(new ConsoleLogSink());
-    }
-
     public static void Info(string message) => Write(LogChannel.Information, message);
 
     /// <summary>An interpolated line, formatted with the invariant culture.</summary>
@@ -50,11 +44,12 @@ public static class Log
 
     public static void Write(LogChannel channel, string message)
     {
-        for (var i = 0; i < Sinks.Count; i++)
+        var sinks = Sinks;
+        for (var i = 0; i < sinks.Count; i++)
         {
             try
             {
-                Sinks[i].Write(channel, message);
+                sinks[i].Write(channel, message);
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {

@@ -1,38 +1,28 @@
 namespace Engine.Input;
 
-/// <summary>Keys the game listens for; the host raises <see cref="Pressed"/> before the frame that follows the press.</summary>
+/// <summary>
+/// Keys the game listens for; the host raises <see cref="Pressed"/> before the frame that follows the press. The
+/// current engine context's (see <see cref="KeyState"/>).
+/// </summary>
 public static class KeyInput
 {
-    private static readonly HashSet<Key> Held = [];
+    private static KeyState State => Hosting.EngineContext.Current.Keys;
 
     /// <summary>Raised once per key press.</summary>
-    public static event Action<Key>? Pressed;
-
-    public static void Raise(Key key) => Pressed?.Invoke(key);
-
-    // Handlers of an earlier world's components would otherwise outlive it.
-    internal static void Reset()
+    public static event Action<Key>? Pressed
     {
-        Pressed = null;
-        Held.Clear();
+        add => State.Pressed += value;
+        remove => State.Pressed -= value;
     }
+
+    public static void Raise(Key key) => State.Raise(key);
 
     /// <summary>True while the host reports <paramref name="key"/> held down (steering keys, say).</summary>
-    public static bool IsDown(Key key) => Held.Contains(key);
+    public static bool IsDown(Key key) => State.IsDown(key);
 
     /// <summary>The host (or a test) reports whether <paramref name="key"/> is held.</summary>
-    public static void SetDown(Key key, bool down)
-    {
-        if (down)
-        {
-            Held.Add(key);
-        }
-        else
-        {
-            Held.Remove(key);
-        }
-    }
+    public static void SetDown(Key key, bool down) => State.SetDown(key, down);
 
     /// <summary>Forgets every held key (tests, focus loss).</summary>
-    public static void ReleaseAll() => Held.Clear();
+    public static void ReleaseAll() => State.ReleaseAll();
 }

@@ -5,11 +5,7 @@ namespace Engine.Physics;
 // switch colliders, bodies and objects; such changes take effect at the next step.
 public sealed partial class PhysicsWorld
 {
-    private static readonly Action<Component> EnterCall = static c => c.InvokeTriggerEnter(_other!);
-    private static readonly Action<Component> StayCall = static c => c.InvokeTriggerStay(_other!);
-    private static readonly Action<Component> ExitCall = static c => c.InvokeTriggerExit(_other!);
     private static readonly Predicate<ColliderPair> HasLeft = static p => p.A.Shape is null || p.B.Shape is null;
-    private static Collider? _other;
 
     private readonly List<ColliderPair> _events = [];
     private readonly List<Component> _receivers = [];
@@ -65,16 +61,16 @@ public sealed partial class PhysicsWorld
 
         for (var i = 0; i < _events.Count; i++)
         {
-            var call = i < enters ? EnterCall : i < stays ? StayCall : ExitCall;
+            var kind = i < enters ? TriggerCall.Enter : i < stays ? TriggerCall.Stay : TriggerCall.Exit;
             var p = _events[i];
-            Deliver(p.A, p.B, call);
-            Deliver(p.B, p.A, call);
+            Deliver(p.A, p.B, kind);
+            Deliver(p.B, p.A, kind);
         }
 
         _events.Clear();
     }
 
-    private void Deliver(Collider to, Collider other, Action<Component> call)
+    private void Deliver(Collider to, Collider other, TriggerCall kind)
     {
         if (!to.IsLive || !other.IsLive)
         {
@@ -91,10 +87,29 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _receivers.Count; i++)
         {
             var c = _receivers[i];
-            if (c.IsLive)
+            if (!c.IsLive)
             {
-                _other = other;
-                _world.Guard(c, call);
+                continue;
+            }
+
+            // Called here rather than through a shared delegate, so no field carries the other collider to it.
+            try
+            {
+                switch (kind)
+                {
+                    case TriggerCall.Enter:
+                        c.InvokeTriggerEnter(other);
+                        break;
+                    case TriggerCall.Stay:
+                        c.InvokeTriggerStay(other);
+                        break;
+                    default:
+                        c.InvokeTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception e) when (_world.Handled(e, c))
+            {
             }
         }
 

@@ -10,7 +10,8 @@ namespace Engine;
 
 /// <summary>
 /// Facts about the platform and the application, and the few platform actions the game needs. Every fact can
-/// be overridden (tests, or a host that knows better); on the desktop the advertising id is all zeros.
+/// be overridden (tests, or a host that knows better); on the desktop the advertising id is all zeros. The
+/// facts are the current engine context's (see <see cref="PlatformFacts"/>).
 /// </summary>
 public static class PlatformInfo
 {
@@ -30,60 +31,89 @@ public static class PlatformInfo
     private static readonly Lazy<string> PlatformVersion = new(ReadVersion);
     private static readonly Lazy<string> PlatformDeviceModel = new(ReadDeviceModel);
 
-    private static string? _deviceUniqueId;
+    /// <summary>The facts of the current engine context.</summary>
+    private static PlatformFacts Facts => Hosting.EngineContext.Current.Platform;
 
-    static PlatformInfo() => Reset();
-
-    public static PlatformKind Kind { get; set; }
+    public static PlatformKind Kind
+    {
+        get => Facts.Kind;
+        set => Facts.Kind = value;
+    }
 
     /// <summary>The application version as "major.minor"; from the entry assembly unless set.</summary>
-    public static string ApplicationVersion { get; set; } = string.Empty;
+    public static string ApplicationVersion
+    {
+        get => Facts.ApplicationVersion;
+        set => Facts.ApplicationVersion = value;
+    }
 
-    public static string ApplicationIdentifier { get; set; } = string.Empty;
+    public static string ApplicationIdentifier
+    {
+        get => Facts.ApplicationIdentifier;
+        set => Facts.ApplicationIdentifier = value;
+    }
 
     /// <summary>The English name of the system's UI language ("English", "German", …), "ChineseSimplified"/"ChineseTraditional" for Chinese, "Unknown" when it cannot tell.</summary>
-    public static string SystemLanguage { get; set; } = string.Empty;
+    public static string SystemLanguage
+    {
+        get => Facts.SystemLanguage;
+        set => Facts.SystemLanguage = value;
+    }
 
-    public static string DeviceModel { get; set; } = string.Empty;
+    public static string DeviceModel
+    {
+        get => Facts.DeviceModel;
+        set => Facts.DeviceModel = value;
+    }
 
-    public static string OperatingSystem { get; set; } = string.Empty;
+    public static string OperatingSystem
+    {
+        get => Facts.OperatingSystem;
+        set => Facts.OperatingSystem = value;
+    }
 
     /// <summary>A stable id of this machine for this application (a hash, so the machine's own id is not disclosed).</summary>
     public static string DeviceUniqueId
     {
-        get => _deviceUniqueId ??= ReadDeviceUniqueId();
-        set => _deviceUniqueId = value;
+        get => Facts.DeviceUniqueId;
+        set => Facts.DeviceUniqueId = value;
     }
 
     /// <summary>Replaces the live network check (tests, offline simulation); null uses the platform.</summary>
-    public static Func<NetworkReachability>? ReachabilityOverride { get; set; }
+    public static Func<NetworkReachability>? ReachabilityOverride
+    {
+        get => Facts.ReachabilityOverride;
+        set => Facts.ReachabilityOverride = value;
+    }
 
     public static NetworkReachability InternetReachability =>
         ReachabilityOverride?.Invoke() ?? (NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ViaLocalArea : NetworkReachability.NotReachable);
 
     /// <summary>Replaces how URLs are opened (tests); null uses the desktop's opener.</summary>
-    public static Action<Uri>? UrlOpenerOverride { get; set; }
+    public static Action<Uri>? UrlOpenerOverride
+    {
+        get => Facts.UrlOpenerOverride;
+        set => Facts.UrlOpenerOverride = value;
+    }
 
     /// <summary>What the advertising-id request answers: id, tracking enabled, error text. The desktop answers zeros.</summary>
-    public static Func<(string Id, bool TrackingEnabled, string Error)> AdvertisingIdSource { get; set; } = ZeroAdvertisingAnswer;
+    public static Func<(string Id, bool TrackingEnabled, string Error)> AdvertisingIdSource
+    {
+        get => Facts.AdvertisingIdSource;
+        set => Facts.AdvertisingIdSource = value;
+    }
+
+    /// <summary>The application version the entry assembly gives, read once.</summary>
+    internal static string MachineVersion => PlatformVersion.Value;
+
+    /// <summary>The device model the machine reports, read once.</summary>
+    internal static string MachineDeviceModel => PlatformDeviceModel.Value;
 
     /// <summary>
     /// Every fact back to what this machine reports and every override removed (part of
     /// <see cref="Hosting.EngineState.Reset"/>; tests that set facts rely on it).
     /// </summary>
-    public static void Reset()
-    {
-        Kind = PlatformKind.Desktop;
-        ApplicationVersion = PlatformVersion.Value;
-        ApplicationIdentifier = "com.kestrix.crowdrunner";
-        SystemLanguage = LanguageName(CultureInfo.CurrentUICulture);
-        DeviceModel = PlatformDeviceModel.Value;
-        OperatingSystem = RuntimeInformation.OSDescription;
-        _deviceUniqueId = null;
-        ReachabilityOverride = null;
-        UrlOpenerOverride = null;
-        AdvertisingIdSource = ZeroAdvertisingAnswer;
-    }
+    public static void Reset() => Facts.Reset();
 
     /// <summary>
     /// Asks for the advertising id; the callback runs on the main thread in a later frame, as platforms answer
@@ -192,7 +222,7 @@ public static class PlatformInfo
         return paren > 0 ? english[..paren] : english;
     }
 
-    private static (string Id, bool TrackingEnabled, string Error) ZeroAdvertisingAnswer() => (ZeroAdvertisingId, false, string.Empty);
+    internal static (string Id, bool TrackingEnabled, string Error) ZeroAdvertisingAnswer() => (ZeroAdvertisingId, false, string.Empty);
 
     private static string OperatingSystemOpener()
     {
@@ -234,7 +264,7 @@ public static class PlatformInfo
         return RuntimeInformation.OSArchitecture + " desktop";
     }
 
-    private static string ReadDeviceUniqueId()
+    internal static string ReadDeviceUniqueId(string applicationIdentifier)
     {
         var seed = Environment.MachineName;
         foreach (var path in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
@@ -253,7 +283,7 @@ public static class PlatformInfo
             }
         }
 
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(ApplicationIdentifier + ":" + seed));
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(applicationIdentifier + ":" + seed));
         return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
     }
 }

@@ -1,32 +1,21 @@
 namespace Engine;
 
 /// <summary>
-/// The process's preference store. Until the app opens the store in its data folder, an in-memory store
-/// serves (nothing touches the disk), so tests and tools never write to a user's files by accident.
+/// The preference store of the current engine context. Until the app opens the store in its data folder, an
+/// in-memory store serves (nothing touches the disk), so tests and tools never write to a user's files by accident.
 /// </summary>
 public static class Preferences
 {
-    private static PreferenceStore? _store;
-
-    /// <summary>The process's store; replacing it disposes the previous one, which releases its data folder.</summary>
+    /// <summary>The current store; replacing it disposes the previous one, which releases its data folder.</summary>
     /// <exception cref="ArgumentNullException">Set to null.</exception>
     public static PreferenceStore Store
     {
-        get => _store ??= PreferenceStore.InMemory();
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (!ReferenceEquals(_store, value))
-            {
-                _store?.Dispose();
-            }
-
-            _store = value;
-        }
+        get => Hosting.EngineContext.Current.PreferenceStore;
+        set => Hosting.EngineContext.Current.PreferenceStore = value;
     }
 
     /// <summary>
-    /// Opens the store of <paramref name="dataFolder"/> and makes it the process's store. Never fails for the disk:
+    /// Opens the store of <paramref name="dataFolder"/> and makes it the current store. Never fails for the disk:
     /// see <see cref="PreferenceStore.Open(string)"/> for the in-memory and read-only fallbacks.
     /// </summary>
     public static PreferenceStore Open(string dataFolder) => Store = PreferenceStore.Open(dataFolder);

@@ -13,7 +13,7 @@ internal sealed class UiRegistry
 
     public static UiRegistry For(World world) => world.UiRegistrySlot ??= new UiRegistry();
 
-    public static long NextStamp() => ++_stamps;
+    public static long NextStamp() => Interlocked.Increment(ref _stamps);
 
     public void Add(Canvas canvas)
     {

@@ -20,18 +20,18 @@ public static class WebClient
     private static readonly Lazy<HttpClient> Client = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
     private static volatile X509Certificate2[] _pins = [];
     private static volatile Func<SslPolicyErrors, bool>? _policy;
-    private static volatile TimeProvider _clock = TimeProvider.System;
 
     internal static readonly HttpRequestOptionsKey<TlsValidation> ValidationKey = new("Engine.TlsValidation");
 
     /// <summary>
     /// The clock request time-outs are kept on: the wall clock (<see cref="TimeProvider.System"/>), whatever pace a
-    /// world's own clock keeps; tests put a clock of their own here.
+    /// world's own clock keeps; tests put a clock of their own here. Kept per engine context, read when a request is sent.
     /// </summary>
+    /// <exception cref="ArgumentNullException">Set to null.</exception>
     public static TimeProvider Clock
     {
-        get => _clock;
-        set => _clock = value ?? throw new ArgumentNullException(nameof(value));
+        get => Hosting.EngineContext.Current.RequestClock;
+        set => Hosting.EngineContext.Current.RequestClock = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The shared client; time-outs are set per request, so the client itself never times out.</summary>

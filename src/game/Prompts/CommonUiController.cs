@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Kestrix.Navigation;
 using KestrixGM;
 
@@ -10,6 +11,9 @@ namespace Game;
 /// </summary>
 public static class CommonUiController
 {
+    // The subscriptions go back with the engine's one reset.
+    static CommonUiController() => EngineState.AddReset(Reset);
+
     private static bool _openedAtStart;
     private static bool _isInitial;
     private static bool _initialized;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 using Kestrix.Foundation;
 
 namespace KestrixGM;
@@ -10,6 +11,9 @@ namespace KestrixGM;
 /// </summary>
 public static class InternetConnectionController
 {
+    // Goes back with the engine's one reset.
+    static InternetConnectionController() => EngineState.AddReset(Reset);
+
     private static bool _hasConnection;
     private static NetworkReachability _internetReachability = NetworkReachability.NotReachable;
     private static bool _isInitialized;

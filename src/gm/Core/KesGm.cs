@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Kestrix.Foundation;
 
 namespace KestrixGM;
@@ -11,6 +12,9 @@ namespace KestrixGM;
 /// <remarks>Constructing an instance sets up the class-wide parts; the instance itself carries nothing.</remarks>
 public partial class KesGm
 {
+    // The client's class-wide state goes back with the engine's one reset.
+    static KesGm() => EngineState.AddReset(Reset);
+
     /// <summary>The wait before the first retry of a failed request; later ones back off (<see cref="KesGmRetryPolicy"/>).</summary>
     public const int RetryIntervalInSeconds = 10;
     public const string GameSettingsKey = "gameSettings";

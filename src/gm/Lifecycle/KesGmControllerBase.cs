@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Web;
 using Kestrix.Foundation;
@@ -20,6 +21,9 @@ namespace KestrixGM;
 /// </remarks>
 public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBase>
 {
+    // The readiness gate and the class-wide events go back with the engine's one reset.
+    static KesGmControllerBase() => EngineState.AddReset(ResetStatics);
+
     private static bool _isInitialized;
 
     private int _gameId;

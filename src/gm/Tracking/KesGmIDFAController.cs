@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Kestrix.Foundation;
 
 namespace KestrixGM;
@@ -11,6 +12,9 @@ namespace KestrixGM;
 /// </summary>
 public static class KesGmIDFAController
 {
+    // Goes back with the engine's one reset.
+    static KesGmIDFAController() => EngineState.AddReset(Reset);
+
 #pragma warning disable IDE1006 // Key fields keep their stored names.
     private static readonly string _idfaAuthorizationRequestedKey = "idfaAuthorizationRequested";
     private static readonly string _idfaAuthorizationTotalTryCountKey = "idfaAuthorizationTotalTryCount";

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.Hosting;
 using Kestrix.Foundation;
 using Qelvaro.Plugins.QelStats.Models;
 
@@ -15,6 +16,9 @@ namespace Plugins.QelStats;
 /// </summary>
 public static partial class PlayerStats
 {
+    // The registry goes back with the engine's one reset.
+    static PlayerStats() => EngineState.AddReset(Reset);
+
     private const int SaveIntervalSeconds = 15;
 
     private static Dictionary<string, BaseStat>? _stats;

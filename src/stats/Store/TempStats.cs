@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Kestrix.Foundation;
 using Qelvaro.Plugins.QelStats.Models;
 
@@ -9,6 +10,9 @@ namespace Plugins.QelStats;
 /// </summary>
 public static class TempStats
 {
+    // The registry goes back with the engine's one reset.
+    static TempStats() => EngineState.AddReset(() => _stats = null);
+
     private static Dictionary<string, BaseStat>? _stats;
 
     /// <summary>The store's logger ("PlayerStats", level Info).</summary>

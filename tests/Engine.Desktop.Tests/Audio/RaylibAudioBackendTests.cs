@@ -4,6 +4,8 @@ using TestSupport;
 
 namespace Engine.Desktop.Tests.Audio;
 
+// The mixer and the sound bank are the process\'s own, like the audio device: nothing else may play beside these.
+[Collection(ProcessState.Name)]
 public sealed class RaylibAudioBackendTests
 {
     // A sound server that is not there: the device layer tries it and what else the machine has, and gives up.

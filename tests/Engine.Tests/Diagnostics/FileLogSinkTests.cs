@@ -1,5 +1,7 @@
 namespace Engine.Tests.Diagnostics;
 
+// Swaps the process's standard error.
+[Collection(ProcessState.Name)]
 public class FileLogSinkTests
 {
     private static string[] Lines(string path) => File.Exists(path) ? File.ReadAllLines(path) : [];

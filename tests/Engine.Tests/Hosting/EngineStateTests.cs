@@ -4,6 +4,8 @@ using Engine.Input;
 
 namespace Engine.Tests.Hosting;
 
+// Among the state a reset puts back are the physics statics, which steer every world installed meanwhile.
+[Collection(ProcessState.Name)]
 public class EngineStateTests
 {
     // Each row changes one piece of process-wide state the way a test or the app would, and says how to see that it is back.
@@ -18,6 +20,8 @@ public class EngineStateTests
             () => PointerInput.Enqueue(PointerPhase.Down, new Vector2(5f, 5f)),
             () => PointerInput.PendingCount == 0 && !PointerInput.IsDown && PointerInput.Position == Vector2.Zero),
         ["key handlers"] = (() => KeyInput.Pressed += _ => Fail(), () => RaisesNothing(() => KeyInput.Raise(Key.Escape))),
+        ["held keys"] = (() => KeyInput.SetDown(Key.Escape, true), () => !KeyInput.IsDown(Key.Escape)),
+        ["request clock"] = (() => Engine.Web.WebClient.Clock = new StoppedClock(), () => Engine.Web.WebClient.Clock == TimeProvider.System),
         ["cursor"] = (() => (Cursor.Position, Cursor.Visible) = (new Vector2(3f, 4f), false), () => Cursor.Position == Vector2.Zero && Cursor.Visible),
         ["random source"] = (() => Rand.Seed(99), () => Rand.Value == (float)new Random(EngineState.DefaultSeed).NextDouble()),
         ["preferences"] = (() => Preferences.SetInt("coins", 5), () => !Preferences.HasKey("coins")),
@@ -101,7 +105,46 @@ public class EngineStateTests
         Assert.Empty(h.World.Objects);
     }
 
+    [Fact]
+    public void ALibrarysRegisteredResetRunsWithTheOneReset()
+    {
+        var runs = 0;
+        EngineState.AddReset(() => runs++);
+        EngineState.Reset();
+        EngineState.Reset();
+        Assert.Equal(2, runs);
+    }
+
+    // Two flows that each start from the reset share nothing, though they run at once: what lets test classes run side by side.
+    [Fact]
+    public async Task EachFlowThatResetsKeepsItsOwnWorldAndStateWhileAnotherRuns()
+    {
+        using var bothSet = new Barrier(2);
+        (bool SameWorld, int Width, string Layer, int Coins, float Draw, string Lines) Run(int n)
+        {
+            EngineState.Reset(seed: n);
+            var world = new HeadlessHost().World;
+            var capture = new CaptureLogSink();
+            Log.AddSink(capture);
+            Screen.SetSize(100 * n, 100 * n);
+            Layers.Define(8, "Layer" + n);
+            Preferences.SetInt("coins", n);
+            Log.Info("flow " + n);
+            bothSet.SignalAndWait(TimeSpan.FromSeconds(30));
+            return (World.Current == world, Screen.Width, Layers.LayerToName(8), Preferences.GetInt("coins"), Rand.Value, string.Join("|", capture.Messages(LogChannel.Information)));
+        }
+
+        var runs = await Task.WhenAll(Task.Run(() => Run(1)), Task.Run(() => Run(2))).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal((true, 100, "Layer1", 1, (float)new Random(1).NextDouble(), "flow 1"), runs[0]);
+        Assert.Equal((true, 200, "Layer2", 2, (float)new Random(2).NextDouble(), "flow 2"), runs[1]);
+    }
+
     private static void Fail() => throw new InvalidOperationException("a handler of an earlier test ran");
+
+    private sealed class StoppedClock : TimeProvider
+    {
+        public override long GetTimestamp() => 0;
+    }
 
     private sealed class Listener : Component
     {

@@ -3,6 +3,8 @@ using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
+// The physics statics steer every world installed meanwhile.
+[Collection(ProcessState.Name)]
 public class SharedStepTests
 {
     [Fact]

@@ -4,6 +4,8 @@ using Engine.Physics;
 namespace Engine.Tests.Physics;
 
 /// <summary>Steps whose simulation runs beside the rest of the frame behave as steps finished where they are called, one interval later.</summary>
+// The physics statics steer every world installed meanwhile.
+[Collection(ProcessState.Name)]
 public class StepAheadTests
 {
     private static Helper Start(bool stepAhead)

@@ -25,7 +25,6 @@ internal sealed class SessionFixture : WorldFixture
             Preferences.Open(dataFolder);
         }
 
-        PlayerStats.Reset();
         PlayerData.RestoreDefaultStats();
         foreach (var name in new[] { "1", "2", "3" })
         {

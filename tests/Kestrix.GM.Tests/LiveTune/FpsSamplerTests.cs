@@ -5,6 +5,7 @@ using KestrixGM;
 
 namespace Kestrix.GM.Tests.LiveTune;
 
+[Collection(ClientStatics.Name)]
 public sealed class FpsSamplerTests : IDisposable
 {
     private readonly CaptureLogSink _capture = new();

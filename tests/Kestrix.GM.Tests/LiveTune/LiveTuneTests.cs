@@ -6,17 +6,18 @@ using KestrixGM;
 
 namespace Kestrix.GM.Tests.LiveTune;
 
+[Collection(ClientStatics.Name)]
 public sealed class LiveTuneTests : IDisposable
 {
     private readonly CaptureLogSink _capture = new();
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly List<int> _applied = [];
     private readonly List<(int Setting, int Fps, LiveTuneSource Source)> _completed = [];
 
     public LiveTuneTests()
     {
-        Preferences.UseInMemory();
-        KesGm.Reset();
+        EngineState.Reset();
+        _host = new HeadlessHost();
         InternetConnectionController.HasConnection = false;
         Screen.SetSize(540, 960);
         Log.RemoveConsole();
@@ -27,9 +28,7 @@ public sealed class LiveTuneTests : IDisposable
     public void Dispose()
     {
         KesLog.IsDebugModeOn = false;
-        Log.RemoveSink(_capture);
-        KesGm.Reset();
-        Preferences.UseInMemory();
+        EngineState.Reset();
     }
 
     [Theory]

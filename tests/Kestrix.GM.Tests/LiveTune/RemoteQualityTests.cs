@@ -5,6 +5,7 @@ using KestrixGM;
 
 namespace Kestrix.GM.Tests.LiveTune;
 
+[Collection(ClientStatics.Name)]
 public sealed class RemoteQualityTests
 {
     private static string Body(object quality) => JsonSerializer.Serialize(new Dictionary<string, object>

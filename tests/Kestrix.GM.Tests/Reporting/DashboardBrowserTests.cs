@@ -12,6 +12,7 @@ namespace Kestrix.GM.Tests.Reporting;
 /// session, progress and event rows are in the DOM it built. The browser trusts exactly the service's own
 /// certificate (by its public-key hash), never any certificate.
 /// </summary>
+[Collection(ClientStatics.Name)]
 public sealed class DashboardBrowserTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     /// <summary>Where the test leaves its screenshot of the page, for a developer to look at.</summary>

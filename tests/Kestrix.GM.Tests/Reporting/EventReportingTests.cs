@@ -3,6 +3,7 @@ using KestrixGM;
 
 namespace Kestrix.GM.Tests.Reporting;
 
+[Collection(ClientStatics.Name)]
 public sealed class EventReportingTests
 {
     [Fact]

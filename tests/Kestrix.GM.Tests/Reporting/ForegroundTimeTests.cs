@@ -5,6 +5,7 @@ using KestrixGM;
 namespace Kestrix.GM.Tests.Reporting;
 
 /// <summary>Foreground time of runs that never reach the service and that end without a pause, on a real data folder.</summary>
+[Collection(ClientStatics.Name)]
 public sealed class ForegroundTimeTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private const float Step = 1f / 16f;

@@ -4,6 +4,7 @@ using KestrixGM;
 
 namespace Kestrix.GM.Tests.Reporting;
 
+[Collection(ClientStatics.Name)]
 public sealed class PlayerProgressTests
 {
     private static KesGmPlayerProgress Progress => KesGm.PlayerProgress!;

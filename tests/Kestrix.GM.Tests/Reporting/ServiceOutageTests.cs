@@ -5,6 +5,7 @@ using KestrixGM;
 namespace Kestrix.GM.Tests.Reporting;
 
 /// <summary>Reporting against the local service while it refuses, answers garbage or stores half a batch.</summary>
+[Collection(ClientStatics.Name)]
 public sealed class ServiceOutageTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private const float Step = 1f / 16f;
@@ -72,9 +73,12 @@ public sealed class ServiceOutageTests(ServerFixture fixture) : IClassFixture<Se
         }
 
         // The queue now holds several snapshots and the progress batch several records: the service stores half
-        // of the next of each and fails, then answers garbage, then recovers.
+        // of the next of each and fails, then answers garbage, then recovers. One kind is half-stored at a time while
+        // the other is refused: both draw on the one count of half-stores, and which reaches the service first is
+        // up to the machine's load.
+        HalfStoreTheNext(h, "/updateSessionData", refusing: "/updatePlayerProgress");
+        HalfStoreTheNext(h, "/updatePlayerProgress", refusing: "/updateSessionData");
         Server.Faults.Clear();
-        ReportingEndpoints.FaultsOf(Server.Context).Set(2);
         Server.Faults.Add(new Fault(FaultMode.Garbage, "/updateSessionData", 0, null, 1));
         Server.Faults.Add(new Fault(FaultMode.Garbage, "/updatePlayerProgress", 0, null, 1));
         Drain(h);
@@ -111,9 +115,24 @@ public sealed class ServiceOutageTests(ServerFixture fixture) : IClassFixture<Se
         h.Host.Pause(false);
     }
 
+    private void HalfStoreTheNext(GmHelper h, string path, string refusing)
+    {
+        PauseOnce(h);
+        Server.Faults.Clear();
+        Server.Faults.Add(new Fault(FaultMode.Status, refusing, 500));
+        var halfStores = ReportingEndpoints.FaultsOf(Server.Context);
+        halfStores.Set(1);
+        var deadline = h.World.Time.RealNow + 600;
+        while (halfStores.Remaining > 0)
+        {
+            Assert.True(h.World.Time.RealNow < deadline, "the client sent nothing to " + path + " within ten minutes of test time");
+            Frames(h, 1);
+        }
+    }
+
     private static void Drain(GmHelper h)
     {
-        h.Host.Pause(true);
+        PauseOnce(h);
         // Retries back off after repeated failures, so the last may come minutes after the service recovered.
         var deadline = h.World.Time.RealNow + 600;
         while (!(Preferences.GetString("gmSentImpressionData", "{}") == "{}"
@@ -123,6 +142,15 @@ public sealed class ServiceOutageTests(ServerFixture fixture) : IClassFixture<Se
         {
             Assert.True(h.World.Time.RealNow < deadline, "the client did not deliver everything within ten minutes of test time");
             Frames(h, 1);
+        }
+    }
+
+    // Paused, the time the client waits is not foreground time the ledger would have to count.
+    private static void PauseOnce(GmHelper h)
+    {
+        if (!h.World.IsPaused)
+        {
+            h.Host.Pause(true);
         }
     }
 

@@ -4,6 +4,7 @@ using KestrixGM;
 
 namespace Kestrix.GM.Tests.Reporting;
 
+[Collection(ClientStatics.Name)]
 public sealed class SessionReportingTests
 {
     private const string Queue = "gmSentImpressionData";

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 
 namespace Engine.UI;
 
@@ -12,7 +13,8 @@ public sealed class Font
     private const string DefaultFile = "DejaVuSans.ttf";
     private static Font? _default;
 
-    private readonly Dictionary<int, int> _glyphOf = [];
+    // The default font is shared by every world, and worlds may run side by side (tests).
+    private readonly ConcurrentDictionary<int, int> _glyphOf = [];
     private readonly ushort[] _advances;
     private readonly Func<int, int> _lookUp;
 
