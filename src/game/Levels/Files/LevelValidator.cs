@@ -26,6 +26,12 @@ public static class LevelValidator
     /// <summary>Half a character's width, the margin a standing character keeps from edges and obstacles.</summary>
     public const float CharacterRadius = 0.3f;
 
+    /// <summary>
+    /// The most characters (starting crowd plus idle) a level may hold: the window draws a peak crowd of 300 with
+    /// 600 more waiting within a 60 fps frame.
+    /// </summary>
+    public const int MaxCharacters = 900;
+
     /// <summary>Checks <paramref name="level"/>, adding what is wrong to <paramref name="problems"/>.</summary>
     /// <remarks>Measures the road with a path object made and destroyed in the current world (one is created when none exists).</remarks>
     public static void Check(LevelFile level, LevelProblemList problems)
@@ -55,6 +61,7 @@ public static class LevelValidator
             CheckSlides(level, path, problems);
             CheckIdleCharacters(level, path.Length, footprints, problems);
             CheckEndPoints(level, problems);
+            CheckCharacterCount(level, problems);
         }
         finally
         {
@@ -248,6 +255,16 @@ public static class LevelValidator
         }
     }
 
+    private static void CheckCharacterCount(LevelFile level, LevelProblemList problems)
+    {
+        var idle = level.IdleCharacters.Sum(g => g.Count);
+        var total = level.Crowd.StartingAgentCount + idle;
+        if (total > MaxCharacters)
+        {
+            problems.Add("idleCharacters", $"bring the level to {total} characters ({level.Crowd.StartingAgentCount} in the crowd and {idle} idle); at most {MaxCharacters}, the most the game draws at 60 frames a second");
+        }
+    }
+
     private static void CheckEndPoints(LevelFile level, LevelProblemList problems)
     {
         var ends = level.EndPoints;
@@ -258,7 +275,9 @@ public static class LevelValidator
                 var d = new Vector2(ends[i].Offset - ends[j].Offset, ends[i].Ahead - ends[j].Ahead).Length();
                 if (d < 2f * CharacterRadius * 1.5f)
                 {
+                    // One line per crowded point, naming the first it crowds: a stack of twenty reads as twenty.
                     problems.Add($"endPoints[{i}]", $"stands {Show(d)} from endPoints[{j}]; two dancers need at least {Show(2f * CharacterRadius * 1.5f)}");
+                    break;
                 }
             }
         }
