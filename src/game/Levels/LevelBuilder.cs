@@ -53,8 +53,9 @@ public static partial class LevelBuilder
         var cloth = new Material(s.Crowd.ClothColor, "Crowd cloth");
         var hair = new Material(s.Crowd.HairColor, "Crowd hair");
         var characters = CrowdCharacter.CreateTemplate(TemplatePath(s.Name) + "/Character", cloth, hair);
-        level.PlayerCrowd = BuildCrowd(root.Transform, path, s.Crowd, characters);
-        BuildIdleCharacters(root.Transform, path, s.IdleCharacters ?? throw Missing(nameof(s.IdleCharacters)), characters);
+        var crowd = BuildCrowd(root.Transform, path, s.Crowd, characters);
+        level.PlayerCrowd = crowd;
+        BuildIdleCharacters(root.Transform, path, s.IdleCharacters ?? throw Missing(nameof(s.IdleCharacters)), characters, crowd.MovementBehaviour);
         BuildObstacles(root.Transform, path, s.Obstacles ?? throw Missing(nameof(s.Obstacles)));
         level.FinalTargetPointList = BuildEndPoints(root.Transform, path, s.EndPoints ?? throw Missing(nameof(s.EndPoints)));
         level.EndingCamera = BuildEndingCamera(root.Transform, path, s.EndingCamera);
@@ -127,9 +128,11 @@ public static partial class LevelBuilder
         return player;
     }
 
-    private static void BuildIdleCharacters(Transform parent, PathComponent path, IReadOnlyList<IdleGroupSettings> groups, Template characters)
+    private static void BuildIdleCharacters(Transform parent, PathComponent path, IReadOnlyList<IdleGroupSettings> groups, Template characters, MovementBehaviour crowd)
     {
         var holder = new SceneObject("Idle Characters", parent);
+        var waker = holder.AddComponent<IdleCharacterWaker>();
+        waker.Crowd = crowd;
         var n = 0;
         foreach (var g in groups)
         {
@@ -140,6 +143,7 @@ public static partial class LevelBuilder
                 var c = characters.Instantiate(holder.Transform);
                 c.Name = "Idle " + n++;
                 c.Transform.SetPositionAndRotation(centre + ClusterOffset(i, g.Spacing), facing);
+                waker.Add(c.GetComponent<CharacterBehaviour>()!, g.Distance + Vector3.Dot(ClusterOffset(i, g.Spacing), path.GetTangentAtDistance(g.Distance)));
             }
         }
     }
