@@ -58,7 +58,7 @@ public static partial class LevelBuilder
         BuildIdleCharacters(root.Transform, path, s.IdleCharacters ?? throw Missing(nameof(s.IdleCharacters)), characters, crowd.MovementBehaviour);
         BuildObstacles(root.Transform, path, s.Obstacles ?? throw Missing(nameof(s.Obstacles)));
         level.FinalTargetPointList = BuildEndPoints(root.Transform, path, s.EndPoints ?? throw Missing(nameof(s.EndPoints)));
-        level.EndingCamera = BuildEndingCamera(root.Transform, path, s.EndingCamera);
+        level.EndingCamera = BuildEndingCamera(root.Transform, path, s.EndingCamera, crowd);
         level.DeactiveCharacters = new SceneObject("Deactive Characters", root.Transform).Transform;
         return level;
     }
@@ -179,7 +179,7 @@ public static partial class LevelBuilder
         return result;
     }
 
-    private static VirtualCamera BuildEndingCamera(Transform parent, PathComponent path, EndingCameraSettings s)
+    private static VirtualCamera BuildEndingCamera(Transform parent, PathComponent path, EndingCameraSettings s, PlayerController crowd)
     {
         var end = path.Length;
         var frame = Matrix4x4.CreateFromQuaternion(Heading(path, end)) * Matrix4x4.CreateTranslation(At(path, end, 0f));
@@ -189,6 +189,10 @@ public static partial class LevelBuilder
         var cam = o.AddComponent<VirtualCamera>();
         cam.Priority = 30;
         cam.FieldOfView = float.IsFinite(s.FieldOfView) && s.FieldOfView is > 1f and < 179f ? s.FieldOfView : 50f;
+        var framing = o.AddComponent<SurvivorFraming>();
+        framing.Crowd = crowd;
+        framing.Shot = cam;
+        framing.LookAt = Vector3.Transform(s.LookAt, frame);
         return cam;
     }
 }

@@ -4,7 +4,10 @@ using Engine.Rendering;
 
 namespace Game.Levels;
 
-/// <summary>The scene camera for playing a level: a main camera with a director, and a follow shot behind and above the crowd.</summary>
+/// <summary>
+/// The scene camera for playing a level: a main camera with a director, and a follow shot behind and above the crowd
+/// that pulls back as the crowd grows (<see cref="CrowdFraming"/>).
+/// </summary>
 public static class LevelCameraRig
 {
     /// <summary>
@@ -37,6 +40,13 @@ public static class LevelCameraRig
         follow.AimOffset = new Vector3(0f, 0f, 7f);
         follow.PositionLag = 0.12f;
         follow.FieldOfView = 55f;
+        if (crowd.SceneObject.GetComponent<PlayerController>() is { } player)
+        {
+            var framing = follow.SceneObject.AddComponent<CrowdFraming>();
+            framing.Crowd = player;
+            framing.Shot = follow;
+        }
+
         return follow;
     }
 }
