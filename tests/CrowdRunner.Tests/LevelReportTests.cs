@@ -4,6 +4,20 @@ namespace CrowdRunner.Tests;
 
 public class LevelReportTests
 {
+    [Theory]
+    [InlineData(true, 3, false)]
+    [InlineData(false, 3, true)]
+    [InlineData(true, 0, true)]
+    public void ATeachingLevelIsWonWithLossesWithNoInput(bool won, int lost, bool flagged)
+    {
+        var report = new LevelReport();
+        report.MarkTeaching("1");
+        report.Add(new LevelRun("1", 1, Bot: true, Won: true, Survivors: 12, Collected: 20, Lost: 8, Seconds: 25f));
+        report.Add(new LevelRun("1", 1, Bot: false, Won: won, Survivors: won ? 4 : 0, Collected: 0, Lost: lost, Seconds: 20f));
+
+        Assert.Equal(flagged ? ["TEACHING LEVEL NOT WON WITH LOSSES WITH NO INPUT"] : [], report.Flags("1"));
+    }
+
     [Fact]
     public void FlagsALevelWonWithNoInputAndOneTheBotNeverWins()
     {

@@ -118,6 +118,11 @@ public static class LevelCommands
         var report = new LevelReport();
         foreach (var name in names)
         {
+            if (LevelLibrary.Read(LevelLibrary.FileOf(folder, name), new LevelProblemList(name)) is { Teaching: true })
+            {
+                report.MarkTeaching(name);
+            }
+
             try
             {
                 for (var seed = 1; seed <= seeds; seed++)

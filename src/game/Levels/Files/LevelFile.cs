@@ -11,6 +11,7 @@ namespace Game.Levels;
 /// <param name="Obstacles">Everything that knocks characters out.</param>
 /// <param name="EndPoints">Where survivors celebrate; at least one.</param>
 /// <param name="EndingCamera">The shot at the finish.</param>
+/// <param name="Teaching">A teaching level: one who never steers loses some of the crowd but wins.</param>
 public sealed record LevelFile(
     string Name,
     string Title,
@@ -21,4 +22,5 @@ public sealed record LevelFile(
     IReadOnlyList<LevelIdleGroup> IdleCharacters,
     IReadOnlyList<LevelObstacle> Obstacles,
     IReadOnlyList<LevelEndPoint> EndPoints,
-    LevelEndingCamera EndingCamera);
+    LevelEndingCamera EndingCamera,
+    bool Teaching = false);

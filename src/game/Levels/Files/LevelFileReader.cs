@@ -82,6 +82,7 @@ public static class LevelFileReader
         }
 
         var title = top.Text("title", 40, "Level " + name);
+        var teaching = top.Boolean("teaching", false);
         var sky = ReadSky(top, problems);
         var scenery = ReadScenery(top, problems);
         var path = ReadPath(top, problems);
@@ -91,7 +92,7 @@ public static class LevelFileReader
         var ends = top.List("endPoints", 1, 20, required: true).Select(i => ReadEndPoint(i.Item, i.Path, problems)).ToArray();
         var camera = ReadEndingCamera(top, problems);
         top.Close();
-        return new LevelFile(name, title, sky, scenery, path, crowd, idle!, obstacles!, ends!, camera);
+        return new LevelFile(name, title, sky, scenery, path, crowd, idle!, obstacles!, ends!, camera, teaching);
     }
 
     private static LevelSky ReadSky(JsonFields top, LevelProblemList problems)
