@@ -27,7 +27,8 @@ using Raylib_cs;
 //            past them, headless: goal 2,000 cost ≤ 4× what 500 cost, and under 10 s of real time for the run.
 //  render  — the demo level with a crowd of 300 in the window against a bare replay of the same draws, taking turns
 //            in blocks in the same run: goal median ≤ 16.7 ms and ≤ 1.3× the replay. Needs a display (xvfb-run -a).
-// Run: dotnet run -c Release --project bench/GameplayBench [-- logic|physics|render ...]
+//            "render idle [N]" puts N (600) idle characters ahead of the crowd, in groups of 100.
+// Run: dotnet run -c Release --project bench/GameplayBench [-- logic|physics|level|render [idle]|idle [N ...]]
 Log.RemoveConsole();
 var modes = args.Length == 0 ? ["logic", "physics"] : args;
 foreach (var mode in modes)
@@ -51,8 +52,8 @@ foreach (var mode in modes)
             Idle(args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty().ToArray());
             return 0;
         case "render":
-            Render();
-            break;
+            Render(idle: args.SkipWhile(a => a != "idle").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty(args.Contains("idle") ? 600 : 0).First());
+            return 0;
         default:
             Console.Error.WriteLine($"unknown mode \"{mode}\" (logic, physics, level, idle, render)");
             return 2;
@@ -353,7 +354,7 @@ static string Measure(int calls, Action action)
     return string.Create(CultureInfo.InvariantCulture, $"median {times[calls / 2]:F3} ms, p95 {times[(int)(calls * 0.95)]:F3} ms, {bytes / (double)calls:F0} bytes per call");
 }
 
-static void Render()
+static void Render(int idle)
 {
     AppPhysics.Configure(repeatable: false);
     const int frames = 600;
@@ -365,7 +366,14 @@ static void Render()
     {
         var world = new World();
         world.Time.TargetFrameRate = -1;
-        var (level, _) = LevelDemo.Compose(world, new AppOptions { Autoplay = true, Demo = "level" }, BenchLevel(300));
+        var settings = BenchLevel(300);
+        if (idle > 0)
+        {
+            // Waiting in groups of 100 at both kerbs ahead of the slow crowd, in view of the follow shot.
+            settings = settings with { IdleCharacters = [.. Enumerable.Range(0, idle / 100).Select(i => new IdleGroupSettings { Distance = 30f + (i * 14f), Side = i % 2 == 0 ? -8f : 8f, Count = 100, Spacing = 0.5f })] };
+        }
+
+        var (level, _) = LevelDemo.Compose(world, new AppOptions { Autoplay = true, Demo = "level" }, settings);
         for (var i = 0; i < 120; i++)
         {
             host.RunFrame(world);
@@ -402,7 +410,7 @@ static void Render()
         var stats = host.Renderer.LastFrame;
         var g = Median(game);
         var r = Median(replay);
-        Console.WriteLine($"Demo level, crowd of {level.Player!.FormationController.AgentCount} at {level.Player.MovementBehaviour.Distance:F0} of {level.Path!.Length:F0} units, window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}: {stats.DrawCalls} draws, {stats.Triangles / 1000}k triangles");
+        Console.WriteLine($"Demo level, {idle} idle waiting, crowd of {level.Player!.FormationController.AgentCount} at {level.Player.MovementBehaviour.Distance:F0} of {level.Path!.Length:F0} units, window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}: {stats.DrawCalls} draws, {stats.Triangles / 1000}k triangles");
         Console.WriteLine($"  game frame: median {g:F2} ms, p95 {P95(game):F2} ms (goal ≤ 16.7)");
         Console.WriteLine($"  bare replay of its draws: median {r:F2} ms, p95 {P95(replay):F2} ms; game / replay = {g / r:F2}× (goal ≤ 1.3×)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game frame, {splits.Count(x => x.TickedAhead)} of {splits.Count} ticking the next one ahead while rasterised; medians: tick {Median(splits.ConvertAll(x => x.Tick)):F2} ms (physics {Median(ticks.ConvertAll(x => x.StartsAndPhysics)):F2}, updates {Median(ticks.ConvertAll(x => x.Updates)):F2}, tweens {Median(ticks.ConvertAll(x => x.Tweens)):F2}, animation {Median(ticks.ConvertAll(x => x.Animation)):F2}, after animation {Median(ticks.ConvertAll(x => x.AfterAnimation)):F2}), scene {Median(splits.ConvertAll(x => x.Scene)):F2} ms (gathering {Median(gather):F2}), UI {Median(splits.ConvertAll(x => x.ScreenPasses)):F2} ms, present {Median(splits.ConvertAll(x => x.Present)):F2} ms"));

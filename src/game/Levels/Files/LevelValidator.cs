@@ -27,10 +27,10 @@ public static class LevelValidator
     public const float CharacterRadius = 0.3f;
 
     /// <summary>
-    /// The most characters (starting crowd plus idle) a level may hold: the window draws a peak crowd of 300 with
-    /// 600 more waiting within a 60 fps frame.
+    /// The most characters (starting crowd plus idle) a level may hold: the window draws a crowd of 300 with 300 more
+    /// waiting in view within a 60 fps frame, and not with 600 more.
     /// </summary>
-    public const int MaxCharacters = 900;
+    public const int MaxCharacters = 600;
 
     /// <summary>Checks <paramref name="level"/>, adding what is wrong to <paramref name="problems"/>.</summary>
     /// <remarks>Measures the road with a path object made and destroyed in the current world (one is created when none exists).</remarks>
