@@ -133,18 +133,34 @@ public static partial class LevelBuilder
         var holder = new SceneObject("Idle Characters", parent);
         var waker = holder.AddComponent<IdleCharacterWaker>();
         waker.Crowd = crowd;
-        var n = 0;
+        var placed = new List<(float Distance, Vector3 Position, Quaternion Rotation, string Name)>();
         foreach (var g in groups)
         {
             var centre = At(path, g.Distance, g.Side);
             var facing = Heading(path, g.Distance, 180f);
+            var along = path.GetTangentAtDistance(g.Distance);
             for (var i = 0; i < g.Count; i++)
             {
-                var c = characters.Instantiate(holder.Transform);
-                c.Name = "Idle " + n++;
-                c.Transform.SetPositionAndRotation(centre + ClusterOffset(i, g.Spacing), facing);
-                waker.Add(c.GetComponent<CharacterBehaviour>()!, g.Distance + Vector3.Dot(ClusterOffset(i, g.Spacing), path.GetTangentAtDistance(g.Distance)));
+                var offset = ClusterOffset(i, g.Spacing);
+                placed.Add((g.Distance + Vector3.Dot(offset, along), centre + offset, facing, "Idle " + placed.Count));
             }
+        }
+
+        // Nearest first: the first ones are built with the level, the far rest by the waker in the first frames.
+        var order = placed.Count > IdleCharacterWaker.BuiltAtLoad ? [.. placed.OrderBy(p => p.Distance)] : placed;
+        for (var i = 0; i < order.Count; i++)
+        {
+            var (distance, position, rotation, name) = order[i];
+            if (i >= IdleCharacterWaker.BuiltAtLoad)
+            {
+                waker.AddLater(characters, distance, position, rotation, name);
+                continue;
+            }
+
+            var c = characters.Instantiate(holder.Transform);
+            c.Name = name;
+            c.Transform.SetPositionAndRotation(position, rotation);
+            waker.Add(c.GetComponent<CharacterBehaviour>()!, distance);
         }
     }
 

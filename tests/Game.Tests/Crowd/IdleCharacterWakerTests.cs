@@ -33,6 +33,31 @@ public class IdleCharacterWakerTests
         Assert.Equal(13, f.Formation.AgentCount);
     }
 
+    [Fact]
+    public void ABigLevelBuildsItsFarCharactersAfterLoadingNearestFirstAndTheyStillJoin()
+    {
+        var settings = CrowdLevel.Straight(crowd: 3, length: 300f, width: 14f) with
+        {
+            IdleCharacters = [.. Enumerable.Range(0, 4).Select(i => new IdleGroupSettings { Distance = 30f + (i * 50f), Count = 50, Spacing = 0.5f })],
+        };
+        using var f = new CrowdLevel(settings);
+        var waker = f.Level.GetComponentInChildren<IdleCharacterWaker>()!;
+
+        Assert.Equal(IdleCharacterWaker.BuiltAtLoad, waker.Characters.Count);
+        Assert.True(waker.Characters.Max(c => c.Transform.Position.Z) < 130f);
+
+        f.Frames(2 + (80 / IdleCharacterWaker.BuiltPerFrame));
+        Assert.False(waker.Building);
+        Assert.Equal(200, waker.Characters.Count);
+        Assert.Equal(200, f.Level.GetComponentsInChildren<CharacterBehaviour>().Count(c => !c.IsInitialized));
+        Assert.All(waker.Characters.Skip(IdleCharacterWaker.BuiltAtLoad), c => Assert.False(Awake(c)));
+
+        f.Start();
+        f.Host.RunUntil(() => f.Movement.Distance > 190f, 30f);
+        // The crowd running down the middle takes nearly all of each group, the ones built late too.
+        Assert.True(waker.Characters.Skip(IdleCharacterWaker.BuiltAtLoad).Count(c => c.IsInitialized) > 70);
+    }
+
     private static List<CharacterBehaviour> Group(CrowdLevel f, float distance) =>
         [.. f.Level.GetComponentsInChildren<CharacterBehaviour>().Where(c => !c.IsInitialized && Math.Abs(c.Transform.Position.Z - distance) < 5f)];
 
