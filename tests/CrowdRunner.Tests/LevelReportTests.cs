@@ -91,4 +91,21 @@ public class LevelReportTests
             Console.SetError(console);
         }
     }
+
+    [Fact]
+    public void TheChartIsAPngBesideTheCsv()
+    {
+        using var folder = new TempFolder();
+        var report = new LevelReport();
+        report.Add(new LevelRun("1", 1, Bot: true, Won: true, Survivors: 12, Collected: 20, Lost: 8, Seconds: 25f));
+        report.Add(new LevelRun("1", 1, Bot: false, Won: false, Survivors: 0, Collected: 0, Lost: 5, Seconds: 6f));
+        report.Add(new LevelRun("2", 1, Bot: true, Won: false, Survivors: 0, Collected: 3, Lost: 9, Seconds: 8f));
+        report.Add(new LevelRun("2", 1, Bot: false, Won: false, Survivors: 0, Collected: 0, Lost: 5, Seconds: 6f));
+        var chart = LevelReportChart.BesideCsv(Path.Combine(folder.Path, "report.csv"));
+
+        LevelReportChart.Write(report, chart, 400, 200);
+
+        Assert.Equal(Path.Combine(folder.Path, "report.png"), chart);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(chart)[..4]);
+    }
 }

@@ -149,6 +149,9 @@ public static class LevelCommands
             {
                 File.WriteAllText(options.LevelReport, report.Csv());
                 output.WriteLine("Every run written to " + options.LevelReport);
+                var chart = LevelReportChart.BesideCsv(options.LevelReport);
+                LevelReportChart.Write(report, chart);
+                output.WriteLine("Chart written to " + chart);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
