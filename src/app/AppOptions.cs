@@ -51,6 +51,9 @@ public sealed record AppOptions
     /// <summary>Play every level headless with the bot and with no input, print a table and exit; a file name also writes it as CSV.</summary>
     public string? LevelReport { get; init; }
 
+    /// <summary>The level whose top-down map --level-map writes, and the PNG it writes.</summary>
+    public (string Name, string File)? LevelMap { get; init; }
+
     /// <summary>Where level files are read from instead of the shipped folder.</summary>
     public string? LevelsDir { get; init; }
 
@@ -102,6 +105,15 @@ public sealed record AppOptions
                     break;
                 case "--validate-levels":
                     o = o with { ValidateLevels = Value() ?? "" };
+                    break;
+                case "--level-map":
+                    if (Value() is not { } mapName || Value() is not { } mapFile)
+                    {
+                        error = "--level-map needs a level name and a PNG file";
+                        return null;
+                    }
+
+                    o = o with { LevelMap = (mapName, mapFile) };
                     break;
                 case "--level-report":
                     o = o with { LevelReport = Value() ?? "" };

@@ -108,4 +108,19 @@ public class LevelReportTests
         Assert.Equal(Path.Combine(folder.Path, "report.png"), chart);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(chart)[..4]);
     }
+
+    [Fact]
+    public void TheMapOfAShippedLevelIsAPngAndABrokenLevelGivesItsProblems()
+    {
+        using var folder = new TempFolder();
+        var map = Path.Combine(folder.Path, "22.png");
+        var output = new StringWriter();
+
+        Assert.Equal(0, LevelCommands.Map("22", map, new AppOptions(), output));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(map)[..4]);
+
+        File.WriteAllText(Path.Combine(folder.Path, "7.json"), "{ }");
+        Assert.Equal(1, LevelCommands.Map("7", map, new AppOptions { LevelsDir = folder.Path }, output));
+        Assert.Contains("7.json: sky: is missing", output.ToString(), StringComparison.Ordinal);
+    }
 }

@@ -35,6 +35,34 @@ public static class LevelCommands
         return problems.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>Writes the top-down map of level <paramref name="name"/> to <paramref name="file"/>; a broken file prints its problems and returns 1.</summary>
+    public static int Map(string name, string file, AppOptions options, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        var folder = Folder(options);
+        if (!LevelLibrary.IsValidName(name) || !File.Exists(LevelLibrary.FileOf(folder, name)))
+        {
+            Console.Error.WriteLine($"error: no level \"{name}\" in {folder}");
+            return 2;
+        }
+
+        var problems = new LevelProblemList(name + ".json");
+        if (LevelLibrary.Read(LevelLibrary.FileOf(folder, name), problems) is not { } level)
+        {
+            foreach (var p in problems.Problems)
+            {
+                output.WriteLine(p);
+            }
+
+            return 1;
+        }
+
+        LevelMap.Write(level, file);
+        output.WriteLine($"Map of level {name} written to {file}");
+        return 0;
+    }
+
     /// <summary>Plays one level: in the window (mouse, keys or the bot), or headless until it ends, printing the tally.</summary>
     public static int Play(AppOptions options)
     {
