@@ -39,6 +39,9 @@ public sealed record AppOptions
     /// <summary>Let the bot play the level demo or the level of <c>--level</c>.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With --level: rebuild the level in place whenever its file is saved.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>The fraction of the window's size the 3D scene is rendered at.</summary>
     public float? RenderScale { get; init; }
 
@@ -129,6 +132,9 @@ public sealed record AppOptions
                     break;
                 case "--side-camera":
                     o = o with { SideCamera = true };
+                    break;
+                case "--watch":
+                    o = o with { Watch = true };
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };

@@ -103,6 +103,13 @@ public static class LevelCommands
         }
 
         var world = new World();
+        if (options.Watch)
+        {
+            LevelWatcher.Create(world, options, folder, name);
+            new SceneObject("Keys").AddComponent<QuitOnEscape>();
+            return WindowRun.Run(world, options);
+        }
+
         try
         {
             var session = LevelSession.Open(world, options, name);

@@ -20,12 +20,19 @@ public static class LevelCameraRig
     public static VirtualCamera Create(Transform crowd, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(crowd);
+        CreateMain(parent);
+        return CreateFollow(crowd, parent);
+    }
+
+    /// <summary>Creates only the main camera with its director, which shows whichever shot is live.</summary>
+    public static Camera CreateMain(Transform? parent = null)
+    {
         var cameraObject = new SceneObject("Main Camera", parent);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FarClip = 260f;
         camera.FieldOfView = 55f;
         cameraObject.AddComponent<CameraDirector>().BlendDuration = 1.4f;
-        return CreateFollow(crowd, parent);
+        return camera;
     }
 
     /// <summary>Creates only the follow shot on <paramref name="crowd"/>, for a scene that keeps its own main camera.</summary>
