@@ -13,13 +13,11 @@ namespace CrowdRunner.Levels;
 /// </summary>
 public static class LevelMap
 {
-    private static readonly (LevelObstacleKind Kind, string Name, ScottPlot.Color Colour)[] Kinds =
+    // By the kinds' names; a kind not listed is drawn grey.
+    private static readonly (string Name, ScottPlot.Color Colour)[] Kinds =
     [
-        (LevelObstacleKind.Block, "block", Colors.DarkOrange),
-        (LevelObstacleKind.Pendulum, "pendulum", Colors.Purple),
-        (LevelObstacleKind.JaggedCylinder, "jagged cylinder", Colors.Crimson),
-        (LevelObstacleKind.OnwardBlock, "onward block", Colors.Gold),
-        (LevelObstacleKind.Car, "car", Colors.DodgerBlue),
+        ("block", Colors.DarkOrange), ("pendulum", Colors.Purple), ("jagged cylinder", Colors.Crimson),
+        ("onward block", Colors.Gold), ("car", Colors.DodgerBlue),
     ];
 
     /// <summary>Writes the map of <paramref name="level"/> to <paramref name="file"/> as a PNG.</summary>
@@ -65,10 +63,12 @@ public static class LevelMap
         road.FillColor = Colors.LightGray;
         road.LineColor = Colors.Salmon;
 
-        foreach (var (kind, name, colour) in Kinds)
+        foreach (var name in level.Obstacles.Select(o => o.KindName).Distinct())
         {
+            var colour = Kinds.FirstOrDefault(k => k.Name == name).Colour;
+            colour = Kinds.Any(k => k.Name == name) ? colour : Colors.Gray;
             var first = true;
-            foreach (var o in level.Obstacles.Where(o => o.Kind == kind))
+            foreach (var o in level.Obstacles.Where(o => o.KindName == name))
             {
                 var f = LevelFootprint.Of(o, level.Path.Width);
                 var box = plot.Add.Polygon([At(path, f.AlongMin, f.AcrossMin), At(path, f.AlongMin, f.AcrossMax), At(path, f.AlongMax, f.AcrossMax), At(path, f.AlongMax, f.AcrossMin)]);

@@ -20,7 +20,7 @@ public sealed record LevelFile(
     LevelPath Path,
     LevelCrowd Crowd,
     IReadOnlyList<LevelIdleGroup> IdleCharacters,
-    IReadOnlyList<LevelObstacle> Obstacles,
+    IReadOnlyList<ObstacleSettings> Obstacles,
     IReadOnlyList<LevelEndPoint> EndPoints,
     LevelEndingCamera EndingCamera,
     bool Teaching = false);

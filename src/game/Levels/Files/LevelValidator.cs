@@ -154,23 +154,20 @@ public static class LevelValidator
             still[i] = f;
             swept[i] = LevelFootprint.Of(o, level.Path.Width, level.Crowd.MovementSpeed);
             var name = $"obstacles[{i}]";
-            if (MathF.Abs(o.Offset) > half)
+            if (MathF.Abs(o.Side) > half)
             {
-                problems.Add(name + ".offset", $"puts the {Kind(o)} off the road: {Show(o.Offset)} from the centre line, the edge is at {Show(half)}");
+                problems.Add(name + ".offset", $"puts the {o.KindName} off the road: {Show(o.Side)} from the centre line, the edge is at {Show(half)}");
             }
 
-            if (o.Kind == LevelObstacleKind.JaggedCylinder && o.CylinderMovement == LevelCylinderMotion.Horizontal && MathF.Abs(o.TargetValue) > half)
-            {
-                problems.Add(name + ".targetValue", $"slides the jagged cylinder off the road: to {Show(o.TargetValue)} from the centre line, the edge is at {Show(half)}");
-            }
+            o.Check(name, level.Path.Width, problems);
 
             if (f.AlongMin < StartClearance)
             {
-                problems.Add(name + ".distance", $"puts the {Kind(o)} where the crowd starts (its near edge at {Show(f.AlongMin)}); keep it at least {Show(StartClearance)} ahead");
+                problems.Add(name + ".distance", $"puts the {o.KindName} where the crowd starts (its near edge at {Show(f.AlongMin)}); keep it at least {Show(StartClearance)} ahead");
             }
             else if (f.AlongMax > length)
             {
-                problems.Add(name + ".distance", $"puts the {Kind(o)} past the end of the road (reaching {Show(f.AlongMax)}, the road is {Show(length)} long)");
+                problems.Add(name + ".distance", $"puts the {o.KindName} past the end of the road (reaching {Show(f.AlongMax)}, the road is {Show(length)} long)");
             }
 
             for (var j = 0; j < i; j++)
@@ -181,7 +178,7 @@ public static class LevelValidator
                 if (bothMove ? f.Overlaps(still[j]) : swept[i].Overlaps(swept[j]))
                 {
                     var how = bothMove || (still[i] == swept[i] && still[j] == swept[j]) ? "overlaps" : still[i] != swept[i] ? "slides into" : "stands where it is slid into by";
-                    problems.Add(name, $"{how} obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)})");
+                    problems.Add(name, $"{how} obstacles[{j}] (the {level.Obstacles[j].KindName} at distance {Show(level.Obstacles[j].Distance)})");
                 }
             }
         }
@@ -206,7 +203,7 @@ public static class LevelValidator
                 continue;
             }
 
-            var start = path.GetPositionAtDistance(o.Distance) + (path.GetRightAtDistance(o.Distance) * o.Offset);
+            var start = path.GetPositionAtDistance(o.Distance) + (path.GetRightAtDistance(o.Distance) * o.Side);
             var tangent = path.GetTangentAtDistance(o.Distance);
             var heading = Vector3.Transform(Vector3.Normalize(tangent with { Y = 0f }), Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.Yaw * MathF.PI / 180f));
             var travel = MathF.Max(swept.AlongMax - still.AlongMax, still.AlongMin - swept.AlongMin);
@@ -219,7 +216,7 @@ public static class LevelValidator
                 // Its middle past the edge: half of it hangs over the water.
                 if (lateral > half)
                 {
-                    problems.Add($"obstacles[{i}]", $"slides off the road: the {Kind(o)} goes straight on while the road bends, and leaves it {Show(k)} units after it starts (it slides {Show(travel)} before the crowd meets it)");
+                    problems.Add($"obstacles[{i}]", $"slides off the road: the {o.KindName} goes straight on while the road bends, and leaves it {Show(k)} units after it starts (it slides {Show(travel)} before the crowd meets it)");
                     break;
                 }
             }
@@ -249,7 +246,7 @@ public static class LevelValidator
                 if (footprints[j].Touches(g.Distance, g.Offset, g.Reach + CharacterRadius))
                 {
                     var slides = LevelFootprint.Of(level.Obstacles[j], level.Path.Width) != footprints[j] ? ", with the road it slides over before the crowd comes" : "";
-                    problems.Add(name, $"stands inside obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)}{slides}), which would knock them over first");
+                    problems.Add(name, $"stands inside obstacles[{j}] (the {level.Obstacles[j].KindName} at distance {Show(level.Obstacles[j].Distance)}{slides}), which would knock them over first");
                 }
             }
         }
@@ -285,12 +282,5 @@ public static class LevelValidator
 
     private static float Heading(Vector2 direction) => MathF.Atan2(MathF.Abs(direction.X), direction.Y) * 180f / MathF.PI;
 
-    private static string Kind(LevelObstacle o) => o.Kind switch
-    {
-        LevelObstacleKind.JaggedCylinder => "jagged cylinder",
-        LevelObstacleKind.OnwardBlock => "onward block",
-        _ => o.Kind.ToString().ToLowerInvariant(),
-    };
-
-    private static string Show(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+    private static string Show(float v) => LevelFootprint.Show(v);
 }
