@@ -45,12 +45,12 @@ public static class LevelReportChart
         w.Color = Colors.SeaGreen;
         w.Axes.YAxis = plot.Axes.Right;
         plot.Axes.Right.Label.Text = "bot win rate, %";
-        plot.Axes.Right.Min = 0;
-        plot.Axes.Right.Max = 105;
         plot.Axes.Left.Label.Text = "characters";
         plot.Axes.Bottom.Label.Text = "level";
         plot.Axes.Bottom.SetTicks(xs, [.. levels]);
         plot.Axes.Margins(bottom: 0);
+        plot.Axes.AutoScale();
+        plot.Axes.SetLimitsY(0, 105, plot.Axes.Right);
         plot.Title(string.Create(CultureInfo.InvariantCulture, $"Level report: {levels.Count} levels"));
         plot.ShowLegend(Alignment.UpperLeft);
         plot.SavePng(file, width, height);
