@@ -31,6 +31,7 @@ public static class AudioMixer
     private static IAudioBackend _backend = new NullAudioBackend();
     private static float _master = 1f;
     private static bool _muted;
+    private static bool _suspended;
     private static double _now;
     private static int _generation;
     private static VoiceHandle _music;
@@ -77,6 +78,23 @@ public static class AudioMixer
         }
     }
 
+    /// <summary>
+    /// When true nothing is heard while the game is in the background (minimised or without focus): the game's
+    /// own hold, not the player's choice, so it is kept apart from <see cref="Muted"/>.
+    /// </summary>
+    public static bool Suspended
+    {
+        get => _suspended;
+        set
+        {
+            if (_suspended != value)
+            {
+                _suspended = value;
+                _dirty = true;
+            }
+        }
+    }
+
     /// <summary>Seconds the mixer has run (the sum of <see cref="Update"/>'s frame times).</summary>
     public static double Now => _now;
 
@@ -107,10 +125,10 @@ public static class AudioMixer
         }
     }
 
-    /// <summary>The factor a sound's own volume is multiplied by in <paramref name="group"/> now: groups, master, mute, ducking.</summary>
+    /// <summary>The factor a sound's own volume is multiplied by in <paramref name="group"/> now: groups, master, mute, suspension, ducking.</summary>
     public static float GroupGain(AudioGroup group)
     {
-        if (_muted || !GroupOn[(int)group])
+        if (_muted || _suspended || !GroupOn[(int)group])
         {
             return 0f;
         }
@@ -344,6 +362,7 @@ public static class AudioMixer
         old.Dispose();
         _master = 1f;
         _muted = false;
+        _suspended = false;
         Array.Fill(GroupVolumes, 1f);
         Array.Fill(GroupOn, true);
         _now = 0;

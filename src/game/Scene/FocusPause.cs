@@ -3,8 +3,8 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Holds the game still while the window is in the background (focus lost or minimised) and lets it go on when
-/// the player comes back, with a badge saying so; holds it as well while a popup that pauses the game (the pause
+/// Holds the game still, and silent, while the window is in the background (focus lost or minimised) and lets it
+/// go on when the player comes back, with a badge saying so; holds it as well while a popup that pauses the game (the pause
 /// popup, the settings) is shown, without the badge, since the popup says so. Real-time waits (the crossfade,
 /// delayed completions) are not held: only scaled game time stops.
 /// </summary>
@@ -47,6 +47,8 @@ public sealed class FocusPause : Component
     private void Apply()
     {
         Hud?.ShowPaused(_unfocused || _paused);
+        // In the background the game is silent too; under its own pause popup the music plays on.
+        Engine.Audio.AudioMixer.Suspended = _unfocused || _paused;
         var hold = _unfocused || _paused || _byPopup;
         if (hold == _held)
         {

@@ -7,7 +7,7 @@ namespace Game.Tests.Session;
 public class DesktopComfortTests
 {
     [Fact]
-    public void LosingFocusHoldsTheGameWithABadgeAndComingBackLetsItGoOn()
+    public void LosingFocusHoldsTheGameSilentWithABadgeAndComingBackLetsItGoOn()
     {
         using var f = new SessionFixture();
         f.UntilReady();
@@ -15,9 +15,13 @@ public class DesktopComfortTests
         f.Host.Focus(false);
         Assert.Equal(0f, f.World.Time.Scale);
         Assert.True(badge.IsActiveSelf);
+        // Nothing is heard from a window in the background, whatever the player's own settings say.
+        Assert.Equal(0f, Engine.Audio.AudioMixer.GroupGain(Engine.Audio.AudioGroup.Music));
+        Assert.False(Engine.Audio.AudioMixer.Muted);
         f.Host.Focus(true);
         Assert.Equal(1f, f.World.Time.Scale);
         Assert.False(badge.IsActiveSelf);
+        Assert.True(Engine.Audio.AudioMixer.GroupGain(Engine.Audio.AudioGroup.Music) > 0f);
     }
 
     [Fact]
