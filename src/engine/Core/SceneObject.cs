@@ -148,7 +148,7 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <see cref="GetComponent{T}"/> in the try form: false when there is none.
+    /// <summary><see cref="GetComponent{T}"/> in the try form: false when there is none.</summary>
     public bool TryGetComponent<T>(out T component)
         where T : class
     {

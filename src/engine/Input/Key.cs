@@ -30,10 +30,10 @@ public enum Key
     /// <summary>The 3 of the main row, not the keypad's.</summary>
     D3,
 
-    /// <summary>A letter key; the scripted cursor's press checks use it.</summary>
+    /// <summary>A letter key; the game's substitute cursor steps back through its images with it.</summary>
     K,
 
-    /// <summary>A letter key; the scripted cursor's press checks use it.</summary>
+    /// <summary>A letter key; the game's substitute cursor steps on through its images with it.</summary>
     L,
 
     /// <summary>The left arrow; steers left, as A does.</summary>

@@ -21,7 +21,7 @@ public enum Easing
     /// <summary>1 − (1 − t)²: starts fast and slows to a stop.</summary>
     OutQuad,
 
-    /// <see cref="InQuad"/> for the first half, <see cref="OutQuad"/> for the second.
+    /// <summary><see cref="InQuad"/> for the first half, <see cref="OutQuad"/> for the second.</summary>
     InOutQuad,
 
     /// <summary>t³: slower at the start than <see cref="InQuad"/>.</summary>
@@ -30,7 +30,7 @@ public enum Easing
     /// <summary>1 − (1 − t)³: a harder stop than <see cref="OutQuad"/>.</summary>
     OutCubic,
 
-    /// <see cref="InCubic"/> for the first half, <see cref="OutCubic"/> for the second.
+    /// <summary><see cref="InCubic"/> for the first half, <see cref="OutCubic"/> for the second.</summary>
     InOutCubic,
 
     /// <summary>t⁴.</summary>
@@ -39,7 +39,7 @@ public enum Easing
     /// <summary>1 − (1 − t)⁴.</summary>
     OutQuart,
 
-    /// <see cref="InQuart"/> for the first half, <see cref="OutQuart"/> for the second.
+    /// <summary><see cref="InQuart"/> for the first half, <see cref="OutQuart"/> for the second.</summary>
     InOutQuart,
 
     /// <summary>t⁵.</summary>
@@ -48,7 +48,7 @@ public enum Easing
     /// <summary>1 − (1 − t)⁵.</summary>
     OutQuint,
 
-    /// <see cref="InQuint"/> for the first half, <see cref="OutQuint"/> for the second.
+    /// <summary><see cref="InQuint"/> for the first half, <see cref="OutQuint"/> for the second.</summary>
     InOutQuint,
 
     /// <summary>2^(10t − 10): almost still, then a rush at the end.</summary>
@@ -57,7 +57,7 @@ public enum Easing
     /// <summary>1 − 2^(−10t): a rush at once, then a long settle.</summary>
     OutExpo,
 
-    /// <see cref="InExpo"/> for the first half, <see cref="OutExpo"/> for the second.
+    /// <summary><see cref="InExpo"/> for the first half, <see cref="OutExpo"/> for the second.</summary>
     InOutExpo,
 
     /// <summary>1 − √(1 − t²): a quarter circle, steepest at the end.</summary>
@@ -66,7 +66,7 @@ public enum Easing
     /// <summary>√(1 − (t − 1)²): a quarter circle, steepest at the start.</summary>
     OutCirc,
 
-    /// <see cref="InCirc"/> for the first half, <see cref="OutCirc"/> for the second.
+    /// <summary><see cref="InCirc"/> for the first half, <see cref="OutCirc"/> for the second.</summary>
     InOutCirc,
 
     /// <summary>Pulls back below 0 (about 10 %) before moving to the end.</summary>
@@ -84,7 +84,7 @@ public enum Easing
     /// <summary>Snaps past 1 and swings around it with decaying amplitude, like a spring.</summary>
     OutElastic,
 
-    /// <see cref="InElastic"/> for the first half, <see cref="OutElastic"/> for the second.
+    /// <summary><see cref="InElastic"/> for the first half, <see cref="OutElastic"/> for the second.</summary>
     InOutElastic,
 
     /// <summary>Bounces off 0 with growing bounces, then reaches 1.</summary>
@@ -93,6 +93,6 @@ public enum Easing
     /// <summary>Falls to 1 and bounces off it like a ball coming to rest.</summary>
     OutBounce,
 
-    /// <see cref="InBounce"/> for the first half, <see cref="OutBounce"/> for the second.
+    /// <summary><see cref="InBounce"/> for the first half, <see cref="OutBounce"/> for the second.</summary>
     InOutBounce,
 }
