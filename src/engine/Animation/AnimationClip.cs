@@ -35,11 +35,13 @@ public sealed class AnimationClip
         IsLooping = loop;
     }
 
+    /// <summary>Unique among the clips an animator plays; not empty.</summary>
     public string Name { get; }
 
     /// <summary>Duration in seconds.</summary>
     public float Length { get; }
 
+    /// <summary>Whether playback wraps from the last key to the first; otherwise the clip holds its last pose.</summary>
     public bool IsLooping { get; }
 
     /// <summary>Sets the rotation keys of <paramref name="bone"/>, which must be in ascending time within the clip.</summary>

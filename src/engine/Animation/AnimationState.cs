@@ -11,13 +11,16 @@ public sealed class AnimationState
         FullPath = layer.Name + "." + name;
     }
 
+    /// <summary>The layer the state belongs to.</summary>
     public StateMachineLayer Layer { get; }
 
+    /// <summary>Unique within its layer.</summary>
     public string Name { get; }
 
     /// <summary>The layer name and the state name joined by a dot, as "Base Layer.Player_run".</summary>
     public string FullPath { get; }
 
+    /// <summary>The motion the state plays.</summary>
     public AnimationClip Clip { get; }
 
     /// <summary>Playback speed; 1 by default.</summary>

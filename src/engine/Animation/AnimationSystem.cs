@@ -36,6 +36,7 @@ public sealed class AnimationSystem : IFrameSystem
         return created;
     }
 
+    /// <inheritdoc/>
     public void Advance(float scaledDelta, float realDelta)
     {
         // Animators enabled during the pass join it; removals leave gaps that are closed afterwards.

@@ -54,6 +54,7 @@ public sealed class Animator : Component
     /// <summary>Multiplies the playback speed of every state; 1 by default.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Layers of the state machine being played; 0 without one.</summary>
     public int LayerCount => _layers.Length;
 
     /// <summary>The transform of a humanoid bone, or null when the rig has none.</summary>
@@ -149,6 +150,7 @@ public sealed class Animator : Component
     /// <summary>A float parameter's value; 0 for an undeclared name.</summary>
     public float GetFloat(string name) => _parameters.GetValueOrDefault(name);
 
+    /// <summary>Whether the state machine declares the float parameter <paramref name="name"/>.</summary>
     public bool HasParameter(string name) => _parameters.ContainsKey(name);
 
     /// <summary>Advances playback by <paramref name="deltaTime"/> seconds and writes the pose; the animation system calls it every frame.</summary>
@@ -171,8 +173,10 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>Joins the world's animation system, which advances it every frame.</summary>
     protected override void OnEnabled() => AnimationSystem.For(World).Add(this);
 
+    /// <summary>Leaves the world's animation system; the pose stays as last written.</summary>
     protected override void OnDisabled() => AnimationSystem.For(World).Remove(this);
 
     private static float ClipTime(AnimationState s, float normalized) => normalized * s.Clip.Length;

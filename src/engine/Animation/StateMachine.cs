@@ -12,10 +12,13 @@ public sealed class StateMachine
     private readonly List<StateMachineLayer> _layers = [];
     private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
 
+    /// <summary>Creates a definition with only the base layer (<see cref="BaseLayerName"/>).</summary>
     public StateMachine() => AddLayer(BaseLayerName);
 
+    /// <summary>The layers in order of blending, the base layer first.</summary>
     public IReadOnlyList<StateMachineLayer> Layers => _layers;
 
+    /// <summary>The first layer, always at full weight.</summary>
     public StateMachineLayer BaseLayer => _layers[0];
 
     /// <summary>Declared float parameters and their defaults.</summary>

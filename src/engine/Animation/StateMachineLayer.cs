@@ -13,8 +13,10 @@ public sealed class StateMachineLayer
         Index = index;
     }
 
+    /// <summary>Unique within its state machine; the first part of its states' full paths.</summary>
     public string Name { get; }
 
+    /// <summary>The layer's position in <see cref="StateMachine.Layers"/>; 0 for the base layer.</summary>
     public int Index { get; }
 
     /// <summary>How much this layer overrides the layers below it, 0–1; 1 by default (the base layer is always 1).</summary>
@@ -23,8 +25,10 @@ public sealed class StateMachineLayer
     /// <summary>The state an animator starts in; the first state added by default.</summary>
     public AnimationState? DefaultState { get; set; }
 
+    /// <summary>The states in the order they were added.</summary>
     public IReadOnlyList<AnimationState> States => _ordered;
 
+    /// <summary>Transitions from any state, checked in the order they were added.</summary>
     public IReadOnlyList<ParameterTransition> Transitions => _transitions;
 
     /// <summary>Adds a state that plays <paramref name="clip"/>.</summary>
@@ -57,5 +61,6 @@ public sealed class StateMachineLayer
         _transitions.Add(new ParameterTransition(parameter, targetState, normalizedDuration));
     }
 
+    /// <summary>The state named <paramref name="name"/>, or null.</summary>
     public AnimationState? Find(string name) => _states.GetValueOrDefault(name);
 }

@@ -32,6 +32,7 @@ public sealed class AudioLog : IDisposable
     /// <summary>Opens <paramref name="path"/> (replacing it) for a log flushed line by line.</summary>
     public static AudioLog Open(string path) => new(new StreamWriter(path, append: false) { AutoFlush = true });
 
+    /// <summary>The group as the log writes it: "music", "ui" or "effects".</summary>
     public static string GroupName(AudioGroup group) => group switch
     {
         AudioGroup.Music => "music",
@@ -39,6 +40,7 @@ public sealed class AudioLog : IDisposable
         _ => "effects",
     };
 
+    /// <summary>Stops listening to the mixer and disposes the writer.</summary>
     public void Dispose()
     {
         AudioMixer.SoundStarted -= _handler;

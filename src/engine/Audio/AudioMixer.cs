@@ -8,8 +8,10 @@ public readonly record struct SoundStart(string Name, AudioGroup Group, float Vo
 /// <summary>A playing sound, as <see cref="AudioMixer"/> hands it out; stale once the sound ended.</summary>
 public readonly record struct VoiceHandle(int Index, int Generation)
 {
+    /// <summary>The handle of no sound: what a play that was refused returns.</summary>
     public static VoiceHandle None => default;
 
+    /// <summary>True for <see cref="None"/>.</summary>
     public bool IsNone => Generation == 0;
 }
 
@@ -107,12 +109,14 @@ public static class AudioMixer
     /// <summary>The music's gain under ducking now, 0…1.</summary>
     public static float DuckGain => _duck;
 
+    /// <summary>A group's volume, 0…1; 1 by default.</summary>
     public static float GetGroupVolume(AudioGroup group) => GroupVolumes[(int)group];
 
     /// <summary>Sets a group's volume, 0…1.</summary>
     public static void SetGroupVolume(AudioGroup group, float volume) =>
         Change(ref GroupVolumes[(int)group], Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f));
 
+    /// <summary>Whether a group sounds; on by default.</summary>
     public static bool IsGroupOn(AudioGroup group) => GroupOn[(int)group];
 
     /// <summary>Switches a group on or off (sound or music off in the settings).</summary>
@@ -189,6 +193,7 @@ public static class AudioMixer
         }
     }
 
+    /// <summary>Whether <paramref name="voice"/> still sounds; false for a stale or empty handle.</summary>
     public static bool IsPlaying(VoiceHandle voice) => Find(voice) >= 0;
 
     /// <summary>Changes a playing sound's own volume and pitch.</summary>

@@ -17,6 +17,7 @@ public sealed class AudioSource : Component
     /// <summary>The resource path of the clip <see cref="Play"/> starts ("Sounds/car_engine").</summary>
     public string? Clip { get; set; }
 
+    /// <summary>The mixing group the source plays in; effects by default.</summary>
     public AudioGroup Group { get; set; } = AudioGroup.Effects;
 
     /// <summary>Whether <see cref="Play"/> loops the clip.</summary>
@@ -28,6 +29,7 @@ public sealed class AudioSource : Component
     /// <summary>Quieter with distance from the listener: full within <see cref="MinDistance"/>, half at twice it, and so on.</summary>
     public bool Spatial { get; set; }
 
+    /// <summary>The distance in world units within which a spatial source plays at full volume; 10 by default.</summary>
     public float MinDistance { get; set; } = 10f;
 
     /// <summary>The source's volume, 0…1; a change reaches the clip playing.</summary>
@@ -73,6 +75,7 @@ public sealed class AudioSource : Component
         _voice = VoiceHandle.None;
     }
 
+    /// <summary>Plays the clip when <see cref="PlayOnEnable"/> is set.</summary>
     protected override void OnEnabled()
     {
         if (PlayOnEnable)
@@ -81,6 +84,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Keeps a spatial source's volume in step with its distance from the listener.</summary>
     protected override void OnUpdate()
     {
         // A looping source that moves (a car) follows the listener's distance.
@@ -93,6 +97,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Stops the clip; one-shots play out.</summary>
     protected override void OnDisabled() => Stop();
 
     private void Refresh()

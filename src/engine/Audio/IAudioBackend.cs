@@ -30,26 +30,33 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     private int _next;
 
+    /// <inheritdoc/>
     public bool IsAudible => false;
 
+    /// <inheritdoc/>
     public void Prepare(SoundClip clip, bool loop)
     {
     }
 
+    /// <inheritdoc/>
     public int Start(SoundClip clip, float volume, float pitch, bool loop) => _next++ & int.MaxValue;
 
+    /// <inheritdoc/>
     public void Set(int voice, float volume, float pitch)
     {
     }
 
+    /// <inheritdoc/>
     public void Stop(int voice, bool ended = false)
     {
     }
 
+    /// <inheritdoc/>
     public void Update()
     {
     }
 
+    /// <inheritdoc/>
     public void Dispose()
     {
     }

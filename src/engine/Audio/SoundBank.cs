@@ -27,6 +27,7 @@ public static class SoundBank
         }
     }
 
+    /// <summary>The sounds folder beside the program: where <see cref="Folder"/> points unless set.</summary>
     public static string ShippedFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "assets", "sounds");
 
     /// <summary>The resource path of the sound called <paramref name="name"/>.</summary>

@@ -25,8 +25,10 @@ public sealed class SoundClip
     /// <summary>The last part of the path: what the audio log calls the sound.</summary>
     public string Name { get; }
 
+    /// <summary>The 16-bit mono samples.</summary>
     public short[] Samples { get; }
 
+    /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
 
     /// <summary>Seconds the clip lasts at pitch 1.</summary>

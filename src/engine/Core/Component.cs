@@ -46,6 +46,7 @@ public abstract class Component
     private bool _enableDelivered;
     private SceneObject? _sceneObject;
 
+    /// <summary>Gives the component its <see cref="InstanceId"/>; it joins an object through <see cref="SceneObject.AddComponent{T}"/>.</summary>
     protected Component() => InstanceId = Interlocked.Increment(ref _nextId);
 
     [Flags]
@@ -63,10 +64,13 @@ public abstract class Component
     /// <exception cref="InvalidOperationException">Read before the component was added to an object.</exception>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
+    /// <summary>The transform of the object the component is on.</summary>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The world of the object the component is on.</summary>
     public World World => SceneObject.World;
 
+    /// <summary>The name of the object the component is on.</summary>
     public string Name => SceneObject.Name;
 
     /// <summary>Whether the component takes part in callbacks; true by default.</summary>
@@ -104,10 +108,13 @@ public abstract class Component
     /// <summary>Enabled, created, on an active object, and neither destroyed nor marked for destruction: what every callback but disable and destroy requires.</summary>
     public bool IsLive => _enabled && !IsDestroyed && !IsDestroying && _sceneObject is { IsActiveInTree: true, IsDestroying: false } && IsCreated;
 
+    /// <summary>True once <see cref="OnCreate"/> has run.</summary>
     public bool IsCreated { get; private set; }
 
+    /// <summary>True once <see cref="OnStart"/> has run.</summary>
     public bool IsStarted { get; internal set; }
 
+    /// <summary>True once destruction has taken effect (end of the frame of <see cref="Destroy"/>).</summary>
     public bool IsDestroyed { get; private set; }
 
     /// <summary>True between <see cref="Destroy"/> of this component and the end of that frame.</summary>
@@ -119,15 +126,19 @@ public abstract class Component
 
     internal bool StartQueued { get; set; }
 
+    /// <inheritdoc cref="SceneObject.GetComponent{T}"/>
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
+    /// <inheritdoc cref="SceneObject.GetComponentInChildren{T}"/>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <inheritdoc cref="SceneObject.GetComponentsInChildren{T}"/>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
 
+    /// <inheritdoc cref="SceneObject.GetComponentInParent{T}"/>
     public T? GetComponentInParent<T>()
         where T : class => SceneObject.GetComponentInParent<T>();
 
@@ -144,6 +155,7 @@ public abstract class Component
         return World.Routines.Start(routine, this);
     }
 
+    /// <summary>Stops <paramref name="routine"/>; null or a finished routine is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null)
@@ -152,13 +164,16 @@ public abstract class Component
         }
     }
 
+    /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines() => World.Routines.StopAllOwnedBy(this);
 
     /// <summary>Destroys this component at the end of the frame.</summary>
     public void Destroy() => World.Destroy(this);
 
+    /// <summary>The <see cref="InstanceId"/>.</summary>
     public override int GetHashCode() => InstanceId;
 
+    /// <summary>Identity: a component equals only itself.</summary>
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     internal void Bind(SceneObject owner)
@@ -238,6 +253,7 @@ public abstract class Component
     {
     }
 
+    /// <summary>On creation, and whenever the component or its object is enabled again.</summary>
     protected virtual void OnEnabled()
     {
     }
@@ -247,6 +263,7 @@ public abstract class Component
     {
     }
 
+    /// <summary>Every frame, after the physics steps and pointer events.</summary>
     protected virtual void OnUpdate()
     {
     }
@@ -276,22 +293,27 @@ public abstract class Component
     {
     }
 
+    /// <summary>When the host pauses (<paramref name="paused"/> true) or resumes the game.</summary>
     protected virtual void OnPause(bool paused)
     {
     }
 
+    /// <summary>When the window gains (<paramref name="focused"/> true) or loses the focus.</summary>
     protected virtual void OnFocus(bool focused)
     {
     }
 
+    /// <summary>Once, when the world quits; the last chance to save.</summary>
     protected virtual void OnQuit()
     {
     }
 
+    /// <summary>When disabled or deactivated, and before destruction; paired with an earlier <see cref="OnEnabled"/>.</summary>
     protected virtual void OnDisabled()
     {
     }
 
+    /// <summary>Once, at the end of the frame of <see cref="Destroy"/>; its object's children were destroyed first.</summary>
     protected virtual void OnDestroyed()
     {
     }

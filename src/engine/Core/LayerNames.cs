@@ -5,6 +5,7 @@ public sealed class LayerNames
 {
     private readonly string?[] _names = new string?[32];
 
+    /// <summary>Starts with the built-in names (see <see cref="Reset"/>).</summary>
     public LayerNames() => Reset();
 
     /// <inheritdoc cref="Layers.Define"/>

@@ -38,11 +38,13 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The world the object was created in.</summary>
     public World World { get; }
 
     /// <summary>A per-object identity number, unique in the process.</summary>
     public int InstanceId { get; }
 
+    /// <summary>Need not be unique; <see cref="Transform.Find"/> looks objects up by it.</summary>
     public string Name { get; set; }
 
     /// <summary>The tag; "Untagged" by default.</summary>
@@ -65,8 +67,10 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Where the object is and how it hangs in the hierarchy; made with the object.</summary>
     public Transform Transform { get; }
 
+    /// <summary>The object's own active flag, whatever its ancestors' (see <see cref="IsActiveInTree"/>).</summary>
     public bool IsActiveSelf => _activeSelf;
 
     /// <summary>True when this object and all its ancestors are active.</summary>
@@ -84,6 +88,7 @@ public sealed class SceneObject
     /// <summary>The components in the order they were added (a read-only view, not a copy).</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Whether <see cref="Tag"/> is <paramref name="tag"/> (ordinal).</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>
@@ -128,6 +133,7 @@ public sealed class SceneObject
         return c;
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this object that is not destroyed, or null.</summary>
     public T? GetComponent<T>()
         where T : class
     {
@@ -142,6 +148,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary><see cref="GetComponent{T}"/> in the try form: false when there is none.</summary>
     public bool TryGetComponent<T>(out T component)
         where T : class
     {
@@ -149,6 +156,7 @@ public sealed class SceneObject
         return component is not null;
     }
 
+    /// <summary>All components of type <typeparamref name="T"/> on this object that are not destroyed, in the order they were added (a new list).</summary>
     public List<T> GetComponents<T>()
         where T : class
     {
@@ -200,6 +208,7 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or the nearest ancestor that has one, or null; active or not.</summary>
     public T? GetComponentInParent<T>()
         where T : class
     {
@@ -218,10 +227,13 @@ public sealed class SceneObject
     /// <summary>Destroys this object and its descendants at the end of the frame.</summary>
     public void Destroy() => World.Destroy(this);
 
+    /// <summary>The <see cref="InstanceId"/>.</summary>
     public override int GetHashCode() => InstanceId;
 
+    /// <summary>Identity: an object equals only itself.</summary>
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => Name;
 
     internal void OnParentChanged() => RefreshActiveInHierarchy();

@@ -35,15 +35,19 @@ public sealed class Transform
         _root = this;
     }
 
+    /// <summary>The object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
 
+    /// <summary>The parent; null for a root.</summary>
     public Transform? Parent => _parent;
 
     /// <summary>The direct children in sibling order (a read-only view, not a copy).</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The topmost ancestor; this transform when it is a root.</summary>
     public Transform Root => _root;
 
     /// <summary>Increases whenever this transform's world pose is recomputed; renderers and physics compare it.</summary>
@@ -56,6 +60,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Position relative to the parent (the world position for a root).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -66,6 +71,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation relative to the parent; normalized when set.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -76,6 +82,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Scale relative to the parent; (1, 1, 1) by default.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -93,12 +100,14 @@ public sealed class Transform
         set => LocalRotation = MathUtil.Euler(value);
     }
 
+    /// <summary>Position in world space; setting it adjusts the local position under the parent.</summary>
     public Vector3 Position
     {
         get => LocalToWorld.Translation;
         set => LocalPosition = _parent is null ? value : _parent.ToLocalPoint(value);
     }
 
+    /// <summary>Rotation in world space; setting it adjusts the local rotation under the parent.</summary>
     public Quaternion Rotation
     {
         get
@@ -110,6 +119,7 @@ public sealed class Transform
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
+    /// <summary>World Euler angles in degrees, in the order and range of <see cref="LocalEulerAngles"/>.</summary>
     public Vector3 EulerAngles
     {
         get => MathUtil.ToEuler(Rotation);
@@ -119,10 +129,13 @@ public sealed class Transform
     /// <summary>The world scale, ignoring any shear that rotated non-uniform parents introduce.</summary>
     public Vector3 WorldScale => _parent is null ? _localScale : _parent.WorldScale * _localScale;
 
+    /// <summary>The local +X axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The local +Y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>The local +Z axis in world space; setting it turns the transform to face that way, world up kept up.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -139,20 +152,25 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The inverse of <see cref="LocalToWorld"/>; the identity when that cannot be inverted (a zero scale).</summary>
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
+    /// <summary>Maps a point from local space to world space (scale, rotation and position applied).</summary>
     public Vector3 ToWorldPoint(Vector3 point) => Vector3.Transform(point, LocalToWorld);
 
+    /// <summary>Maps a point from world space to local space.</summary>
     public Vector3 ToLocalPoint(Vector3 point) => Vector3.Transform(point, WorldToLocal);
 
     /// <summary>Rotates a direction into world space (scale is not applied).</summary>
     public Vector3 ToWorldDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
+    /// <summary>Rotates a world direction into local space (scale is not applied).</summary>
     public Vector3 ToLocalDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
     /// <summary>Rotates and scales a vector into world space (no translation).</summary>
     public Vector3 ToWorldVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorld);
 
+    /// <summary>Sets the world position, then the world rotation.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -180,6 +198,7 @@ public sealed class Transform
     /// <summary>Turns so that forward points at <paramref name="worldTarget"/>.</summary>
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
+    /// <summary>Turns so that forward points at <paramref name="worldTarget"/> and up leans towards <paramref name="worldUp"/>; a target at the position leaves the rotation alone.</summary>
     public void LookAt(Vector3 worldTarget, Vector3 worldUp)
     {
         var d = worldTarget - Position;
@@ -230,8 +249,10 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
+    /// <summary>The index among the parent's children, or among the world's roots for a root.</summary>
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? SceneObject.World.RootIndexOf(SceneObject);
 
+    /// <summary>Moves among the parent's children to <paramref name="index"/>, clamped; a root stays where it is.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent is null)
@@ -243,10 +264,14 @@ public sealed class Transform
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
+    /// <summary>Moves to the end of the parent's children; a root stays where it is.</summary>
     public void MoveToLast() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>Moves to the start of the parent's children; a root stays where it is.</summary>
     public void MoveToFirst() => SetSiblingIndex(0);
 
+    /// <summary>The direct child at <paramref name="index"/> in sibling order.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not below <see cref="ChildCount"/>.</exception>
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Finds a descendant by a name path such as "Arm/Hand"; null when absent.</summary>
@@ -277,6 +302,7 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>Whether <paramref name="other"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var p = this; p is not null; p = p._parent)

@@ -19,6 +19,7 @@ public sealed partial class World
     private readonly List<Component> _scratch = [];
     private bool _listsNeedCompaction;
 
+    /// <summary>Creates an empty world and makes it the current one of the current engine context.</summary>
     public World()
     {
         Time = new GameClock();
@@ -31,13 +32,16 @@ public sealed partial class World
     /// <exception cref="InvalidOperationException">No world was created yet.</exception>
     public static World Current => Hosting.EngineContext.Current.World ?? throw new InvalidOperationException("No world exists yet: create one (a host does) before making scene objects.");
 
+    /// <summary>Whether the current engine context has a world yet.</summary>
     public static bool HasCurrent => Hosting.EngineContext.Current.World is not null;
 
     /// <summary>The engine state beside this world's scene: screen, input, random source, preferences, templates, layers, platform facts.</summary>
     public Hosting.EngineContext Context { get; internal set; }
 
+    /// <summary>The world's game and real time, and its physics interval.</summary>
     public GameClock Time { get; }
 
+    /// <summary>The routines running in this world.</summary>
     public RoutineRunner Routines { get; }
 
     // Engine systems attach to a world through these slots, each by its own type's For(world), which gets the
@@ -64,8 +68,10 @@ public sealed partial class World
     /// <summary>When true, exceptions thrown by callbacks and routines propagate instead of being logged (tests).</summary>
     public bool RethrowExceptions { get; set; }
 
+    /// <summary>Set by <see cref="SetPaused"/>.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>Set by <see cref="SetFocused"/>; true at start.</summary>
     public bool IsFocused { get; private set; } = true;
 
     /// <summary>Set once <see cref="Quit"/> ran; hosts end their loop.</summary>
@@ -201,6 +207,7 @@ public sealed partial class World
         Broadcast(c => c.InvokePause(paused));
     }
 
+    /// <summary>Reports focus gained (true) or lost (false) to every component.</summary>
     public void SetFocused(bool focused)
     {
         IsFocused = focused;

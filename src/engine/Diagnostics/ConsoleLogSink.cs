@@ -4,6 +4,7 @@ namespace Engine;
 /// <param name="lowest">The least severe channel written; below it lines are dropped (a run whose standard output is its report keeps only errors).</param>
 public sealed class ConsoleLogSink(LogChannel lowest = LogChannel.Information) : ILogSink
 {
+    /// <inheritdoc/>
     public void Write(LogChannel channel, string message)
     {
         if (channel < lowest)

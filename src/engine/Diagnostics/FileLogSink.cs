@@ -75,13 +75,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>The path given when the sink was opened.</summary>
     public string FilePath { get; }
 
     /// <summary>True for a device (<c>/dev/null</c>, a terminal): nobody's to hold, never rotated.</summary>
     public bool IsDevice { get; }
 
+    /// <summary>The size the file is kept under; <see cref="DefaultMaxBytes"/> unless given.</summary>
     public long MaxBytes { get; }
 
+    /// <summary>Rotated files kept beside the current one; <see cref="DefaultKeptFiles"/> unless given, 0 for none.</summary>
     public int KeptFiles { get; }
 
     /// <summary>True once a write failed: the sink then writes nothing more.</summary>
@@ -140,6 +143,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         return string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag} {message}");
     }
 
+    /// <inheritdoc/>
     public void Write(LogChannel channel, string message)
     {
         if (_stream is null)

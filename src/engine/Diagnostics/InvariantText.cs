@@ -13,21 +13,29 @@ public ref struct InvariantText
 {
     private DefaultInterpolatedStringHandler _inner;
 
+    /// <summary>Called by the compiler for an interpolated string argument.</summary>
     public InvariantText(int literalLength, int formattedCount) =>
         _inner = new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture);
 
+    /// <summary>Called by the compiler for the literal parts.</summary>
     public void AppendLiteral(string value) => _inner.AppendLiteral(value);
 
+    /// <summary>Called by the compiler for each hole, formatted with the invariant culture.</summary>
     public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
 
+    /// <inheritdoc cref="AppendFormatted{T}(T)"/>
     public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
 
+    /// <inheritdoc cref="AppendFormatted{T}(T)"/>
     public void AppendFormatted<T>(T value, int alignment) => _inner.AppendFormatted(value, alignment);
 
+    /// <inheritdoc cref="AppendFormatted{T}(T)"/>
     public void AppendFormatted<T>(T value, int alignment, string? format) => _inner.AppendFormatted(value, alignment, format);
 
+    /// <inheritdoc cref="AppendFormatted{T}(T)"/>
     public void AppendFormatted(ReadOnlySpan<char> value) => _inner.AppendFormatted(value);
 
+    /// <inheritdoc cref="AppendFormatted{T}(T)"/>
     public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
 
     /// <summary>The text built; the builder is spent afterwards.</summary>

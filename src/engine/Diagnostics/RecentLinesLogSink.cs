@@ -19,8 +19,10 @@ public sealed class RecentLinesLogSink : ILogSink
         _lines = new string[capacity];
     }
 
+    /// <summary>How many lines are kept.</summary>
     public int Capacity => _lines.Length;
 
+    /// <summary>Keeps the line as a log file would write it (time stamp and channel), dropping the oldest when full.</summary>
     public void Write(LogChannel channel, string message)
     {
         var line = FileLogSink.FormatLine(channel, message);

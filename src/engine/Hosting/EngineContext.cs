@@ -31,21 +31,28 @@ public sealed class EngineContext
     /// <summary>The current world of this context; null before the first is made.</summary>
     public World? World { get; internal set; }
 
+    /// <summary>The state behind <see cref="Input.Screen"/>.</summary>
     public ScreenState Screen { get; } = new();
 
+    /// <summary>The state behind <see cref="PointerInput"/>.</summary>
     public PointerQueue Pointer { get; } = new();
 
+    /// <summary>The state behind <see cref="KeyInput"/>.</summary>
     public KeyState Keys { get; } = new();
 
+    /// <summary>The state behind <see cref="Input.Cursor"/>.</summary>
     public CursorState Cursor { get; } = new();
 
     /// <summary>The source behind <see cref="Rand"/>; replaced when it is seeded.</summary>
     public Random Random { get; internal set; }
 
+    /// <summary>The registry behind <see cref="Engine.Templates"/>.</summary>
     public TemplateRegistry Templates { get; } = new();
 
+    /// <summary>The names behind <see cref="Engine.Layers"/>.</summary>
     public LayerNames Layers { get; } = new();
 
+    /// <summary>The facts and overrides behind <see cref="PlatformInfo"/>.</summary>
     public PlatformFacts Platform { get; } = new();
 
     /// <summary>The sinks behind <see cref="Log"/>; the console alone at first.</summary>

@@ -20,6 +20,7 @@ public sealed class HeadlessHost
         World = world ?? new World();
     }
 
+    /// <summary>The world the host made and drives.</summary>
     public World World { get; }
 
     /// <summary>Real seconds per frame.</summary>
@@ -62,9 +63,12 @@ public sealed class HeadlessHost
         return true;
     }
 
+    /// <inheritdoc cref="World.SetPaused"/>
     public void Pause(bool paused) => World.SetPaused(paused);
 
+    /// <inheritdoc cref="World.SetFocused"/>
     public void Focus(bool focused) => World.SetFocused(focused);
 
+    /// <inheritdoc cref="World.Quit"/>
     public void Quit() => World.Quit();
 }

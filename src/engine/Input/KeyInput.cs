@@ -15,6 +15,7 @@ public static class KeyInput
         remove => State.Pressed -= value;
     }
 
+    /// <summary>The host (or a test) reports a press of <paramref name="key"/>: raises <see cref="Pressed"/> at once.</summary>
     public static void Raise(Key key) => State.Raise(key);
 
     /// <summary>True while the host reports <paramref name="key"/> held down (steering keys, say).</summary>

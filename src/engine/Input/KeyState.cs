@@ -8,6 +8,7 @@ public sealed class KeyState
     /// <inheritdoc cref="KeyInput.Pressed"/>
     public event Action<Key>? Pressed;
 
+    /// <inheritdoc cref="KeyInput.Raise"/>
     public void Raise(Key key) => Pressed?.Invoke(key);
 
     /// <inheritdoc cref="KeyInput.IsDown"/>

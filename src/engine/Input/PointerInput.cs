@@ -16,10 +16,13 @@ public static class PointerInput
     /// <summary>The last reported position.</summary>
     public static Vector2 Position => Queue.Position;
 
+    /// <summary>Reports queued and not yet delivered.</summary>
     public static int PendingCount => Queue.PendingCount;
 
+    /// <summary>The host (or a test) reports the pointer at <paramref name="position"/> (screen pixels, origin top left); also updates <see cref="IsDown"/> and <see cref="Position"/> at once.</summary>
     public static void Enqueue(PointerPhase phase, Vector2 position) => Queue.Enqueue(phase, position);
 
+    /// <summary>Takes the oldest queued report; false when none is left (the pointer system drains the queue).</summary>
     public static bool TryDequeue(out PointerSample sample) => Queue.TryDequeue(out sample);
 
     /// <summary>Drops queued reports and the pressed state (tests, scene changes).</summary>

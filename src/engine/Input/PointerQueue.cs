@@ -13,8 +13,10 @@ public sealed class PointerQueue
     /// <inheritdoc cref="PointerInput.Position"/>
     public Vector2 Position { get; private set; }
 
+    /// <inheritdoc cref="PointerInput.PendingCount"/>
     public int PendingCount => _pending.Count;
 
+    /// <inheritdoc cref="PointerInput.Enqueue"/>
     public void Enqueue(PointerPhase phase, Vector2 position)
     {
         _pending.Enqueue(new PointerSample(phase, position));
@@ -27,6 +29,7 @@ public sealed class PointerQueue
         };
     }
 
+    /// <inheritdoc cref="PointerInput.TryDequeue"/>
     public bool TryDequeue(out PointerSample sample) => _pending.TryDequeue(out sample);
 
     /// <inheritdoc cref="PointerInput.Reset"/>

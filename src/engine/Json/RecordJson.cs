@@ -15,6 +15,7 @@ public static class RecordJson
 {
     private static readonly JsonSerializerOptions Options = CreateOptions();
 
+    /// <summary>Writes <paramref name="value"/>'s fields as JSON (see the class for the form); "null" for null.</summary>
     public static string Serialize(object? value) =>
         value is null ? "null" : JsonSerializer.Serialize(value, value.GetType(), Options);
 

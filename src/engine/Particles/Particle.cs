@@ -5,11 +5,13 @@ namespace Engine.Particles;
 /// <summary>One live particle, in the space of its system's <see cref="ParticleSystem.Space"/>.</summary>
 public struct Particle
 {
+    /// <summary>Position in the system's simulation space.</summary>
     public Vector3 Position;
 
     /// <summary>Units per second.</summary>
     public Vector3 Velocity;
 
+    /// <summary>The quad's turn, relative to the camera or to the system as <see cref="ParticleSystem.Facing"/> says; advanced by <see cref="AngularVelocity"/>.</summary>
     public Quaternion Rotation;
 
     /// <summary>Spin axis scaled by radians per second.</summary>

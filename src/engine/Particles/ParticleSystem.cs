@@ -195,6 +195,7 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Seconds into the current emission cycle.</summary>
     public float Time => _time;
 
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => _count;
 
     /// <summary>The live particles (a view valid until the next simulation step).</summary>
@@ -238,6 +239,7 @@ public sealed partial class ParticleSystem : Component
     /// <summary>The width a particle shows now.</summary>
     public float SizeOf(in Particle p) => p.Size * (1f + ((EndSizeScale - 1f) * p.NormalizedAge));
 
+    /// <summary>Plays this system (not its children) when <see cref="AutoPlay"/> is set.</summary>
     protected override void OnStart()
     {
         if (AutoPlay)
@@ -246,10 +248,13 @@ public sealed partial class ParticleSystem : Component
         }
     }
 
+    /// <summary>Simulates one frame on scaled time, or on real time with <see cref="UseRealTime"/>.</summary>
     protected override void OnUpdate() => Simulate(UseRealTime ? World.Time.RealDelta : World.Time.Delta);
 
+    /// <summary>Joins the world's render scene, so it is drawn.</summary>
     protected override void OnEnabled() => RenderScene.For(World).ParticleSystems.Add(this);
 
+    /// <summary>Leaves the world's render scene; its particles are kept, not drawn.</summary>
     protected override void OnDisabled() => RenderScene.For(World).ParticleSystems.Remove(this);
 
     private void ForEach(bool withChildren, Action<ParticleSystem> act)

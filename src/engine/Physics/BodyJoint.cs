@@ -161,6 +161,7 @@ public sealed class BodyJoint : Component
     /// <summary>Forgets constraints the solver already dropped with a removed body.</summary>
     internal void Forget() => _constraints = null;
 
+    /// <summary>Records the rest pose unless <see cref="CaptureRestPose"/> was called already.</summary>
     protected override void OnCreate()
     {
         if (!_hasRest)
@@ -169,8 +170,10 @@ public sealed class BodyJoint : Component
         }
     }
 
+    /// <summary>The joint binds its bodies again from the next physics step.</summary>
     protected override void OnEnabled() => Changed();
 
+    /// <summary>The joint lets go of its bodies at the next physics step.</summary>
     protected override void OnDisabled() => Changed();
 
     private void Changed()

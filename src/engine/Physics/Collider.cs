@@ -85,8 +85,10 @@ public abstract class Collider : Component
     /// <summary>Half the size of the shape's local box, along the object's axes.</summary>
     internal abstract Vector3 LocalHalfExtents(Vector3 scale);
 
+    /// <summary>The shape joins the simulation at the next physics step.</summary>
     protected override void OnEnabled() => PhysicsWorld.For(World).ColliderChanged(this);
 
+    /// <summary>The shape leaves the simulation at the next physics step.</summary>
     protected override void OnDisabled() => PhysicsWorld.For(World).ColliderChanged(this);
 
     /// <summary>Called by size setters: the shape is rebuilt at the next physics step.</summary>
@@ -98,6 +100,8 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>For size setters.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="value"/> is not a positive, finite number.</exception>
     protected static void RequirePositive(float value, string name)
     {
         if (!float.IsFinite(value) || value <= 0f)

@@ -484,8 +484,10 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>The body joins the simulation at the next physics step.</summary>
     protected override void OnEnabled() => MarkChanged();
 
+    /// <summary>The body leaves the simulation at the next physics step.</summary>
     protected override void OnDisabled() => MarkChanged();
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -8,6 +8,7 @@ public sealed class PlatformFacts
 {
     private string? _deviceUniqueId;
 
+    /// <summary>Starts with what this machine reports (see <see cref="Reset"/>).</summary>
     public PlatformFacts() => Reset();
 
     /// <inheritdoc cref="PlatformInfo.Kind"/>

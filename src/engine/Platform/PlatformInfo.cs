@@ -34,6 +34,7 @@ public static class PlatformInfo
     /// <summary>The facts of the current engine context.</summary>
     private static PlatformFacts Facts => Hosting.EngineContext.Current.Platform;
 
+    /// <summary>Desktop unless set.</summary>
     public static PlatformKind Kind
     {
         get => Facts.Kind;
@@ -47,6 +48,7 @@ public static class PlatformInfo
         set => Facts.ApplicationVersion = value;
     }
 
+    /// <summary>The application's reverse-domain id; "com.kestrix.crowdrunner" unless set.</summary>
     public static string ApplicationIdentifier
     {
         get => Facts.ApplicationIdentifier;
@@ -60,12 +62,14 @@ public static class PlatformInfo
         set => Facts.SystemLanguage = value;
     }
 
+    /// <summary>The machine's product name as the system reports it, unless set.</summary>
     public static string DeviceModel
     {
         get => Facts.DeviceModel;
         set => Facts.DeviceModel = value;
     }
 
+    /// <summary>The system's description (name and version), unless set.</summary>
     public static string OperatingSystem
     {
         get => Facts.OperatingSystem;
@@ -86,6 +90,7 @@ public static class PlatformInfo
         set => Facts.ReachabilityOverride = value;
     }
 
+    /// <summary>How the network can be reached now: <see cref="ReachabilityOverride"/>'s answer when set, else whether the machine has any network up.</summary>
     public static NetworkReachability InternetReachability =>
         ReachabilityOverride?.Invoke() ?? (NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ViaLocalArea : NetworkReachability.NotReachable);
 

@@ -87,8 +87,10 @@ public sealed partial class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>The number of entries, of every type.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>The keys of every entry, in no particular order.</summary>
     public IEnumerable<string> Keys => _entries.Keys;
 
     /// <summary>A store that never touches the disk.</summary>
@@ -155,13 +157,16 @@ public sealed partial class PreferenceStore : IDisposable
         ReadOnlyReason ??= "the store was closed";
     }
 
+    /// <summary>Whether an entry of any type is under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
     /// <summary>The type of the entry under <paramref name="key"/>; null when there is none.</summary>
     public PreferenceType? TypeOf(string key) => _entries.TryGetValue(key, out var e) ? e.Kind : null;
 
+    /// <summary>Removes the entry under <paramref name="key"/>, if any; the file changes at the next save.</summary>
     public void DeleteKey(string key) => _dirty |= _entries.Remove(key);
 
+    /// <summary>Removes every entry; the file changes at the next save.</summary>
     public void DeleteAll()
     {
         _dirty |= _entries.Count > 0;
@@ -172,20 +177,28 @@ public sealed partial class PreferenceStore : IDisposable
     public int GetInt(string key, int defaultValue = 0) =>
         _entries.TryGetValue(key, out var e) && e.Kind == PreferenceType.Int ? (int)e.Bits : defaultValue;
 
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or of another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
         _entries.TryGetValue(key, out var e) && e.Kind == PreferenceType.Float ? BitConverter.Int32BitsToSingle((int)e.Bits) : defaultValue;
 
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or of another type.</summary>
     public string GetString(string key, string defaultValue = "") =>
         _entries.TryGetValue(key, out var e) && e.Kind == PreferenceType.String ? e.Text! : defaultValue;
 
+    /// <summary>The bool under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or of another type.</summary>
     public bool GetBool(string key, bool defaultValue = false) =>
         _entries.TryGetValue(key, out var e) && e.Kind == PreferenceType.Bool ? e.Bits != 0 : defaultValue;
 
+    /// <summary>The long under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or of another type.</summary>
     public long GetLong(string key, long defaultValue = 0) =>
         _entries.TryGetValue(key, out var e) && e.Kind == PreferenceType.Long ? e.Bits : defaultValue;
 
+    /// <summary>Stores an int under <paramref name="key"/>, replacing an entry of any type; written at the next save.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
     public void SetInt(string key, int value) => Put(key, new Entry(PreferenceType.Int, value, null));
 
+    /// <summary>Stores a float under <paramref name="key"/>, replacing an entry of any type; written at the next save.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
     public void SetFloat(string key, float value) => Put(key, new Entry(PreferenceType.Float, BitConverter.SingleToInt32Bits(value), null));
 
     /// <summary>
@@ -213,8 +226,12 @@ public sealed partial class PreferenceStore : IDisposable
         return true;
     }
 
+    /// <summary>Stores a bool under <paramref name="key"/>, replacing an entry of any type; written at the next save.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
     public void SetBool(string key, bool value) => Put(key, new Entry(PreferenceType.Bool, value ? 1 : 0, null));
 
+    /// <summary>Stores a long under <paramref name="key"/>, replacing an entry of any type; written at the next save.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
     public void SetLong(string key, long value) => Put(key, new Entry(PreferenceType.Long, value, null));
 
     /// <summary>

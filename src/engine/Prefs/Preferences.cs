@@ -23,32 +23,43 @@ public static class Preferences
     /// <summary>Replaces the store with a fresh in-memory one (tests).</summary>
     public static void UseInMemory() => Store = PreferenceStore.InMemory();
 
+    /// <inheritdoc cref="PreferenceStore.HasKey"/>
     public static bool HasKey(string key) => Store.HasKey(key);
 
     /// <summary>The type of the entry under <paramref name="key"/>; null when there is none.</summary>
     public static PreferenceType? TypeOf(string key) => Store.TypeOf(key);
 
+    /// <inheritdoc cref="PreferenceStore.DeleteKey"/>
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
+    /// <inheritdoc cref="PreferenceStore.GetInt"/>
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
+    /// <inheritdoc cref="PreferenceStore.GetFloat"/>
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
 
+    /// <inheritdoc cref="PreferenceStore.GetString"/>
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
+    /// <inheritdoc cref="PreferenceStore.GetBool"/>
     public static bool GetBool(string key, bool defaultValue = false) => Store.GetBool(key, defaultValue);
 
+    /// <inheritdoc cref="PreferenceStore.GetLong"/>
     public static long GetLong(string key, long defaultValue = 0) => Store.GetLong(key, defaultValue);
 
+    /// <inheritdoc cref="PreferenceStore.SetInt"/>
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
+    /// <inheritdoc cref="PreferenceStore.SetFloat"/>
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
 
     /// <inheritdoc cref="PreferenceStore.SetString"/>
     public static bool SetString(string key, string value) => Store.SetString(key, value);
 
+    /// <inheritdoc cref="PreferenceStore.SetBool"/>
     public static void SetBool(string key, bool value) => Store.SetBool(key, value);
 
+    /// <inheritdoc cref="PreferenceStore.SetLong"/>
     public static void SetLong(string key, long value) => Store.SetLong(key, value);
 
     /// <summary>Writes the store's file now; false when that failed or the store is read-only.</summary>

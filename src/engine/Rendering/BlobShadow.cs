@@ -138,7 +138,9 @@ public sealed class BlobShadow : Component
         return opacity > 0f;
     }
 
+    /// <summary>Joins the world's render scene, so it is drawn.</summary>
     protected override void OnEnabled() => RenderScene.For(World).Shadows.Add(this);
 
+    /// <summary>Leaves the world's render scene.</summary>
     protected override void OnDisabled() => RenderScene.For(World).Shadows.Remove(this);
 }

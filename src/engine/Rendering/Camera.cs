@@ -105,6 +105,7 @@ public sealed class Camera : Component
         return (t.Position, Vector3.Normalize(Vector3.Transform(local, t.Rotation)));
     }
 
+    /// <summary>Joins the world's cameras, newest in activation order.</summary>
     protected override void OnEnabled()
     {
         var scene = RenderScene.For(World);
@@ -112,5 +113,6 @@ public sealed class Camera : Component
         scene.Cameras.Add(this);
     }
 
+    /// <summary>Leaves the world's cameras; another enabled one becomes <see cref="Main"/>.</summary>
     protected override void OnDisabled() => RenderScene.For(World).Cameras.Remove(this);
 }

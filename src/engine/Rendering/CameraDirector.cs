@@ -38,6 +38,7 @@ public sealed class CameraDirector : Component
     /// <summary>The virtual camera shown, or being blended to; null before any was live.</summary>
     public VirtualCamera? ActiveCamera { get; private set; }
 
+    /// <summary>True while the camera moves from one virtual camera's shot to the next.</summary>
     public bool IsBlending => ActiveCamera is not null && _blendFromPose.Valid && _blendElapsed < _blendDuration;
 
     /// <summary>How far the current blend has come, eased, in [0, 1]; 1 when not blending.</summary>
@@ -49,6 +50,7 @@ public sealed class CameraDirector : Component
     /// <summary>Makes the next switch of shots a cut, for a new scene shown behind a cover where a blend from the old one would only show the seam.</summary>
     public void CutToNextCamera() => _cutNext = true;
 
+    /// <summary>Picks the live virtual camera of the highest priority (the newest enabled among equals), advances the blend and poses the camera.</summary>
     protected override void OnAfterAnimation()
     {
         var dt = UseRealTime ? World.Time.RealDelta : World.Time.Delta;

@@ -34,6 +34,7 @@ public sealed class ColorGradient
     /// <summary>From <paramref name="from"/> at 0 to <paramref name="to"/> at 1.</summary>
     public static ColorGradient Between(Color from, Color to) => new(new ColorKey(0f, from), new ColorKey(1f, to));
 
+    /// <summary>The colour at <paramref name="time"/>, blended between the keys either side; held beyond the first and last key.</summary>
     public Color Evaluate(float time)
     {
         if (time <= _keys[0].Time)

@@ -10,13 +10,16 @@ public sealed class ComponentRegistry<T>
     private readonly List<T> _items = [];
     private readonly Dictionary<T, int> _slots = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>How many components are registered.</summary>
     public int Count => _items.Count;
 
     /// <summary>The registered components (a read-only view).</summary>
     public IReadOnlyList<T> Items => _items;
 
+    /// <summary>The registered component at <paramref name="index"/>; order changes as components leave.</summary>
     public T this[int index] => _items[index];
 
+    /// <summary>Whether <paramref name="item"/> is registered (by reference).</summary>
     public bool Contains(T item) => _slots.ContainsKey(item);
 
     internal void Add(T item)

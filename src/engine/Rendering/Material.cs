@@ -15,6 +15,7 @@ public sealed class Material
         Name = name;
     }
 
+    /// <summary>Shown in diagnostics.</summary>
     public string Name { get; set; }
 
     /// <summary>The surface colour; white by default.</summary>
@@ -35,11 +36,13 @@ public sealed class Material
     /// </summary>
     public Color? GroundColor { get; set; }
 
+    /// <summary>True when the colour's alpha is below 1, so the surface is drawn blended after the opaque ones.</summary>
     public bool IsTransparent => Color.A < 0.999f;
 
     /// <summary>A material for <see cref="RenderSettings.Skybox"/>: a vertical gradient from <paramref name="bottom"/> at the horizon to <paramref name="top"/> overhead.</summary>
     public static Material Sky(Color top, Color bottom, string name = "Sky") =>
         new(bottom, name) { TopColor = top, BottomColor = bottom, Unlit = true };
 
+    /// <summary>The material's name.</summary>
     public override string ToString() => Name;
 }

@@ -24,8 +24,10 @@ public sealed class Mesh
         Name = name;
     }
 
+    /// <summary>Shown in diagnostics.</summary>
     public string Name { get; set; }
 
+    /// <summary>Vertex positions in mesh space.</summary>
     public ReadOnlySpan<Vector3> Vertices => _vertices;
 
     /// <summary>Unit normals, one per vertex.</summary>
@@ -37,8 +39,10 @@ public sealed class Mesh
     /// <summary>Three vertex indices per triangle.</summary>
     public ReadOnlySpan<int> Indices => _indices;
 
+    /// <summary>The number of vertices, at most <see cref="MaxVertices"/>.</summary>
     public int VertexCount => _vertices.Length;
 
+    /// <summary>The number of triangles.</summary>
     public int TriangleCount => _indices.Length / 3;
 
     /// <summary>Centre of the smallest box around the vertices, in mesh space.</summary>
@@ -125,6 +129,7 @@ public sealed class Mesh
         LowDetailDistance = lowDetail is null ? float.PositiveInfinity : distance;
     }
 
+    /// <summary>The name with the vertex and triangle counts, for diagnostics.</summary>
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 
     private void RecalculateBounds()

@@ -13,8 +13,10 @@ public sealed class MeshBuilder
     private readonly List<Vector2> _uvs = [];
     private readonly List<int> _indices = [];
 
+    /// <summary>Vertices added so far.</summary>
     public int VertexCount => _vertices.Count;
 
+    /// <summary>Triangles added so far.</summary>
     public int TriangleCount => _indices.Count / 3;
 
     /// <summary>Adds a vertex and returns its index.</summary>

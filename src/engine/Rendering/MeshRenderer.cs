@@ -22,7 +22,9 @@ public sealed class MeshRenderer : Component
         return this;
     }
 
+    /// <summary>Joins the world's render scene, so it is drawn.</summary>
     protected override void OnEnabled() => RenderScene.For(World).Renderers.Add(this);
 
+    /// <summary>Leaves the world's render scene.</summary>
     protected override void OnDisabled() => RenderScene.For(World).Renderers.Remove(this);
 }

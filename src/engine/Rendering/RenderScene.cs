@@ -18,14 +18,19 @@ public sealed class RenderScene
     /// <summary>The render scene of the current world.</summary>
     public static RenderScene Current => For(World.Current);
 
+    /// <summary>The enabled mesh renderers.</summary>
     public ComponentRegistry<MeshRenderer> Renderers { get; } = new();
 
+    /// <summary>The enabled blob shadows.</summary>
     public ComponentRegistry<BlobShadow> Shadows { get; } = new();
 
+    /// <summary>The enabled particle systems.</summary>
     public ComponentRegistry<ParticleSystem> ParticleSystems { get; } = new();
 
+    /// <summary>The enabled cameras; see <see cref="MainCamera"/> for the one drawn from.</summary>
     public ComponentRegistry<Camera> Cameras { get; } = new();
 
+    /// <summary>The enabled virtual cameras a <see cref="CameraDirector"/> chooses from.</summary>
     public ComponentRegistry<VirtualCamera> VirtualCameras { get; } = new();
 
     /// <inheritdoc cref="RenderSettings.Skybox"/>

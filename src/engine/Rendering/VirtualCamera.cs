@@ -120,6 +120,7 @@ public sealed class VirtualCamera : Component
         return Vector3.Transform(offset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z)));
     }
 
+    /// <summary>Joins the world's virtual cameras, newest in activation order; its first pose is taken without lag.</summary>
     protected override void OnEnabled()
     {
         var scene = RenderScene.For(World);
@@ -128,5 +129,6 @@ public sealed class VirtualCamera : Component
         scene.VirtualCameras.Add(this);
     }
 
+    /// <summary>Leaves the world's virtual cameras; a director showing it moves on to the best one left.</summary>
     protected override void OnDisabled() => RenderScene.For(World).VirtualCameras.Remove(this);
 }

@@ -15,7 +15,9 @@ public sealed class WaitSeconds
         RealTime = realTime;
     }
 
+    /// <summary>Seconds to wait; a wait of 0 or less is over at its first check.</summary>
     public float Duration { get; }
 
+    /// <summary>Whether the wait runs on real time, unaffected by the time scale, rather than game time.</summary>
     public bool RealTime { get; }
 }

@@ -6,6 +6,8 @@ public sealed class WaitUntilOrTimeout : CustomWait
     private readonly Func<bool> _condition;
     private readonly double _deadline;
 
+    /// <summary>Waits until <paramref name="condition"/> is true or <paramref name="timeout"/> seconds of real time have passed, counted from now in the current world.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="condition"/> is null.</exception>
     public WaitUntilOrTimeout(Func<bool> condition, float timeout)
     {
         ArgumentNullException.ThrowIfNull(condition);
@@ -13,8 +15,10 @@ public sealed class WaitUntilOrTimeout : CustomWait
         _deadline = World.Current.Time.RealNow + timeout;
     }
 
+    /// <summary>True when the time limit, not the condition, ended the wait.</summary>
     public bool TimedOut { get; private set; }
 
+    /// <inheritdoc/>
     public override bool KeepWaiting
     {
         get

@@ -19,6 +19,7 @@ public sealed class Template
         _build = build;
     }
 
+    /// <summary>The resource path it is known by.</summary>
     public string Path { get; }
 
     /// <summary>Builds a new tree, as a root or under <paramref name="parent"/> (keeping the root's local pose).</summary>

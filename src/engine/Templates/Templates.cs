@@ -14,6 +14,7 @@ public static class Templates
     /// <summary>Adds a provider asked, in order, for paths that were not registered; it returns null for paths it does not know.</summary>
     public static void AddProvider(Func<string, Template?> provider) => Registry.AddProvider(provider);
 
+    /// <summary>Finds the template at <paramref name="path"/>: a registered one, else the first provider's answer (kept for the next call); false when none knows it.</summary>
     public static bool TryLoad(string path, out Template template) => Registry.TryLoad(path, out template);
 
     /// <summary>The template at <paramref name="path"/>.</summary>

@@ -35,6 +35,7 @@ public sealed class GameClock
     /// <summary>Frames begun since the world started; 1 during the first frame.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>True while the physics-step callbacks and the physics step run; <see cref="Now"/> and <see cref="Delta"/> then give physics time.</summary>
     public bool InPhysicsStep => _inPhysicsStep;
 
     /// <summary>Game-time speed: 1 normal, 0 frozen. Real-time waits ignore it.</summary>

@@ -14,6 +14,7 @@ public abstract class PropertyTween : Tween
         CycleDuration = duration;
     }
 
+    /// <inheritdoc/>
     public override float CycleDuration { get; }
 
     /// <summary>True when the end value is an offset added to the start value.</summary>

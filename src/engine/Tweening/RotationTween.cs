@@ -26,6 +26,7 @@ public sealed class RotationTween : PropertyTween
         Register();
     }
 
+    /// <summary>How the rotation gets from its start to its end.</summary>
     public RotationPath Path { get; }
 
     /// <summary>Starts from the Euler angles <paramref name="eulerDegrees"/> instead of the rotation the transform has when the delay is over.</summary>

@@ -16,6 +16,7 @@ public static class TransformTweens
         return Tweens.Vector3(transform, () => transform.Position, v => transform.Position = v, position, duration);
     }
 
+    /// <summary>Moves the local position to <paramref name="position"/>.</summary>
     public static ValueTween<Vector3> LocalMoveTo(this Transform transform, Vector3 position, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
@@ -26,9 +27,11 @@ public static class TransformTweens
     public static ValueTween<float> MoveXTo(this Transform transform, float x, float duration) =>
         Axis(transform, local: false, 0, x, duration);
 
+    /// <summary>Moves the world y only.</summary>
     public static ValueTween<float> MoveYTo(this Transform transform, float y, float duration) =>
         Axis(transform, local: false, 1, y, duration);
 
+    /// <summary>Moves the world z only.</summary>
     public static ValueTween<float> MoveZTo(this Transform transform, float z, float duration) =>
         Axis(transform, local: false, 2, z, duration);
 
@@ -36,9 +39,11 @@ public static class TransformTweens
     public static ValueTween<float> LocalMoveXTo(this Transform transform, float x, float duration) =>
         Axis(transform, local: true, 0, x, duration);
 
+    /// <summary>Moves the local y only.</summary>
     public static ValueTween<float> LocalMoveYTo(this Transform transform, float y, float duration) =>
         Axis(transform, local: true, 1, y, duration);
 
+    /// <summary>Moves the local z only.</summary>
     public static ValueTween<float> LocalMoveZTo(this Transform transform, float z, float duration) =>
         Axis(transform, local: true, 2, z, duration);
 
@@ -49,6 +54,7 @@ public static class TransformTweens
         return new RotationTween(transform, local: false, eulerDegrees, duration, path);
     }
 
+    /// <summary>Turns the local rotation to the Euler angles <paramref name="eulerDegrees"/> (or by them, for the adding paths and relative tweens).</summary>
     public static RotationTween LocalRotateTo(this Transform transform, Vector3 eulerDegrees, float duration, RotationPath path = RotationPath.Shortest)
     {
         ArgumentNullException.ThrowIfNull(transform);

@@ -38,11 +38,13 @@ public abstract class Tween
     /// <summary>The object this tween animates, used by <see cref="Tweens.StopTweensOf"/>; null for a free value tween. A scene object stands for its transform, and an <see cref="ITweenTargetAlias"/> for the object it names.</summary>
     public object? Target { get; private set; }
 
+    /// <summary>Playing, completed or stopped; a tween never plays again once it left <see cref="TweenState.Playing"/>.</summary>
     public TweenState State { get; private set; }
 
     /// <summary>True while the tween waits for its delay or runs.</summary>
     public bool IsRunning => State == TweenState.Playing;
 
+    /// <summary>True once the tween ran to its end or was stopped with completion.</summary>
     public bool HasCompleted => State == TweenState.Completed;
 
     /// <summary>True once the delay is over and the start values were taken.</summary>
@@ -54,6 +56,7 @@ public abstract class Tween
     /// <summary>Number of loops; 1 by default, −1 for endless.</summary>
     public int Loops => _loops;
 
+    /// <summary>How each loop after the first starts; <see cref="LoopMode.Restart"/> by default.</summary>
     public LoopMode LoopMode { get; private set; }
 
     /// <summary>The easing curve; <see cref="Easing.OutQuad"/> for leaf tweens, <see cref="Easing.Linear"/> for sequences.</summary>

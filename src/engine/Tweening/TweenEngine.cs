@@ -10,6 +10,7 @@ public sealed class TweenEngine : IFrameSystem
 
     private TweenEngine(World world) => World = world;
 
+    /// <summary>The world whose tweens this engine plays.</summary>
     public World World { get; }
 
     /// <summary>Tweens played by the engine itself that are still active (those inside sequences are not counted).</summary>
@@ -30,6 +31,7 @@ public sealed class TweenEngine : IFrameSystem
         }
     }
 
+    /// <inheritdoc/>
     public void Advance(float scaledDelta, float realDelta)
     {
         // Tweens created by callbacks during this pass are appended and first advance next frame.
@@ -66,6 +68,8 @@ public sealed class TweenEngine : IFrameSystem
         return stopped;
     }
 
+    /// <summary>Whether <paramref name="target"/> has an active tween played by the engine itself (not one inside a sequence).</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="target"/> is null.</exception>
     public bool HasTweens(object target)
     {
         ArgumentNullException.ThrowIfNull(target);

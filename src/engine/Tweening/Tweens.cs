@@ -36,12 +36,15 @@ public static class Tweens
         return new IntTween(null, () => from, onValue, to, duration);
     }
 
+    /// <summary>Tweens a 2D vector read by <paramref name="getter"/> and written by <paramref name="setter"/> to <paramref name="end"/>, component by component.</summary>
     public static ValueTween<Vector2> Vector2(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
         new Vector2Tween(null, getter, setter, end, duration);
 
+    /// <summary>Tweens a 3D vector read by <paramref name="getter"/> and written by <paramref name="setter"/> to <paramref name="end"/>, component by component.</summary>
     public static ValueTween<Vector3> Vector3(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
         new Vector3Tween(null, getter, setter, end, duration);
 
+    /// <summary>Tweens a colour read by <paramref name="getter"/> and written by <paramref name="setter"/> to <paramref name="end"/>, channel by channel.</summary>
     public static ValueTween<Color> Color(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         new ColorTween(null, getter, setter, end, duration);
 

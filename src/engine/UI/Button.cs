@@ -83,8 +83,10 @@ public sealed class Button : Component, IPointerPressHandler, IPointerReleaseHan
 
     void IClickHandler.OnClick(PointerEvent eventData) => Click();
 
+    /// <summary>Starts tinting its target drawable by the button's state.</summary>
     protected override void OnEnabled() => BindTint();
 
+    /// <summary>Drops the pressed state and lets go of its target drawable's tint.</summary>
     protected override void OnDisabled()
     {
         IsPressed = false;

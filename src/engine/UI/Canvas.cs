@@ -15,6 +15,7 @@ public sealed class Canvas : Component
     private Vector2 _referenceResolution = new(1080f, 1920f);
     private float _match = 0.5f;
 
+    /// <summary>Where the canvas is drawn among the others: higher orders over lower; 0 by default.</summary>
     public int SortingOrder { get; set; }
 
     /// <summary>For a nested canvas: draw by its own <see cref="SortingOrder"/> instead of with its parent. Root canvases always do.</summary>
@@ -67,6 +68,7 @@ public sealed class Canvas : Component
     /// <summary>True when no canvas lies above this one.</summary>
     public bool IsRoot => ParentCanvas is null;
 
+    /// <summary>The topmost canvas above this one; this canvas when it is a root.</summary>
     public Canvas Root
     {
         get
@@ -84,6 +86,7 @@ public sealed class Canvas : Component
     /// <summary>The order it is drawn by: its own for a root or overriding canvas, its parent's otherwise.</summary>
     public int EffectiveSortingOrder => IsDrawRoot ? SortingOrder : ParentCanvas!.EffectiveSortingOrder;
 
+    /// <summary>The canvas's rectangle; added to its object when it has none.</summary>
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     internal bool IsDrawRoot => UsesOwnSortingOrder || IsRoot;
@@ -140,13 +143,16 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>Makes sure the object has its rectangle before any child lays out against it.</summary>
     protected override void OnCreate() => _ = RectTransform;
 
+    /// <summary>Joins the world's canvases, after those enabled before it among equal sorting orders.</summary>
     protected override void OnEnabled()
     {
         EnableStamp = UiRegistry.NextStamp();
         UiRegistry.For(World).Add(this);
     }
 
+    /// <summary>Leaves the world's canvases: it is no longer drawn nor hit by the pointer.</summary>
     protected override void OnDisabled() => UiRegistry.For(World).Remove(this);
 }

@@ -19,6 +19,7 @@ public sealed class EventSystem : IPointerSystem
 
     private EventSystem(World world) => World = world;
 
+    /// <summary>The world whose pointer events this system delivers.</summary>
     public World World { get; }
 
     /// <summary>How far in pixels the pointer must move from the press before a drag begins; 0 (any movement) by default, so that a game applies its own threshold.</summary>
@@ -51,6 +52,7 @@ public sealed class EventSystem : IPointerSystem
     /// <summary>The top-most ray-cast target under a screen point (UI space); null when none.</summary>
     public UiDrawable? TopTargetAt(Vector2 screenPoint) => UiRegistry.For(World).TopTargetAt(screenPoint, _scratch);
 
+    /// <inheritdoc/>
     public void DeliverPointerEvents()
     {
         while (PointerInput.TryDequeue(out var sample))

@@ -24,5 +24,6 @@ public sealed class PointerEvent
     /// <summary>True between the begin-drag and end-drag events of the press.</summary>
     public bool IsDragging { get; internal set; }
 
+    /// <summary>The positions, for diagnostics.</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"pointer at {Position} (delta {Delta}, pressed at {PressPosition})");
 }

@@ -177,6 +177,7 @@ public sealed class RectTransform : Component, ITweenTargetAlias
         Sync();
     }
 
+    /// <summary>Places the element in its parent's rectangle as soon as it joins the scene.</summary>
     protected override void OnCreate() => Sync();
 
     private static Vector2 Project(Vector2 local, Matrix4x4 m)

@@ -18,6 +18,7 @@ public sealed class Text : UiDrawable
     private float _laidOutWidth = float.NaN;
     private float _laidOutHeight = float.NaN;
 
+    /// <summary>Makes a label that lets the pointer through (see <see cref="UiDrawable.CatchesPointer"/>).</summary>
     public Text() => CatchesPointer = false;
 
     /// <summary>The text shown; empty by default, null reads as empty.</summary>

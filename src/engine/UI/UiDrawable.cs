@@ -15,6 +15,7 @@ public abstract class UiDrawable : Component
     /// <summary>Whether the pointer can hit this element.</summary>
     public bool CatchesPointer { get; set; } = true;
 
+    /// <summary>The element's rectangle; added to its object when it has none.</summary>
     public RectTransform RectTransform => _rect is { IsDestroyed: false } r
         ? r
         : _rect = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
@@ -37,5 +38,6 @@ public abstract class UiDrawable : Component
     /// <summary>The button whose state tints this drawable, if any.</summary>
     internal Button? TintSource { get; set; }
 
+    /// <summary>Makes sure the object has its rectangle before it is laid out or drawn.</summary>
     protected override void OnCreate() => _ = RectTransform;
 }

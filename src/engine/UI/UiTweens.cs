@@ -24,24 +24,28 @@ public static class UiTweens
         return Tweens.Float(drawable, () => drawable.Color.A, a => drawable.Color = drawable.Color with { A = a }, alpha, duration);
     }
 
+    /// <summary>Tweens the group's alpha, which multiplies the alpha of every drawable below it.</summary>
     public static ValueTween<float> AlphaTo(this CanvasGroup group, float alpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(group);
         return Tweens.Float(group, () => group.Alpha, a => group.Alpha = a, alpha, duration);
     }
 
+    /// <summary>Moves the anchored position to <paramref name="position"/>.</summary>
     public static ValueTween<Vector2> AnchoredMoveTo(this RectTransform rect, Vector2 position, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);
         return Tweens.Vector2(rect, () => rect.AnchoredPosition, p => rect.AnchoredPosition = p, position, duration);
     }
 
+    /// <summary>Moves the anchored position's x only.</summary>
     public static ValueTween<float> AnchoredMoveXTo(this RectTransform rect, float x, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);
         return Tweens.Float(rect, () => rect.AnchoredPosition.X, v => rect.AnchoredPosition = rect.AnchoredPosition with { X = v }, x, duration);
     }
 
+    /// <summary>Moves the anchored position's y only.</summary>
     public static ValueTween<float> AnchoredMoveYTo(this RectTransform rect, float y, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);

@@ -26,6 +26,7 @@ public sealed class WebRequest : IAsyncOperation
         _form = form;
     }
 
+    /// <summary>The address the request goes to, as given.</summary>
     public string Url { get; }
 
     /// <summary>Seconds before the request gives up; 30 by default, 0 or less for no limit of its own.</summary>
@@ -63,6 +64,7 @@ public sealed class WebRequest : IAsyncOperation
     /// <summary>The transport error text (connection refused, certificate rejected, time-out, body too large); null on an answer.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>True when the request gave up for its time limit before an answer came; <see cref="Error"/> then says so.</summary>
     public bool TimedOut { get; private set; }
 
     /// <summary>What certificate validation said for this request's connection.</summary>

@@ -38,6 +38,7 @@ public sealed class Font
     /// <summary>The file the metrics came from; null for the approximate stand-in.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Font units per em: the scale of every other metric.</summary>
     public int UnitsPerEm { get; }
 
     /// <summary>Font units above the baseline (positive).</summary>
@@ -46,6 +47,7 @@ public sealed class Font
     /// <summary>Font units below the baseline (negative).</summary>
     public int Descender { get; }
 
+    /// <summary>Font units of extra space the font asks for between lines (0 or more).</summary>
     public int LineGap { get; }
 
     /// <summary>Reads a font file.</summary>

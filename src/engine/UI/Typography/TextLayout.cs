@@ -9,6 +9,7 @@ public sealed class TextLayout
 {
     private readonly List<TextLine> _lines = [];
 
+    /// <summary>The lines of the last layout, top to bottom.</summary>
     public IReadOnlyList<TextLine> Lines => _lines;
 
     /// <summary>The widest line.</summary>
@@ -20,6 +21,7 @@ public sealed class TextLayout
     /// <summary>The distance from a line's top to its baseline.</summary>
     public float Ascent { get; private set; }
 
+    /// <summary>The line height the last layout used, from ascender to descender.</summary>
     public float Size { get; private set; }
 
     /// <summary>Lays <paramref name="text"/> out again.</summary>
