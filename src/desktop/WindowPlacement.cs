@@ -12,12 +12,16 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 {
     /// <summary>Preference key of the window's left edge.</summary>
     public const string XKey = "WindowX";
+
     /// <summary>Preference key of the window's top edge.</summary>
     public const string YKey = "WindowY";
+
     /// <summary>Preference key of the window's width.</summary>
     public const string WidthKey = "WindowWidth";
+
     /// <summary>Preference key of the window's height.</summary>
     public const string HeightKey = "WindowHeight";
+
     /// <summary>Preference key of whether the window filled the screen.</summary>
     public const string FullscreenKey = "WindowFullscreen";
 
