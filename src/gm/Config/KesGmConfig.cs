@@ -13,20 +13,28 @@ public class KesGmConfig
 {
     /// <summary>Preference key of <see cref="InitialLaunchTime"/>.</summary>
     public const string InitialLaunchTimeKey = "gmInitialLaunchTime";
+
     /// <summary>Preference key of the first-run marker: present once the installation has run.</summary>
     public const string IsFirstSessionKey = "gmIsFirstTime";
+
     /// <summary>Preference key of <see cref="LastActiveAt"/>.</summary>
     public const string LastActiveAtKey = "gmLastActiveAt";
+
     /// <summary>Preference key of <see cref="IsAttributionUpdated"/>.</summary>
     public const string IsAttributionUpdatedKey = "gmIsAttributionUpdated";
+
     /// <summary>Preference key of <see cref="PushToken"/>.</summary>
     public const string PushTokenKey = "gmPushToken";
+
     /// <summary>Preference key of <see cref="IsPushTokenSent"/>.</summary>
     public const string IsPushTokenSentKey = "gmIsPushTokenSent";
+
     /// <summary>Preference key of <see cref="SavedDeviceId"/>.</summary>
     public const string DeviceIdKey = "gmDeviceId";
+
     /// <summary>Preference key of <see cref="IsAdvertisingIdUpdated"/>.</summary>
     public const string AdvertisingIdUpdatedKey = "gmAdvertisingIdUpdated";
+
     /// <summary>Preference key of <see cref="AdvertisingId"/>.</summary>
     public const string AdvertisingIdKey = "gmAdvertisingId";
 

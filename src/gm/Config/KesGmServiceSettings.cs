@@ -16,14 +16,19 @@ public sealed class KesGmServiceSettings
 {
     /// <summary>The settings file read from the data folder.</summary>
     public const string FileName = "gm-settings.json";
+
     /// <summary>The environment variable naming another settings file, in place of <see cref="FileName"/>.</summary>
     public const string SettingsFileVariable = "CROWDRUNNER_GM_SETTINGS";
+
     /// <summary>The environment variable of <see cref="BaseUrl"/>.</summary>
     public const string UrlVariable = "CROWDRUNNER_GM_URL";
+
     /// <summary>The environment variable of <see cref="GameId"/>.</summary>
     public const string GameIdVariable = "CROWDRUNNER_GM_GAME_ID";
+
     /// <summary>The environment variable of <see cref="SecretKey"/>.</summary>
     public const string SecretKeyVariable = "CROWDRUNNER_GM_SECRET_KEY";
+
     /// <summary>The environment variable of <see cref="TrustedCertificate"/>.</summary>
     public const string CertificateVariable = "CROWDRUNNER_GM_CERTIFICATE";
 

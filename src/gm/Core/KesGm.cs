@@ -17,8 +17,10 @@ public partial class KesGm
 
     /// <summary>The wait before the first retry of a failed request; later ones back off (<see cref="KesGmRetryPolicy"/>).</summary>
     public const int RetryIntervalInSeconds = 10;
+
     /// <summary>The handshake response's field holding the game settings.</summary>
     public const string GameSettingsKey = "gameSettings";
+
     /// <summary>The handshake response's field holding the service's time.</summary>
     public const string ServerTimeKey = "serverTime";
 

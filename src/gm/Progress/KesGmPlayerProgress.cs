@@ -13,14 +13,19 @@ public partial class KesGmPlayerProgress
 {
     /// <summary>Preference key of the finished steps not yet delivered.</summary>
     public const string PlayerProgressKey = "gmPlayerProgress";
+
     /// <summary>Preference key of the steps being timed, kept with persistent progress.</summary>
     public const string NonFinalizedPlayerProgressKey = "gmNonFinalizedPlayerProgress";
+
     /// <summary>Keyed-routine key of the pending retry of a rejected send.</summary>
     public const string RetryCoroutineKey = "gmRetrySendProgress";
+
     /// <summary>Keyed-routine key of the send under way.</summary>
     public const string SendCoroutineKey = "gmSendProgress";
+
     /// <summary>Preference key of the flag that the first launch's step is finished.</summary>
     public const string GameStartKey = "gmProgressGameStart";
+
     /// <summary>Preference key of the level the level-less operations time; 1 when never stored.</summary>
     public const string ProgressLevel = "gmProgressLevel";
     private const string GameStartStep = "GameStart";

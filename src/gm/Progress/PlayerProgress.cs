@@ -7,10 +7,13 @@ public class PlayerProgress
 {
     /// <summary>"GameStart" for the first launch, or "L" and the level with at least three digits (level 27 is "L027").</summary>
     public string stepName = string.Empty;
+
     /// <summary>Finishes added into this record; 1 for one finished step.</summary>
     public int stepCount;
+
     /// <summary>Whole seconds timed in all.</summary>
     public int stepDuration;
+
     /// <summary>The outcome: 1 won, 0 lost.</summary>
     public int status;
 
