@@ -202,7 +202,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
         _idfaAuthenticationOnInitialize?.Dispose();
     }
 
-    /// <summary>Starts the handshake and waits for the readiness gate.</summary>
+    /// <summary>Starts the handshake; once the readiness gate opens, asks for tracking authorization (if <see cref="IdfaAuthenticationOnInitialize"/>) and, after a handshake, checks the minimum client version.</summary>
     protected override void OnStart()
     {
         Initialize();
