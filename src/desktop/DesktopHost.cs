@@ -46,6 +46,7 @@ public sealed partial class DesktopHost : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(Options.GatherHelpers, nameof(options));
     }
 
+    /// <summary>How the window is opened and run, fixed at construction.</summary>
     public DesktopHostOptions Options { get; }
 
     /// <summary>The screen-space passes, drawn in this order after the 3D scene (a read-only view).</summary>
@@ -55,6 +56,7 @@ public sealed partial class DesktopHost : IDisposable
     /// <exception cref="InvalidOperationException">The window is not open.</exception>
     public SceneRenderer Renderer => _renderer ?? throw new InvalidOperationException("The desktop window is not open.");
 
+    /// <summary>Whether the window is open (between <see cref="Open"/> and <see cref="Close"/>).</summary>
     public bool IsOpen => _renderer is not null;
 
     /// <summary>Where the last frame's time went: the world's tick, the 3D scene, the screen passes, presenting.</summary>
@@ -76,6 +78,7 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Removes a pass added by <see cref="AddScreenPass"/>; false when it was not there.</summary>
     public bool RemoveScreenPass(IScreenPass pass) => _passes.Remove(pass);
 
     /// <summary>Opens the window (if not open yet) and loads the renderer.</summary>
@@ -225,6 +228,7 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.CloseWindow();
     }
 
+    /// <summary>Closes the window, as <see cref="Close"/> does.</summary>
     public void Dispose() => Close();
 
     // What comes before each tick: the window's state, the frame rate asked for, input. False while minimised.

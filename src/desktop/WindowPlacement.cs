@@ -10,10 +10,19 @@ namespace Engine.Desktop;
 /// </summary>
 public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
 {
+    /// <summary>Preference key of the window's left edge.</summary>
     public const string XKey = "WindowX";
+
+    /// <summary>Preference key of the window's top edge.</summary>
     public const string YKey = "WindowY";
+
+    /// <summary>Preference key of the window's width.</summary>
     public const string WidthKey = "WindowWidth";
+
+    /// <summary>Preference key of the window's height.</summary>
     public const string HeightKey = "WindowHeight";
+
+    /// <summary>Preference key of whether the window filled the screen.</summary>
     public const string FullscreenKey = "WindowFullscreen";
 
     /// <summary>How much of the window's top edge (its title bar) a screen must show for the position to count.</summary>
@@ -64,5 +73,6 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         return false;
     }
 
+    /// <summary>The size, position and fullscreen flag, as the log shows them.</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Width}×{Height} at ({X}, {Y}){(Fullscreen ? ", fullscreen" : string.Empty)}");
 }

@@ -25,6 +25,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
     }
 
+    /// <inheritdoc/>
     public bool IsAudible => !_disposed;
 
     /// <summary>
@@ -95,6 +96,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Aliases of a one-shot made when it is prepared: a knock's thumps or a burst's coins at once.</summary>
     public const int PreparedAliases = 8;
 
+    /// <inheritdoc/>
     public void Prepare(SoundClip clip, bool loop)
     {
         if (_disposed)
@@ -106,6 +108,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         data.Prepare(loop ? 0 : PreparedAliases, loop ? 1 : 0);
     }
 
+    /// <inheritdoc/>
+    /// <remarks>Returns -1 after <see cref="Dispose"/> or when every voice slot is taken.</remarks>
     public int Start(SoundClip clip, float volume, float pitch, bool loop)
     {
         if (_disposed)
@@ -143,6 +147,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         return slot;
     }
 
+    /// <inheritdoc/>
     public void Set(int voice, float volume, float pitch)
     {
         if (Live(voice) is not { } s)
@@ -162,6 +167,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc/>
     public void Stop(int voice, bool ended = false)
     {
         if (Live(voice) is not { } s)
@@ -189,6 +195,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _slots[voice] = default;
     }
 
+    /// <inheritdoc/>
     public void Update()
     {
         if (_disposed)
@@ -205,6 +212,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>Unloads every clip's sounds and streams and closes the audio device; the backend is silent afterwards.</summary>
     public void Dispose()
     {
         if (_disposed)

@@ -16,6 +16,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>Frames a mesh may go undrawn before its GPU copy is released; 600 by default.</summary>
     public int EvictAfterFrames { get; set; } = 600;
 
+    /// <summary>Meshes whose GPU copy is held.</summary>
     public int Count => _entries.Count;
 
     /// <summary>The uploaded copy of <paramref name="mesh"/>; false for a mesh without triangles.</summary>
@@ -71,6 +72,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
+    /// <summary>Releases every GPU copy.</summary>
     public void Dispose()
     {
         foreach (var entry in _entries.Values)

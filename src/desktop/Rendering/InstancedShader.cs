@@ -27,8 +27,10 @@ public sealed unsafe class InstancedShader : IDisposable
         _material.Shader = Shader;
     }
 
+    /// <summary>The compiled raylib shader.</summary>
     public Shader Shader { get; }
 
+    /// <summary>The material that carries <see cref="Shader"/> to the instanced draw.</summary>
     public Raylib_cs.Material Material => _material;
 
     /// <summary>The lit shader (also unlit and two-sided through its uniforms).</summary>
@@ -40,6 +42,7 @@ public sealed unsafe class InstancedShader : IDisposable
     /// <summary>The vertical-gradient sky shader.</summary>
     public static InstancedShader LoadSky() => new(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
 
+    /// <summary>Sets a float uniform; a name the shader does not have is skipped.</summary>
     public void Set(string name, float value)
     {
         var loc = Location(name);
@@ -49,6 +52,7 @@ public sealed unsafe class InstancedShader : IDisposable
         }
     }
 
+    /// <summary>Sets a two-component uniform; a name the shader does not have is skipped.</summary>
     public void Set(string name, Vector2 value)
     {
         var loc = Location(name);
@@ -58,6 +62,7 @@ public sealed unsafe class InstancedShader : IDisposable
         }
     }
 
+    /// <summary>Sets a three-component uniform; a name the shader does not have is skipped.</summary>
     public void Set(string name, Vector3 value)
     {
         var loc = Location(name);
@@ -67,6 +72,7 @@ public sealed unsafe class InstancedShader : IDisposable
         }
     }
 
+    /// <summary>Sets a colour uniform as red, green and blue (alpha is dropped); a name the shader does not have is skipped.</summary>
     public void Set(string name, Engine.Color value) => Set(name, new Vector3(value.R, value.G, value.B));
 
     /// <summary>Draws <paramref name="count"/> instances of a mesh in one call.</summary>
@@ -78,6 +84,7 @@ public sealed unsafe class InstancedShader : IDisposable
         }
     }
 
+    /// <summary>Unloads the material and its shader; a second call does nothing.</summary>
     public void Dispose()
     {
         if (_disposed)

@@ -70,6 +70,7 @@ public sealed partial class SceneRenderer : IDisposable
         ParticleUnlit,
     }
 
+    /// <summary>The GPU copies of the meshes drawn; idle ones are released after <see cref="GpuMeshCache.EvictAfterFrames"/> frames.</summary>
     public GpuMeshCache Meshes { get; } = new();
 
     /// <summary>What the last <see cref="Render"/> submitted.</summary>
@@ -116,6 +117,7 @@ public sealed partial class SceneRenderer : IDisposable
         LastFrame = new RenderStats(_drawCalls, _instances, _triangles, _culled, _lowDetail, _collectMs);
     }
 
+    /// <summary>Releases the render target, the shaders, the worker threads and every GPU mesh.</summary>
     public void Dispose()
     {
         if (_hasTarget)

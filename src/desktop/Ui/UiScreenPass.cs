@@ -49,6 +49,8 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
     /// <summary>Elements drawn in the last frame.</summary>
     public int LastDrawnCount { get; private set; }
 
+    /// <summary>Draws the world's canvases; the UI's screen size follows the window's first.</summary>
+    /// <inheritdoc/>
     public void Draw(World world, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(world);

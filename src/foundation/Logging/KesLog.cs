@@ -10,6 +10,8 @@ public class KesLog
 {
     private string? _componentName;
 
+    /// <param name="componentName">The owner's name at the start of each line (as a rule its class name); null or empty leaves it out.</param>
+    /// <param name="debugLevel">The minimum level this logger writes.</param>
     public KesLog(string componentName, DebugLevels debugLevel)
     {
         _componentName = componentName;
@@ -32,6 +34,9 @@ public class KesLog
     /// <summary>An interpolated line, formatted with the invariant culture like every log line.</summary>
     public void Debug(ref InvariantText log, string prefix = "") => Debug(log.ToStringAndClear(), prefix);
 
+    /// <summary>Writes at <see cref="DebugLevels.Debug"/>, to the warning channel with "[DEBUG] " before the line.</summary>
+    /// <param name="log">The message.</param>
+    /// <param name="prefix">Shown in brackets after the owner's name; none when empty.</param>
     public void Debug(string log, string prefix = "")
     {
         if (DebugLevel <= DebugLevels.Debug)
@@ -43,6 +48,8 @@ public class KesLog
     /// <summary>An interpolated line, formatted with the invariant culture like every log line.</summary>
     public void Info(ref InvariantText log, string prefix = "") => Info(log.ToStringAndClear(), prefix);
 
+    /// <summary>Writes at <see cref="DebugLevels.Info"/>, to the information channel.</summary>
+    /// <inheritdoc cref="Debug(string, string)"/>
     public void Info(string log, string prefix = "")
     {
         if (DebugLevel <= DebugLevels.Info)
@@ -54,6 +61,8 @@ public class KesLog
     /// <summary>An interpolated line, formatted with the invariant culture like every log line.</summary>
     public void Warning(ref InvariantText log, string prefix = "") => Warning(log.ToStringAndClear(), prefix);
 
+    /// <summary>Writes at <see cref="DebugLevels.Warning"/>, to the warning channel.</summary>
+    /// <inheritdoc cref="Debug(string, string)"/>
     public void Warning(string log, string prefix = "")
     {
         if (DebugLevel <= DebugLevels.Warning)
@@ -65,6 +74,8 @@ public class KesLog
     /// <summary>An interpolated line, formatted with the invariant culture like every log line.</summary>
     public void Error(ref InvariantText log, string prefix = "") => Error(log.ToStringAndClear(), prefix);
 
+    /// <summary>Writes at <see cref="DebugLevels.Error"/>, to the error channel.</summary>
+    /// <inheritdoc cref="Debug(string, string)"/>
     public void Error(string log, string prefix = "")
     {
         if (DebugLevel <= DebugLevels.Error)

@@ -29,8 +29,13 @@ public static class CoroutineController
         }
     }
 
+    /// <summary>The controller's logger, at <see cref="DebugLevels.Warning"/>: only its errors are written.</summary>
     public static KesLog Log { get; } = new(nameof(CoroutineController), DebugLevels.Warning);
 
+    /// <summary>Starts <paramref name="iEnumerator"/> under the key made from the routine's kind (its declaring class's name and its own).</summary>
+    /// <param name="iEnumerator">The routine.</param>
+    /// <param name="overrideIfExists">When the key is in use, stop that routine and start this one; false refuses this one with an error.</param>
+    /// <param name="onFinished">Called when the run ends, with true when it was stopped; none by default, never called for a refused start.</param>
     public static void StartCoroutine(IEnumerator iEnumerator, bool overrideIfExists = false, Action<bool>? onFinished = null) =>
         StartCoroutine(iEnumerator, null, overrideIfExists, onFinished);
 
@@ -54,6 +59,7 @@ public static class CoroutineController
         StartCoroutine(key, iEnumerator, onFinished);
     }
 
+    /// <summary>Stops the routine registered under the key made from <paramref name="iEnumerator"/>'s kind, so a fresh instance of a running routine stops it; null does nothing.</summary>
     public static void StopCoroutine(IEnumerator? iEnumerator)
     {
         if (iEnumerator is not null)
@@ -62,6 +68,7 @@ public static class CoroutineController
         }
     }
 
+    /// <summary>Stops the routine registered under <paramref name="key"/> and raises <see cref="CoroutineFinished"/> at once; its own finish callback runs when its current wait is over. An unknown key logs an error.</summary>
     public static void StopCoroutine(string key)
     {
         CoroutineWorker.ForgetStaleRegistrations();
@@ -76,8 +83,10 @@ public static class CoroutineController
         Log.Error("Coroutine does NOT exist! Key: " + key);
     }
 
+    /// <summary>Whether a routine registered under the key made from <paramref name="iEnumerator"/>'s kind is running.</summary>
     public static bool IsCoroutineRunning(IEnumerator? iEnumerator) => IsCoroutineRunning(GenerateKey(iEnumerator));
 
+    /// <summary>Whether a routine is registered under <paramref name="key"/> and still running.</summary>
     public static bool IsCoroutineRunning(string key)
     {
         CoroutineWorker.ForgetStaleRegistrations();

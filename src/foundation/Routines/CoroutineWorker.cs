@@ -44,12 +44,14 @@ public class CoroutineWorker : Component
     private static bool IsUsable([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] CoroutineWorker? worker) =>
         worker is not null && !worker.IsDestroyed && !worker.SceneObject.IsDestroyed && World.HasCurrent && worker.World == World.Current;
 
+    /// <summary>Starts mirroring the registry's keys in <see cref="ActiveCoroutines"/>.</summary>
     protected override void OnCreate()
     {
         CoroutineController.CoroutineStarted += OnStarted;
         CoroutineController.CoroutineFinished += OnFinished;
     }
 
+    /// <summary>Stops mirroring the registry.</summary>
     protected override void OnDestroyed() => Unsubscribe();
 
     private void Unsubscribe()

@@ -10,6 +10,9 @@ public class KesCoroutine
     private bool _running;
     private bool _stopped;
 
+    /// <param name="key">The registry key.</param>
+    /// <param name="iEnumerator">The routine to wrap; none ends the run at its first step.</param>
+    /// <param name="callback">See <see cref="Callback"/>; none by default.</param>
     public KesCoroutine(string key, IEnumerator? iEnumerator, Action<bool>? callback = null)
     {
         Key = key;
@@ -23,16 +26,20 @@ public class KesCoroutine
     /// <summary>The starter's completion callback, given true when the run was stopped.</summary>
     public Action<bool>? Callback { get; set; }
 
+    /// <summary>The key the run is registered under.</summary>
     public string Key { get; set; }
 
+    /// <summary>True from <see cref="Start"/> until the run ends or is stopped.</summary>
     public bool Running => _running;
 
+    /// <summary>Starts the run on the worker; the wrapped routine's first step comes one frame later.</summary>
     public void Start()
     {
         _running = true;
         CoroutineWorker.Instance.StartRoutine(CallWrapper());
     }
 
+    /// <summary>Stops the run: the wrapped routine is not stepped again, and the end is reported when the wrapper next resumes.</summary>
     public void Stop()
     {
         _running = false;

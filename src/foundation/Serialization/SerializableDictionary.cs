@@ -7,7 +7,9 @@ namespace Kestrix.Foundation;
 public class SerializableDictionary<TKey, TValue> : SerializableDictionaryBase<TKey, TValue, TValue>
     where TKey : notnull
 {
+    /// <inheritdoc/>
     protected override void SetValue(TValue[] storage, int i, TValue value) => storage[i] = value;
 
+    /// <inheritdoc/>
     protected override TValue GetValue(TValue[] storage, int i) => storage[i];
 }

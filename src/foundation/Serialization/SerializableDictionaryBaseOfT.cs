@@ -29,12 +29,16 @@ public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : 
     [RecordField]
     private TValueStorage[]? m_values;
 
+    /// <inheritdoc/>
     public int Count => m_dict.Count;
 
+    /// <summary>Always false.</summary>
     public bool IsReadOnly => false;
 
+    /// <inheritdoc/>
     public ICollection<TKey> Keys => m_dict.Keys;
 
+    /// <inheritdoc/>
     public ICollection<TValue> Values => m_dict.Values;
 
     /// <summary>The stored keys; none outside writing and reading.</summary>
@@ -61,23 +65,32 @@ public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : 
     /// <exception cref="ArgumentException">The key is already present.</exception>
     public void Add(TKey key, TValue value) => m_dict.Add(key, value);
 
+    /// <inheritdoc/>
     public void Add(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).Add(item);
 
+    /// <inheritdoc/>
     public bool ContainsKey(TKey key) => m_dict.ContainsKey(key);
 
+    /// <inheritdoc/>
     public bool Remove(TKey key) => m_dict.Remove(key);
 
+    /// <inheritdoc/>
     public bool Remove(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).Remove(item);
 
+    /// <inheritdoc/>
     public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value) => m_dict.TryGetValue(key, out value);
 
+    /// <inheritdoc/>
     public void Clear() => m_dict.Clear();
 
+    /// <inheritdoc/>
     public bool Contains(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).Contains(item);
 
+    /// <inheritdoc/>
     public void CopyTo(KeyValuePair<TKey, TValue>[] array, int arrayIndex) =>
         ((ICollection<KeyValuePair<TKey, TValue>>)m_dict).CopyTo(array, arrayIndex);
 
+    /// <summary>The live dictionary's pairs, in its enumeration order.</summary>
     public IEnumerator<KeyValuePair<TKey, TValue>> GetEnumerator() => m_dict.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

@@ -12,8 +12,10 @@ public sealed class SerializableDictionaryJsonConverter : JsonConverterFactory
     private const string KeysName = "m_keys";
     private const string ValuesName = "m_values";
 
+    /// <summary>True for a concrete type derived from a stored dictionary.</summary>
     public override bool CanConvert(Type typeToConvert) => StorageBaseOf(typeToConvert) is not null && !typeToConvert.IsAbstract;
 
+    /// <summary>A converter of <paramref name="typeToConvert"/>'s stored form.</summary>
     public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options)
     {
         var args = StorageBaseOf(typeToConvert)!.GetGenericArguments();

@@ -40,6 +40,7 @@ public abstract class SingletonBehaviour<T> : Component
     /// <summary>The derived class's one-time initialisation, in place of a creation callback of its own.</summary>
     protected abstract void OnAwake();
 
+    /// <summary>Keeps the first instance (running its <see cref="OnAwake"/> if no earlier read did) and destroys the scene object of any other.</summary>
     protected sealed override void OnCreate()
     {
         var found = Instance;

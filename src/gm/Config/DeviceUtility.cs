@@ -5,8 +5,10 @@ namespace KestrixGM;
 /// <summary>Device facts from the platform.</summary>
 public static class DeviceUtility
 {
+    /// <summary>The platform's operating-system description.</summary>
     public static string GetDeviceOs() => PlatformInfo.OperatingSystem;
 
+    /// <summary>The platform's device model.</summary>
     public static string GetDeviceModel() => PlatformInfo.DeviceModel;
 
     /// <summary>

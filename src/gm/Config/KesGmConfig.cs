@@ -11,14 +11,31 @@ namespace KestrixGM;
 /// </summary>
 public class KesGmConfig
 {
+    /// <summary>Preference key of <see cref="InitialLaunchTime"/>.</summary>
     public const string InitialLaunchTimeKey = "gmInitialLaunchTime";
+
+    /// <summary>Preference key of the first-run marker: present once the installation has run.</summary>
     public const string IsFirstSessionKey = "gmIsFirstTime";
+
+    /// <summary>Preference key of <see cref="LastActiveAt"/>.</summary>
     public const string LastActiveAtKey = "gmLastActiveAt";
+
+    /// <summary>Preference key of <see cref="IsAttributionUpdated"/>.</summary>
     public const string IsAttributionUpdatedKey = "gmIsAttributionUpdated";
+
+    /// <summary>Preference key of <see cref="PushToken"/>.</summary>
     public const string PushTokenKey = "gmPushToken";
+
+    /// <summary>Preference key of <see cref="IsPushTokenSent"/>.</summary>
     public const string IsPushTokenSentKey = "gmIsPushTokenSent";
+
+    /// <summary>Preference key of <see cref="SavedDeviceId"/>.</summary>
     public const string DeviceIdKey = "gmDeviceId";
+
+    /// <summary>Preference key of <see cref="IsAdvertisingIdUpdated"/>.</summary>
     public const string AdvertisingIdUpdatedKey = "gmAdvertisingIdUpdated";
+
+    /// <summary>Preference key of <see cref="AdvertisingId"/>.</summary>
     public const string AdvertisingIdKey = "gmAdvertisingId";
 
     private const string NotIntegrated = "NotIntegrated";
@@ -64,24 +81,34 @@ public class KesGmConfig
     /// <summary>Raised when the platform delivered a usable (not all-zero) advertising id.</summary>
     public static event Action? AdvertisingIdReceived;
 
+    /// <summary>The game's id at the service.</summary>
     public int GameId { get; }
 
+    /// <summary>The game's secret key at the service, sent with every request; never logged. Null is kept as empty.</summary>
     public string SecretKey { get; }
 
+    /// <summary>The installation's device id: generated once and kept in <see cref="SavedDeviceId"/>, so it stays the same if the platform's id changes.</summary>
     public string DeviceId { get; }
 
+    /// <summary>The device model, read at construction.</summary>
     public string DeviceModel { get; }
 
+    /// <summary>The operating system, read at construction.</summary>
     public string DeviceOs { get; }
 
+    /// <summary>The device's system language as the platform names it ("English", "Unknown"), read at construction.</summary>
     public string Language { get; }
 
+    /// <summary>True when this process is the installation's first run.</summary>
     public bool IsFirstSession { get; }
 
+    /// <summary>The A/B test the service assigned in the handshake; 0 until then.</summary>
     public int AbTestId { get; set; }
 
+    /// <summary>The A/B test group the service assigned in the handshake; 0 until then.</summary>
     public int AbTestGroup { get; set; }
 
+    /// <summary>The configuration's logger ("KesGmConfig", level Debug).</summary>
     public KesLog Log { get; }
 
     /// <summary>1 on iOS, 2 on Android, otherwise <see cref="KesGm.SimulatePlatform"/>.</summary>
@@ -92,6 +119,7 @@ public class KesGmConfig
         _ => KesGm.SimulatePlatform,
     };
 
+    /// <summary>The service environment the client reports; always 3.</summary>
     public byte Environment => 3;
 
     /// <summary>The application's "major.minor" version as a number (invariant culture).</summary>
@@ -101,36 +129,42 @@ public class KesGmConfig
     /// <summary>Whole days since the first launch (the stored date has no time of day, so counted from its midnight).</summary>
     public int UserAge => (int)(GmClock.UtcNow() - InitialLaunchTime).TotalDays;
 
+    /// <summary>The first launch's date (whole days, UTC), stored on the first run; the current time when none is stored or it does not parse.</summary>
     public DateTime InitialLaunchTime
     {
         get => ReadDate(InitialLaunchTimeKey);
         private set => WriteDate(InitialLaunchTimeKey, value.ToUniversalTime());
     }
 
+    /// <summary>The date the app was last paused or quit (whole days); the current time when none is stored or it does not parse.</summary>
     public DateTime LastActiveAt
     {
         get => ReadDate(LastActiveAtKey);
         set => WriteDate(LastActiveAtKey, value);
     }
 
+    /// <summary>Whether the attribution was reported to the service; false when never stored.</summary>
     public bool IsAttributionUpdated
     {
         get => Preferences.GetInt(IsAttributionUpdatedKey, 0) == 1;
         set => Preferences.SetInt(IsAttributionUpdatedKey, value ? 1 : 0);
     }
 
+    /// <summary>Whether <see cref="PushToken"/> was sent to the service; false when never stored.</summary>
     public bool IsPushTokenSent
     {
         get => Preferences.GetInt(IsPushTokenSentKey, 0) == 1;
         set => Preferences.SetInt(IsPushTokenSentKey, value ? 1 : 0);
     }
 
+    /// <summary>Whether <see cref="AdvertisingId"/> was sent to the service; false when never stored.</summary>
     public bool IsAdvertisingIdUpdated
     {
         get => Preferences.GetInt(AdvertisingIdUpdatedKey, 0) == 1;
         set => Preferences.SetInt(AdvertisingIdUpdatedKey, value ? 1 : 0);
     }
 
+    /// <summary>The stored device id; empty when none is stored (null is stored as empty).</summary>
     public string SavedDeviceId
     {
         get => Preferences.GetString(DeviceIdKey, string.Empty);

@@ -14,18 +14,31 @@ namespace KestrixGM;
 /// </summary>
 public sealed class KesGmServiceSettings
 {
+    /// <summary>The settings file read from the data folder.</summary>
     public const string FileName = "gm-settings.json";
+
+    /// <summary>The environment variable naming another settings file, in place of <see cref="FileName"/>.</summary>
     public const string SettingsFileVariable = "CROWDRUNNER_GM_SETTINGS";
+
+    /// <summary>The environment variable of <see cref="BaseUrl"/>.</summary>
     public const string UrlVariable = "CROWDRUNNER_GM_URL";
+
+    /// <summary>The environment variable of <see cref="GameId"/>.</summary>
     public const string GameIdVariable = "CROWDRUNNER_GM_GAME_ID";
+
+    /// <summary>The environment variable of <see cref="SecretKey"/>.</summary>
     public const string SecretKeyVariable = "CROWDRUNNER_GM_SECRET_KEY";
+
+    /// <summary>The environment variable of <see cref="TrustedCertificate"/>.</summary>
     public const string CertificateVariable = "CROWDRUNNER_GM_CERTIFICATE";
 
     /// <summary>The base address; empty runs the client offline.</summary>
     public string BaseUrl { get; private set; } = string.Empty;
 
+    /// <summary>The game's id at the service; 0 when not set.</summary>
     public int GameId { get; private set; }
 
+    /// <summary>The game's secret key at the service; empty when not set. Never shown or logged.</summary>
     public string SecretKey { get; private set; } = string.Empty;
 
     /// <summary>
@@ -79,6 +92,7 @@ public sealed class KesGmServiceSettings
         }
     }
 
+    /// <summary>The address and the game id, and only whether a secret key is set.</summary>
     public override string ToString() =>
         $"url: {(BaseUrl.Length == 0 ? "(none, offline)" : BaseUrl)}, gameId: {GameId.ToString(CultureInfo.InvariantCulture)}, secretKey: {(SecretKey.Length == 0 ? "(none)" : "(set)")}";
 

@@ -21,8 +21,10 @@ public static class InternetConnectionController
     /// <summary>Raised when <see cref="HasConnection"/> changes, with the new value.</summary>
     public static event Action<bool>? StatusChanged;
 
+    /// <summary>The monitor's logger ("InternetConnectionController", level Info).</summary>
     public static KesLog Log { get; } = new(nameof(InternetConnectionController), DebugLevels.Info);
 
+    /// <summary>Whether a network route exists; false until <see cref="Initialize"/>. Setting a different value raises <see cref="StatusChanged"/>.</summary>
     public static bool HasConnection
     {
         get => _hasConnection;

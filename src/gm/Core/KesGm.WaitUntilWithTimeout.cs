@@ -10,6 +10,9 @@ public partial class KesGm
         private readonly Func<bool> _predicate;
         private float _timeout;
 
+        /// <param name="predicate">Ends the wait once it returns true; asked once a frame.</param>
+        /// <param name="timeout">Seconds of scaled frame time after which the wait ends anyway.</param>
+        /// <exception cref="ArgumentNullException"><paramref name="predicate"/> is null.</exception>
         public WaitUntilWithTimeout(Func<bool> predicate, float timeout)
         {
             ArgumentNullException.ThrowIfNull(predicate);
@@ -17,6 +20,7 @@ public partial class KesGm
             _timeout = timeout;
         }
 
+        /// <summary>Counts the frame's time off the time-out; true while time is left and the predicate does not hold.</summary>
         public override bool KeepWaiting
         {
             get

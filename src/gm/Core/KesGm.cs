@@ -17,7 +17,11 @@ public partial class KesGm
 
     /// <summary>The wait before the first retry of a failed request; later ones back off (<see cref="KesGmRetryPolicy"/>).</summary>
     public const int RetryIntervalInSeconds = 10;
+
+    /// <summary>The handshake response's field holding the game settings.</summary>
     public const string GameSettingsKey = "gameSettings";
+
+    /// <summary>The handshake response's field holding the service's time.</summary>
     public const string ServerTimeKey = "serverTime";
 
     private static readonly List<(Delegate Key, Action<Dictionary<string, object?>, KesGmGameSettings> Handler)> _waitingForInitialized = [];
@@ -42,17 +46,22 @@ public partial class KesGm
     /// <summary>Raised on every change of <see cref="Status"/>.</summary>
     public static event Action<InitializationStatus>? StatusChanged;
 
+    /// <summary>The client's logger ("KesGm", level Debug).</summary>
     public static KesLog Log { get; } = new(nameof(KesGm), DebugLevels.Debug);
 
+    /// <summary>Event reporting (payments, push token, A/B attributes, advertising id, sessions); null until the client is built.</summary>
     public static KesGmReporting? Reporting { get; private set; }
 
+    /// <summary>Live quality tuning; null until the client is built.</summary>
     public static KesGmLiveTune? LiveTune { get; private set; }
 
+    /// <summary>Timing and reporting of the game's steps; null until the client is built.</summary>
     public static KesGmPlayerProgress? PlayerProgress { get; private set; }
 
     /// <summary>The working game settings; a default record until the lifecycle component builds the client.</summary>
     public static KesGmGameSettings GameSettings { get; private set; } = new();
 
+    /// <summary>The configuration and device identity <see cref="Initialize"/> was given; null before.</summary>
     public static KesGmConfig? Config { get; private set; }
 
     /// <summary>The remote settings, made on first use.</summary>
@@ -61,11 +70,13 @@ public partial class KesGm
     /// <summary>The player id the service assigned; 0 until the handshake succeeds.</summary>
     public static long PlayerId { get; private set; }
 
+    /// <summary>True once the handshake succeeded (<see cref="PlayerId"/> is not 0).</summary>
     public static bool IsInitialized => PlayerId != 0;
 
     /// <summary>The response object of the last successful handshake.</summary>
     public static IReadOnlyDictionary<string, object?>? Parameters => _parameters;
 
+    /// <summary>Where the handshake stands; each change raises <see cref="StatusChanged"/>.</summary>
     public static InitializationStatus Status
     {
         get => _status;

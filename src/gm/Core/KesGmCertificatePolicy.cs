@@ -8,5 +8,6 @@ namespace KestrixGM;
 /// </summary>
 public static class KesGmCertificatePolicy
 {
+    /// <summary>True when validation found no error.</summary>
     public static bool Accept(SslPolicyErrors errors) => errors == SslPolicyErrors.None;
 }

@@ -14,6 +14,7 @@ public static class KesGmHelper
 
     private const string ReturnCodeKey = "ServerReturnCode";
 
+    /// <summary>The helper's logger ("KesGmHelper", level Info).</summary>
     public static KesLog Log { get; } = new(nameof(KesGmHelper), DebugLevels.Info);
 
     /// <summary>

@@ -16,10 +16,13 @@ public static class KesGmRetryPolicy
     /// <summary>The largest part of a wait drawn at random.</summary>
     public const double Jitter = 0.2;
 
+    /// <summary>The wait before the first retry: <see cref="KesGm.RetryIntervalInSeconds"/>.</summary>
     public static readonly TimeSpan FirstDelay = TimeSpan.FromSeconds(KesGm.RetryIntervalInSeconds);
 
+    /// <summary>The longest wait the doubling reaches: 5 minutes.</summary>
     public static readonly TimeSpan MaxDelay = TimeSpan.FromMinutes(5);
 
+    /// <summary>The longest "Retry-After" the service is obeyed for: 1 hour.</summary>
     public static readonly TimeSpan MaxRetryAfter = TimeSpan.FromHours(1);
 
     // RFC 1123, then the two obsolete forms a recipient must still accept (RFC 850 and C's asctime).

@@ -32,6 +32,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
     private bool _firstFrame;
     private RemoteBool? _idfaAuthenticationOnInitialize;
 
+    /// <summary>Creates the component with a logger under the base's name; <see cref="OnAwake"/> renames it after the concrete class.</summary>
     protected KesGmControllerBase()
     {
         Log = new KesLog(nameof(KesGmControllerBase), DebugLevels.Debug);
@@ -74,6 +75,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
     /// <summary>Whether tracking authorization is tried when the gate opens (remote "idfaAuthenticationOnInitialize", default true).</summary>
     public RemoteBool IdfaAuthenticationOnInitialize => _idfaAuthenticationOnInitialize ??= new RemoteBool("idfaAuthenticationOnInitialize", true);
 
+    /// <summary>The component's logger, named after the concrete class (level Debug).</summary>
     protected KesLog Log { get; private set; }
 
     /// <summary>Runs <paramref name="action"/> now when the gate is open, otherwise once when it opens.</summary>
@@ -157,6 +159,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
         return minClientVersion > clientVersion;
     }
 
+    /// <summary>Marks the object persistent, starts the connection monitor and the certificate policy, and builds the client from the component's settings.</summary>
     protected override void OnAwake()
     {
         SceneObject.MarkPersistent();
@@ -188,6 +191,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
         KesGm.LiveTune!.QualitySettingsApplied += OnQualitySettingsApplied;
     }
 
+    /// <summary>Stops following quality tuning and releases the remote setting.</summary>
     protected override void OnDestroyed()
     {
         if (KesGm.LiveTune is { } liveTune)
@@ -198,12 +202,14 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
         _idfaAuthenticationOnInitialize?.Dispose();
     }
 
+    /// <summary>Starts the handshake; once the readiness gate opens, asks for tracking authorization (if <see cref="IdfaAuthenticationOnInitialize"/>) and, after a handshake, checks the minimum client version.</summary>
     protected override void OnStart()
     {
         Initialize();
         DoAfterInitialized(OnReady);
     }
 
+    /// <summary>Stores the last-active date on a pause and raises <see cref="PauseStateChanged"/>, except during the first frame.</summary>
     protected override void OnPause(bool paused)
     {
         Log.Debug("OnApplicationPause: " + (paused ? "True" : "False"));
@@ -221,6 +227,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
         PauseStateChanged?.Invoke(paused);
     }
 
+    /// <summary>Raises <see cref="FocusStateChanged"/>, except during the first frame.</summary>
     protected override void OnFocus(bool focused)
     {
         Log.Debug("OnApplicationFocus: " + (focused ? "True" : "False"));
@@ -233,6 +240,7 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
         FocusStateChanged?.Invoke(focused);
     }
 
+    /// <summary>Stores the last-active date, raises <see cref="ApplicationQuit"/> and saves the preference store.</summary>
     protected override void OnQuit()
     {
         if (KesGm.Config is { } config)

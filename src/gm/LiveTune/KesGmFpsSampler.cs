@@ -12,11 +12,13 @@ public class KesGmFpsSampler
 {
     private readonly List<float> _snapshots = [];
 
+    /// <summary>Creates a sampler with no readings.</summary>
     public KesGmFpsSampler()
     {
         Log = new KesLog(nameof(KesGmFpsSampler), DebugLevels.Info);
     }
 
+    /// <summary>The sampler's logger ("KesGmFpsSampler", level Info).</summary>
     public KesLog Log { get; }
 
     /// <summary>

@@ -41,6 +41,7 @@ public partial class KesGmLiveTune
     private int _previousQualitySetting = 10;
     private int _currentQualitySetting = 10;
 
+    /// <summary>Creates the tuner; it starts once the service client is initialized.</summary>
     public KesGmLiveTune()
     {
         Log = new KesLog(nameof(KesGmLiveTune), DebugLevels.Debug);
@@ -53,6 +54,7 @@ public partial class KesGmLiveTune
     /// <summary>Raised when tuning finalises, with the setting, the frame rate reached and the setting's origin.</summary>
     public event Action<int, int, LiveTuneSource>? TuningCompleted;
 
+    /// <summary>The tuner's logger ("KesGmLiveTune", level Debug).</summary>
     public KesLog Log { get; }
 
     /// <summary>The local switch (stored, on when never set) and the service's switch together; writing sets the local one.</summary>

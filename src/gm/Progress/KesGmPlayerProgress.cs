@@ -11,11 +11,22 @@ namespace KestrixGM;
 /// </summary>
 public partial class KesGmPlayerProgress
 {
+    /// <summary>Preference key of the finished steps not yet delivered.</summary>
     public const string PlayerProgressKey = "gmPlayerProgress";
+
+    /// <summary>Preference key of the steps being timed, kept with persistent progress.</summary>
     public const string NonFinalizedPlayerProgressKey = "gmNonFinalizedPlayerProgress";
+
+    /// <summary>Keyed-routine key of the pending retry of a rejected send.</summary>
     public const string RetryCoroutineKey = "gmRetrySendProgress";
+
+    /// <summary>Keyed-routine key of the send under way.</summary>
     public const string SendCoroutineKey = "gmSendProgress";
+
+    /// <summary>Preference key of the flag that the first launch's step is finished.</summary>
     public const string GameStartKey = "gmProgressGameStart";
+
+    /// <summary>Preference key of the level the level-less operations time; 1 when never stored.</summary>
     public const string ProgressLevel = "gmProgressLevel";
     private const string GameStartStep = "GameStart";
 
@@ -26,6 +37,8 @@ public partial class KesGmPlayerProgress
     private SerializableDictionary<string, PlayerProgress> _waitingToBeSentProgressList;
     private bool _isTrackProgressActive;
 
+    /// <summary>Starts timing the first launch's step (once per installation) and sends the steps a previous run left undelivered.</summary>
+    /// <param name="persistentProgressEnabled">Whether steps being timed are stored too, so that a step spanning several runs keeps its time.</param>
     public KesGmPlayerProgress(bool persistentProgressEnabled)
     {
         Log = new KesLog(nameof(KesGm), DebugLevels.Debug);
@@ -71,6 +84,7 @@ public partial class KesGmPlayerProgress
         }
     }
 
+    /// <summary>The progress logger (under the facade's name, "KesGm", level Debug).</summary>
     public KesLog Log { get; }
 
     private static bool _gameStartTracked
@@ -85,8 +99,10 @@ public partial class KesGmPlayerProgress
         set => Preferences.SetInt(ProgressLevel, value);
     }
 
+    /// <summary>Starts timing the current level (see <see cref="StartProgress(int)"/>).</summary>
     public void StartProgress() => StartProgress(_progressLevel);
 
+    /// <summary>Starts timing <paramref name="level"/>; the first start also finishes the first launch's step. A level below 1 is logged and ignored.</summary>
     public void StartProgress(int level)
     {
         if (!IsValidLevel(level))
@@ -103,8 +119,10 @@ public partial class KesGmPlayerProgress
         StartProgress(StepName(level));
     }
 
+    /// <summary>Pauses timing the current level.</summary>
     public void PauseProgress() => PauseProgress(_progressLevel);
 
+    /// <summary>Pauses timing <paramref name="level"/>; a level below 1 or one not being timed is logged and ignored.</summary>
     public void PauseProgress(int level)
     {
         if (IsValidLevel(level))
@@ -113,8 +131,10 @@ public partial class KesGmPlayerProgress
         }
     }
 
+    /// <summary>Resumes timing the current level.</summary>
     public void ResumeProgress() => ResumeProgress(_progressLevel);
 
+    /// <summary>Resumes timing <paramref name="level"/>; a level below 1 or one not being timed is logged and ignored.</summary>
     public void ResumeProgress(int level)
     {
         if (IsValidLevel(level))
@@ -123,8 +143,10 @@ public partial class KesGmPlayerProgress
         }
     }
 
+    /// <summary>Finishes the current level with <paramref name="status"/> (1 won, 0 lost); a win moves the current level on by one.</summary>
     public void StopProgress(int status) => StopProgress(_progressLevel, status);
 
+    /// <summary>Finishes <paramref name="level"/> with <paramref name="status"/> (1 won, 0 lost) and sends it; a win moves the current level on by one. A level below 1 or one not being timed is logged and ignored.</summary>
     public void StopProgress(int level, int status)
     {
         if (IsValidLevel(level))
@@ -338,6 +360,7 @@ public partial class KesGmPlayerProgress
     [Serializable]
     public class PlayerProgressCollection
     {
+        /// <summary>The finished records, in the order sent.</summary>
         public List<PlayerProgress> ProgressList = [];
     }
 }

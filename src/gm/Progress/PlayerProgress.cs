@@ -5,9 +5,16 @@ namespace KestrixGM;
 /// <summary>One timed step of the game: its name, how often it was finished, its seconds and outcome.</summary>
 public class PlayerProgress
 {
+    /// <summary>"GameStart" for the first launch, or "L" and the level with at least three digits (level 27 is "L027").</summary>
     public string stepName = string.Empty;
+
+    /// <summary>Finishes added into this record; 1 for one finished step.</summary>
     public int stepCount;
+
+    /// <summary>Whole seconds timed in all.</summary>
     public int stepDuration;
+
+    /// <summary>The outcome: 1 won, 0 lost.</summary>
     public int status;
 
     [NonSerialized]
@@ -30,8 +37,10 @@ public class PlayerProgress
 
     internal bool IsTiming => _stopwatch.IsRunning;
 
+    /// <summary>Stops the stopwatch; the time so far is kept.</summary>
     public void Pause() => _stopwatch.Stop();
 
+    /// <summary>Starts the stopwatch again.</summary>
     public void Resume() => _stopwatch.Start();
 
     /// <summary>Adds the timed seconds (rounded, halves to even) to <see cref="stepDuration"/> and resets the stopwatch, stopped.</summary>

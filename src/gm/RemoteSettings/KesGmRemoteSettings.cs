@@ -16,14 +16,18 @@ public class KesGmRemoteSettings : KesRemoteSettingsProvider
 
     private static Dictionary<string, object?> _settings = [];
 
+    /// <summary>Follows the handshake: takes its settings, or the stored copy once the client fails or waits for a connection first.</summary>
     public KesGmRemoteSettings()
     {
         KesGm.Initialized += QelGmOnInitialized;
         KesGm.StatusChanged += QelGmOnStatusChanged;
     }
 
+    /// <inheritdoc/>
     public override bool HasKey(string key) => Received() && _settings.ContainsKey(key);
 
+    /// <inheritdoc/>
+    /// <remarks>A value that does not read as an integer gives 0.</remarks>
     public override int GetInt(string key, int defaultValue)
     {
         if (!Received())
@@ -36,6 +40,8 @@ public class KesGmRemoteSettings : KesRemoteSettingsProvider
             : defaultValue;
     }
 
+    /// <inheritdoc/>
+    /// <remarks>A JSON number is taken as it is; a text is read in the device's number format, and one that does not read gives 0.</remarks>
     public override float GetFloat(string key, float defaultValue)
     {
         if (!Received())
@@ -57,6 +63,8 @@ public class KesGmRemoteSettings : KesRemoteSettingsProvider
         };
     }
 
+    /// <inheritdoc/>
+    /// <remarks>A value other than "true" or "false" (any letter case) gives false.</remarks>
     public override bool GetBool(string key, bool defaultValue)
     {
         if (!Received())
@@ -67,6 +75,8 @@ public class KesGmRemoteSettings : KesRemoteSettingsProvider
         return _settings.TryGetValue(key, out var v) ? bool.TryParse(KesGmHelper.ValueText(v), out var b) && b : defaultValue;
     }
 
+    /// <inheritdoc/>
+    /// <remarks>A number or switch is given as its JSON text.</remarks>
     public override string GetString(string key, string defaultValue)
     {
         if (!Received())

@@ -14,6 +14,8 @@ public abstract class RemoteVariable : IDisposable
     /// <summary>True once a remote value was taken.</summary>
     public bool IsUpdated;
 
+    /// <param name="remoteKey">The settings key; null or empty keeps the default for good.</param>
+    /// <param name="defaultValue">The value until a remote one is taken.</param>
     protected RemoteVariable(string remoteKey, object defaultValue)
     {
         RemoteKey = remoteKey ?? string.Empty;
@@ -32,20 +34,28 @@ public abstract class RemoteVariable : IDisposable
     /// <summary>Raised after the value was taken from remote settings.</summary>
     public event Action? ValueUpdated;
 
+    /// <summary>The settings key; empty for a variable that never follows the settings.</summary>
     protected string RemoteKey { get; }
 
+    /// <summary>The value given at construction.</summary>
     protected object DefaultValue { get; }
 
+    /// <summary>The current value: the default until a remote one is taken.</summary>
     protected object Value { get; set; }
 
+    /// <summary>The settings followed: the service client's remote settings.</summary>
     protected KesRemoteSettingsProvider Provider => _provider ?? KesGm.RemoteSettings;
 
+    /// <summary>The value's text (<see cref="ConvertToString"/>); empty for a null variable.</summary>
     public static implicit operator string(RemoteVariable variable) => variable?.ConvertToString() ?? string.Empty;
 
+    /// <summary>The value's text, as <see cref="ConvertToString"/> gives it.</summary>
     public override string ToString() => ConvertToString();
 
+    /// <summary>The current value as text.</summary>
     public abstract string ConvertToString();
 
+    /// <summary>Stops following the remote settings; the value stays.</summary>
     public void Dispose()
     {
         if (_provider is not null)
@@ -56,6 +66,7 @@ public abstract class RemoteVariable : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>Takes the value from <see cref="Provider"/>; called when settings arrive that hold the key.</summary>
     protected abstract void UpdateValue();
 
     private void TryUpdateValue(bool isSuccess)

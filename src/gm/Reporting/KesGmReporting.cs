@@ -17,6 +17,7 @@ public class KesGmReporting
     private readonly KesGmSessionReporting _kesGmSessionReporting;
     private IEnumerator? _paymentRoutine;
 
+    /// <summary>Creates the reporter and its session reporter, and follows the advertising id and the tracking decision.</summary>
     public KesGmReporting()
     {
         Log = new KesLog(nameof(KesGm), DebugLevels.Debug);
@@ -29,6 +30,7 @@ public class KesGmReporting
         _kesGmSessionReporting = new KesGmSessionReporting();
     }
 
+    /// <summary>The reporter's logger (under the facade's name, "KesGm", level Debug).</summary>
     public KesLog Log { get; }
 
     /// <summary>Whether a payment report runs, from the start of its routine until the service has answered.</summary>

@@ -37,6 +37,7 @@ public sealed partial class KesGmSessionReporting : IDisposable
     private bool _subscribedToLifecycle;
     private bool _disposed;
 
+    /// <summary>Creates the session reporter; it starts measuring once the readiness gate opens.</summary>
     public KesGmSessionReporting()
     {
         KesGmIDFAController.IDFANativeUiAuthorizationInitiated += OnIDFANativeUiAuthorizationInitiated;

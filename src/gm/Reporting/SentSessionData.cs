@@ -12,10 +12,12 @@ public sealed class SentSessionData
     [RecordField]
     private string? i;
 
+    /// <summary>An empty snapshot, as read back from storage.</summary>
     public SentSessionData()
     {
     }
 
+    /// <summary>A snapshot of <paramref name="duration"/> foreground seconds and the impression JSON <paramref name="impressionData"/>, under <paramref name="key"/>.</summary>
     public SentSessionData(string key, int duration, string impressionData)
     {
         k = key;

@@ -12,30 +12,61 @@ namespace KestrixGM;
 public class KesGmGameSettings
 {
 #pragma warning disable SA1307, IDE1006 // The service's field names are the record's field names.
+    /// <summary>The attribution event token of the first app open; none until the service sends one.</summary>
     public string? adjustFirstOpenEvent;
+
+    /// <summary>The attribution event token of the first completed level.</summary>
     public string? adjustFirstLevelCompletedEvent;
+
+    /// <summary>The attribution event token of an interstitial ad attempt.</summary>
     public string? adjustInterstitialAttemptEvent;
+
+    /// <summary>The attribution event token of an interstitial ad shown.</summary>
     public string? adjustInterstitialShowEvent;
+
+    /// <summary>The attribution event token of a rewarded ad shown.</summary>
     public string? adjustRewardedShowEvent;
+
+    /// <summary>The attribution event token of a payment start.</summary>
     public string? adjustPaymentInitEvent;
+
+    /// <summary>The attribution event token of a gift.</summary>
     public string? adjustGiftEvent;
+
+    /// <summary>The lowest client version the service accepts; 0 (none) until the service sends one.</summary>
     public float minClientVersion;
+
+    /// <summary>The app's store id, for the store page.</summary>
     public string? appStoreId;
+
+    /// <summary>Whether the game's steps are timed and reported.</summary>
     public bool trackProgress;
+
+    /// <summary>Whether push notifications are used; carried for the game.</summary>
     public bool pushEnabled;
+
+    /// <summary>Whether the service allows live quality tuning.</summary>
     public bool liveTuneEnabled;
+
+    /// <summary>Whether the game sells subscriptions; carried for the game.</summary>
     public bool subscriptionEnabled;
+
+    /// <summary>Whether the game has a leaderboard; carried for the game.</summary>
     public bool leaderboardEnabled;
+
+    /// <summary>Whether sessions are reported as one report per pause instead of as snapshots.</summary>
     public bool legacyMarketingEnabled;
 #pragma warning restore SA1307, IDE1006
 
     /// <summary>Keep level progress across restarts; local only, never taken from the service.</summary>
     public bool PersistentProgressEnabled;
 
+    /// <summary>A record with every field empty or off.</summary>
     public KesGmGameSettings()
     {
     }
 
+    /// <summary>The record at start-up, from the local settings; everything else empty or off.</summary>
     public KesGmGameSettings(string appStoreId, bool legacyMarketingEnabled, bool subscriptionEnabled, bool persistentProgressEnabled)
     {
         this.appStoreId = appStoreId;
@@ -44,34 +75,49 @@ public class KesGmGameSettings
         PersistentProgressEnabled = persistentProgressEnabled;
     }
 
+    /// <summary>See <see cref="adjustFirstOpenEvent"/>.</summary>
     public string? AdjustFirstOpenEventToken => adjustFirstOpenEvent;
 
+    /// <summary>See <see cref="adjustFirstLevelCompletedEvent"/>.</summary>
     public string? AdjustFirstLevelCompletedEvent => adjustFirstLevelCompletedEvent;
 
+    /// <summary>See <see cref="adjustInterstitialAttemptEvent"/>.</summary>
     public string? AdjustInterstitialAttemptEvent => adjustInterstitialAttemptEvent;
 
+    /// <summary>See <see cref="adjustInterstitialShowEvent"/>.</summary>
     public string? AdjustInterstitialShowEvent => adjustInterstitialShowEvent;
 
+    /// <summary>See <see cref="adjustRewardedShowEvent"/>.</summary>
     public string? AdjustRewardedShowEvent => adjustRewardedShowEvent;
 
+    /// <summary>See <see cref="adjustPaymentInitEvent"/>.</summary>
     public string? AdjustPaymentInitEventToken => adjustPaymentInitEvent;
 
+    /// <summary>See <see cref="adjustGiftEvent"/>.</summary>
     public string? AdjustGiftEventToken => adjustGiftEvent;
 
+    /// <summary>See <see cref="minClientVersion"/>.</summary>
     public float MinClientVersion => minClientVersion;
 
+    /// <summary>See <see cref="appStoreId"/>.</summary>
     public string? AppStoreId => appStoreId;
 
+    /// <summary>See <see cref="trackProgress"/>.</summary>
     public bool TrackProgress => trackProgress;
 
+    /// <summary>See <see cref="pushEnabled"/>.</summary>
     public bool PushEnabled => pushEnabled;
 
+    /// <summary>See <see cref="liveTuneEnabled"/>.</summary>
     public bool LiveTuneEnabled => liveTuneEnabled;
 
+    /// <summary>See <see cref="subscriptionEnabled"/>.</summary>
     public bool SubscriptionEnabled => subscriptionEnabled;
 
+    /// <summary>See <see cref="leaderboardEnabled"/>.</summary>
     public bool LeaderboardEnabled => leaderboardEnabled;
 
+    /// <summary>See <see cref="legacyMarketingEnabled"/>.</summary>
     public bool LegacyMarketingEnabled => legacyMarketingEnabled;
 
     /// <summary>

@@ -37,14 +37,17 @@ public static class KesGmIDFAController
     /// <summary>The system prompt is being shown (atStart, isInitial, tryCount).</summary>
     public static event Action<bool, bool, int>? IDFANativeUiAuthorizationInitiated;
 
+    /// <summary>The user's decision; <see cref="IDFAAuthorizationStatus.NotNecessary"/> outside iOS, where it never changes.</summary>
     public static IDFAAuthorizationStatus IDFAAuthorizationStatus { get; set; } = IDFAAuthorizationStatus.NotNecessary;
 
+    /// <summary>Whether the system prompt was requested; set once per installation, stored.</summary>
     public static bool IDFAAuthorizationRequested
     {
         get => Preferences.GetInt(_idfaAuthorizationRequestedKey, 0) == 1;
         private set => Preferences.SetInt(_idfaAuthorizationRequestedKey, value ? 1 : 0);
     }
 
+    /// <summary>Whether the first in-game request was shown, after which requests no longer count as initial; stored.</summary>
     public static bool IDFAAuthorizationInGameInitialShown
     {
         get => Preferences.GetInt(_idfaAuthorizationInGameInitialShownKey, 0) == 1;
@@ -72,6 +75,7 @@ public static class KesGmIDFAController
         _idfaAuthorizationInitialThreshold = new RemoteInt("idfaAuthorizationInitialThreshold", 1);
     }
 
+    /// <summary>Whether the platform asks the user before advertising tracking; false everywhere in this build (only iOS has the permission, and this build has no prompt of its own).</summary>
     public static bool IsAuthorizationNeeded()
     {
         if (PlatformInfo.Kind != PlatformKind.IOS)

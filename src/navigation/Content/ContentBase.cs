@@ -67,6 +67,7 @@ public abstract class ContentBase : Component
     /// <summary>Switches the view's scene object off; reports nothing.</summary>
     protected internal virtual void Close() => SceneObject.SetActive(false);
 
+    /// <summary>Raises <see cref="Opening"/>.</summary>
     protected void OnOpening() => Opening?.Invoke();
 
     /// <summary>Reports that the view has finished opening: <see cref="Opened"/>, then <see cref="OpenCallback"/>.</summary>

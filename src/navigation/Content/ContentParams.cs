@@ -13,6 +13,7 @@ public class ContentParams
     {
     }
 
+    /// <summary>Creates parameters for <paramref name="contentType"/> with no callbacks.</summary>
     public ContentParams(string contentType) => ContentType = contentType;
 
     /// <summary>The content type to open; empty by default (null is stored as empty).</summary>
@@ -28,5 +29,6 @@ public class ContentParams
     /// <summary>Called once the view has finished opening; none by default.</summary>
     public Action? OpenCallback { get; set; }
 
+    /// <summary>The class name and the content type, for the log.</summary>
     public override string ToString() => GetType().Name + " " + ContentType;
 }

@@ -12,10 +12,19 @@ namespace Kestrix.Navigation.Demo;
 /// </summary>
 public sealed class NavigationShowcase
 {
+    /// <summary>A second panel, which admits no popups: requests made there wait for the main menu.</summary>
     public const string SettingsPanel = "SettingsPanel";
+
+    /// <summary>A queued popup, shown only once at a time, with the coin counter lifted above its dimming.</summary>
     public const string RewardPopup = "RewardPopup";
+
+    /// <summary>A stacked popup, shown only once at a time: it opens before queued ones.</summary>
     public const string NoticePopup = "NoticePopup";
+
+    /// <summary>An asynchronous popup whose content takes longer than <see cref="DailyDealTimeLimit"/>, so it times out behind the loading overlay.</summary>
     public const string DailyDealPopup = "DailyDealPopup";
+
+    /// <summary>An overlay over panels and popups, closed by its own button.</summary>
     public const string InfoOverlay = "InfoOverlay";
 
     /// <summary>The daily deal gives up after this many seconds; its content would take 5.</summary>

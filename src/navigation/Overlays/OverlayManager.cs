@@ -84,6 +84,7 @@ public class OverlayManager : ContentManagerBase
         }
     }
 
+    /// <summary>Keeps the closed overlay as <see cref="PreviousOverlayView"/>, then clears the active content and raises <see cref="ContentManagerBase.Closed"/>.</summary>
     protected override void ContentClosed(bool isSuccess)
     {
         if (ActiveOverlayView is { } view)

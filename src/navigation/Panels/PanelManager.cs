@@ -100,6 +100,7 @@ public class PanelManager : ContentManagerBase
         }
     }
 
+    /// <summary>Keeps the closed panel as <see cref="PreviousPanelView"/>, then clears the active content and raises <see cref="ContentManagerBase.Closed"/>.</summary>
     protected override void ContentClosed(bool isSuccess)
     {
         if (ActivePanelView is { } view)

@@ -8,6 +8,7 @@ public class PanelParams : ContentParams
     /// <summary>Carried with the parameters; nothing in the framework reads it.</summary>
     public Image? TransitionImage;
 
+    /// <summary>Creates parameters for <paramref name="contentType"/> with no transition image and no callbacks.</summary>
     public PanelParams(string contentType)
         : base(contentType)
     {

@@ -81,6 +81,7 @@ public abstract class AsyncPopupView : PopupView
         }
     }
 
+    /// <summary>Reports the opening; from then on the close button works.</summary>
     protected internal override void OnOpened()
     {
         base.OnOpened();

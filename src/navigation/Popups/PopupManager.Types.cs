@@ -9,8 +9,10 @@ public partial class PopupManager
     [Serializable]
     public class ListContainer
     {
+        /// <summary>The content types, in the order stored.</summary>
         public List<string> List;
 
+        /// <summary>Creates a container with an empty list.</summary>
         public ListContainer() => List = [];
 
         /// <summary>Copies <paramref name="values"/> into a new list.</summary>

@@ -30,6 +30,7 @@ public class PopupParams : ContentParams, IEquatable<PopupParams>
     /// <summary>Set when the popup opens: the popup manager's canvas sorting order + 5.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>True when <paramref name="other"/> names the same content type.</summary>
     public bool Equals(PopupParams? other)
     {
         if (other is null)
@@ -40,6 +41,7 @@ public class PopupParams : ContentParams, IEquatable<PopupParams>
         return ReferenceEquals(this, other) || string.Equals(ContentType, other.ContentType, StringComparison.Ordinal);
     }
 
+    /// <summary>True when <paramref name="obj"/> is of the same class and names the same content type.</summary>
     public override bool Equals(object? obj)
     {
         if (obj is null)
@@ -55,5 +57,6 @@ public class PopupParams : ContentParams, IEquatable<PopupParams>
         return obj.GetType() == GetType() && Equals((PopupParams)obj);
     }
 
+    /// <summary>The content type's hash, so that equal requests hash alike.</summary>
     public override int GetHashCode() => ContentType.GetHashCode(StringComparison.Ordinal);
 }

@@ -12,6 +12,7 @@ public class StackQueue<T> : IEnumerable<T>
 {
     private readonly LinkedList<T> _list = new();
 
+    /// <summary>The number of elements.</summary>
     public int Count => _list.Count;
 
     /// <summary>Inserts at the front.</summary>
@@ -52,6 +53,7 @@ public class StackQueue<T> : IEnumerable<T>
     /// <summary>The back element; none when empty.</summary>
     public T? PeekQueue() => _list.Last?.Value;
 
+    /// <summary>Removes every element.</summary>
     public void Clear() => _list.Clear();
 
     /// <summary>True when an element equal to <paramref name="obj"/> is in the list.</summary>

@@ -82,8 +82,10 @@ public class Nav : QelNavigation
         _lastQuitRequested = now;
     }
 
+    /// <summary>Starts listening to the host's key presses: Escape then reaches <see cref="HandleEscapeButton"/>.</summary>
     protected override void OnEnabled() => KeyInput.Pressed += OnKeyPressed;
 
+    /// <summary>Stops listening to key presses.</summary>
     protected override void OnDisabled() => KeyInput.Pressed -= OnKeyPressed;
 
     private static T? Find<T>(ref T? cached)

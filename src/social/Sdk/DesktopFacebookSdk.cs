@@ -21,6 +21,7 @@ public sealed class DesktopFacebookSdk : IFacebookSdk
     /// <summary>The file lines are appended to, or null.</summary>
     public string? LogPath { get; }
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
     /// <summary>Whether the app was activated.</summary>
@@ -40,6 +41,9 @@ public sealed class DesktopFacebookSdk : IFacebookSdk
         return new DesktopFacebookSdk(folder is null ? null : Path.Combine(folder, FileName));
     }
 
+    /// <summary>Completes at once: <paramref name="onInitComplete"/> runs before this returns and
+    /// <paramref name="onHideUnity"/> never runs, as there is no SDK interface to show.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="onInitComplete"/> is null.</exception>
     public void Init(Action onInitComplete, Action<bool> onHideUnity)
     {
         ArgumentNullException.ThrowIfNull(onInitComplete);
@@ -47,18 +51,22 @@ public sealed class DesktopFacebookSdk : IFacebookSdk
         onInitComplete();
     }
 
+    /// <inheritdoc/>
     public void ActivateApp()
     {
         IsActivated = true;
         Write(new Dictionary<string, object?> { ["kind"] = "activate" });
     }
 
+    /// <inheritdoc/>
     public void SetAdvertiserTrackingEnabled(bool enabled)
     {
         AdvertiserTrackingEnabled = enabled;
         Write(new Dictionary<string, object?> { ["kind"] = "advertiserTracking", ["enabled"] = enabled });
     }
 
+    /// <inheritdoc/>
+    /// <exception cref="ArgumentException"><paramref name="eventName"/> is null or empty.</exception>
     public void LogAppEvent(string eventName, float? valueToSum, IReadOnlyDictionary<string, object?>? parameters)
     {
         ArgumentException.ThrowIfNullOrEmpty(eventName);

@@ -17,6 +17,7 @@ public class PlayerData
     {
     }
 
+    /// <summary>The one instance, through which the properties are reached.</summary>
     public static PlayerData Instance => _instance;
 
     /// <summary>

@@ -6,5 +6,6 @@ namespace Plugins.Utility;
 /// </summary>
 public interface IObservableModel
 {
+    /// <summary>Raised after any field of the model changes.</summary>
     event Action? PropertyChanged;
 }

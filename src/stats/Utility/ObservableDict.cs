@@ -21,6 +21,7 @@ public class ObservableDict<TKey, TValue> : IDictionary<TKey, TValue>, IRecordCa
     private TKey[]? _keys;
     private TValue[]? _values;
 
+    /// <summary>An empty dictionary.</summary>
     public ObservableDict() => _dict = [];
 
     /// <summary>Copies every entry of <paramref name="other"/> without raising <see cref="Changed"/>.</summary>
@@ -38,12 +39,16 @@ public class ObservableDict<TKey, TValue> : IDictionary<TKey, TValue>, IRecordCa
     /// <summary>Raised after every change of the dictionary or of a model value in it.</summary>
     public event Action? Changed;
 
+    /// <inheritdoc/>
     public ICollection<TKey> Keys => _dict.Keys;
 
+    /// <inheritdoc/>
     public ICollection<TValue> Values => _dict.Values;
 
+    /// <inheritdoc/>
     public int Count => _dict.Count;
 
+    /// <summary>Always false.</summary>
     public bool IsReadOnly => false;
 
     internal TKey[]? SerializedKeys
@@ -84,6 +89,8 @@ public class ObservableDict<TKey, TValue> : IDictionary<TKey, TValue>, IRecordCa
         Subscribe(value);
     }
 
+    /// <summary>Adds the pair as <see cref="Add(TKey, TValue)"/> does.</summary>
+    /// <exception cref="ArgumentException">The key is already present.</exception>
     public void Add(KeyValuePair<TKey, TValue> item) => Add(item.Key, item.Value);
 
     /// <summary>Removes the entry; false (and no event) when the key is absent.</summary>
@@ -99,8 +106,10 @@ public class ObservableDict<TKey, TValue> : IDictionary<TKey, TValue>, IRecordCa
         return true;
     }
 
+    /// <summary>Removes the entry when the key is present with an equal value; false (and no event) otherwise.</summary>
     public bool Remove(KeyValuePair<TKey, TValue> item) => Contains(item) && Remove(item.Key);
 
+    /// <summary>Removes every entry, stops following their model values and raises <see cref="Changed"/>.</summary>
     public void Clear()
     {
         ReleaseValues();
@@ -108,16 +117,20 @@ public class ObservableDict<TKey, TValue> : IDictionary<TKey, TValue>, IRecordCa
         RaiseChangedEvent();
     }
 
+    /// <inheritdoc/>
     public bool ContainsKey(TKey key) => _dict.ContainsKey(key);
 
+    /// <inheritdoc/>
     public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value) => _dict.TryGetValue(key, out value);
 
+    /// <summary>True when the key is present with a value equal to the pair's.</summary>
     public bool Contains(KeyValuePair<TKey, TValue> item) =>
         _dict.TryGetValue(item.Key, out var value) && EqualityComparer<TValue>.Default.Equals(value, item.Value);
 
     /// <exception cref="NotImplementedException">Always.</exception>
     public void CopyTo(KeyValuePair<TKey, TValue>[] array, int arrayIndex) => throw new NotImplementedException();
 
+    /// <summary>The entries, in the dictionary's order.</summary>
     public Dictionary<TKey, TValue>.Enumerator GetEnumerator() => _dict.GetEnumerator();
 
     IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => _dict.GetEnumerator();

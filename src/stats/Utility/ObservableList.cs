@@ -12,6 +12,7 @@ public class ObservableList<T> : IList<T>
 {
     private readonly List<T> _list;
 
+    /// <summary>An empty list.</summary>
     public ObservableList() => _list = [];
 
     /// <summary>Copies <paramref name="items"/> in order; no <see cref="Changed"/> is raised.</summary>
@@ -29,8 +30,10 @@ public class ObservableList<T> : IList<T>
     /// <summary>Raised after every change of the list or of a model item in it.</summary>
     public event Action? Changed;
 
+    /// <inheritdoc/>
     public int Count => _list.Count;
 
+    /// <summary>Always false.</summary>
     public bool IsReadOnly => false;
 
     /// <summary>Setting replaces the item and raises <see cref="Changed"/>; the list follows the new item instead of the old one.</summary>
@@ -47,6 +50,7 @@ public class ObservableList<T> : IList<T>
         }
     }
 
+    /// <summary>Appends <paramref name="item"/> and raises <see cref="Changed"/>.</summary>
     public void Add(T item)
     {
         _list.Add(item);
@@ -54,6 +58,8 @@ public class ObservableList<T> : IList<T>
         Subscribe(item);
     }
 
+    /// <summary>Inserts <paramref name="item"/> at <paramref name="index"/> and raises <see cref="Changed"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is outside 0 to <see cref="Count"/>.</exception>
     public void Insert(int index, T item)
     {
         _list.Insert(index, item);
@@ -74,6 +80,8 @@ public class ObservableList<T> : IList<T>
         return true;
     }
 
+    /// <summary>Removes the item at <paramref name="index"/> and raises <see cref="Changed"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is outside the list.</exception>
     public void RemoveAt(int index)
     {
         var old = _list[index];
@@ -94,12 +102,16 @@ public class ObservableList<T> : IList<T>
         RaiseChangedEvent();
     }
 
+    /// <inheritdoc/>
     public bool Contains(T item) => _list.Contains(item);
 
+    /// <inheritdoc/>
     public int IndexOf(T item) => _list.IndexOf(item);
 
+    /// <inheritdoc/>
     public void CopyTo(T[] array, int arrayIndex) => _list.CopyTo(array, arrayIndex);
 
+    /// <summary>The items in order.</summary>
     public List<T>.Enumerator GetEnumerator() => _list.GetEnumerator();
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => _list.GetEnumerator();

@@ -21,6 +21,7 @@ public abstract class CollectionStat<TCollection, TItem> : StringStat, IDisposab
     /// <summary>The live collection.</summary>
     private protected abstract TCollection Live { get; }
 
+    /// <summary>The live collection's type.</summary>
     public override Type GetStatType() => typeof(TCollection);
 
     /// <summary>The live collection; <typeparamref name="T2"/> must be <typeparamref name="TCollection"/>.</summary>
@@ -70,6 +71,8 @@ public abstract class CollectionStat<TCollection, TItem> : StringStat, IDisposab
     /// <summary>Stops following the live collection.</summary>
     public void Dispose() => Follow(null);
 
+    /// <summary>Accepts any type whose name contains the collection's (generic arguments are not compared).</summary>
+    /// <exception cref="InvalidCastException"><paramref name="type"/> is not such a collection type.</exception>
     protected override void ValidateType(Type type)
     {
         var name = typeof(TCollection).Name;

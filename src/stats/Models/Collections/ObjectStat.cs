@@ -35,6 +35,7 @@ public class ObjectStat<T> : StringStat, IDisposable
         }
     }
 
+    /// <summary><see cref="IObservableModel"/>, the type the store loads and saves every model stat by.</summary>
     public override Type GetStatType() => typeof(IObservableModel);
 
     /// <summary>The live model.</summary>

@@ -20,10 +20,13 @@ public class DateStat : BaseStat
         Current = current;
     }
 
+    /// <summary>The smallest tick count <see cref="Set{T}"/> stores; the smallest date's by default.</summary>
     public long Min { get; set; }
 
+    /// <summary>The largest tick count <see cref="Set{T}"/> stores; the largest date's by default.</summary>
     public long Max { get; set; }
 
+    /// <summary>The date as its tick count.</summary>
     public long Current { get; set; }
 
     /// <exception cref="InvalidCastException"><typeparamref name="T"/> is not <see cref="DateTime"/>.</exception>
@@ -48,5 +51,6 @@ public class DateStat : BaseStat
         return true;
     }
 
+    /// <summary><see cref="DateTime"/>, the type the value is read and written as; stored as a 64-bit entry of the tick count.</summary>
     public override Type GetStatType() => typeof(DateTime);
 }

@@ -20,18 +20,25 @@ public class FloatStat : BaseStat
         Current = current;
     }
 
+    /// <summary>The smallest value <see cref="Set{T}"/> stores.</summary>
     public float Min { get; set; }
 
+    /// <summary>The largest value <see cref="Set{T}"/> stores.</summary>
     public float Max { get; set; }
 
+    /// <summary>The value; set directly, it is not clamped.</summary>
     public float Current { get; set; }
 
+    /// <summary>The value; <typeparamref name="T"/> must be float.</summary>
+    /// <exception cref="InvalidCastException"><typeparamref name="T"/> is not float.</exception>
     public override T Get<T>()
     {
         ValidateType(typeof(T));
         return (T)(object)Current;
     }
 
+    /// <summary>Clamps into [<see cref="Min"/>, <see cref="Max"/>]; a change only when the clamped value differs from <see cref="Current"/> by at least the smallest positive normal float.</summary>
+    /// <exception cref="InvalidCastException"><typeparamref name="T"/> is not float.</exception>
     public override bool Set<T>(T value)
     {
         ValidateType(typeof(T));
@@ -47,5 +54,6 @@ public class FloatStat : BaseStat
         return true;
     }
 
+    /// <summary>float, stored as a float entry.</summary>
     public override Type GetStatType() => typeof(float);
 }

@@ -17,12 +17,17 @@ public class IntStat : BaseStat
         Current = current;
     }
 
+    /// <summary>The smallest value <see cref="Set{T}"/> stores.</summary>
     public int Min { get; set; }
 
+    /// <summary>The largest value <see cref="Set{T}"/> stores.</summary>
     public int Max { get; set; }
 
+    /// <summary>The value; set directly, it is not clamped.</summary>
     public int Current { get; set; }
 
+    /// <summary>The value; <typeparamref name="T"/> must be int.</summary>
+    /// <exception cref="InvalidCastException"><typeparamref name="T"/> is not int.</exception>
     public override T Get<T>()
     {
         ValidateType(typeof(T));
@@ -45,5 +50,6 @@ public class IntStat : BaseStat
         return true;
     }
 
+    /// <summary>int, stored as an int entry.</summary>
     public override Type GetStatType() => typeof(int);
 }

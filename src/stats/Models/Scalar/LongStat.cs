@@ -17,18 +17,25 @@ public class LongStat : BaseStat
         Current = current;
     }
 
+    /// <summary>The smallest value <see cref="Set{T}"/> stores.</summary>
     public long Min { get; set; }
 
+    /// <summary>The largest value <see cref="Set{T}"/> stores.</summary>
     public long Max { get; set; }
 
+    /// <summary>The value; set directly, it is not clamped.</summary>
     public long Current { get; set; }
 
+    /// <summary>The value; <typeparamref name="T"/> must be long.</summary>
+    /// <exception cref="InvalidCastException"><typeparamref name="T"/> is not long.</exception>
     public override T Get<T>()
     {
         ValidateType(typeof(T));
         return (T)(object)Current;
     }
 
+    /// <summary>Clamps into [<see cref="Min"/>, <see cref="Max"/>]; a change only when the clamped value differs.</summary>
+    /// <exception cref="InvalidCastException"><typeparamref name="T"/> is not long.</exception>
     public override bool Set<T>(T value)
     {
         ValidateType(typeof(T));
@@ -43,5 +50,6 @@ public class LongStat : BaseStat
         return true;
     }
 
+    /// <summary>long, stored as a 64-bit entry.</summary>
     public override Type GetStatType() => typeof(long);
 }

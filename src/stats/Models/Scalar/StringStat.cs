@@ -6,8 +6,11 @@ public class StringStat : BaseStat
     /// <summary>A null text is kept as the empty text, which the preference store can hold.</summary>
     public StringStat(string? current) => Current = current ?? string.Empty;
 
+    /// <summary>The text, never null; for the collection and model stats, the JSON text that is persisted.</summary>
     public string Current { get; protected set; }
 
+    /// <summary>The text; <typeparamref name="T"/> must be string.</summary>
+    /// <exception cref="InvalidCastException"><typeparamref name="T"/> is not string.</exception>
     public override T Get<T>()
     {
         ValidateType(typeof(T));
@@ -29,6 +32,7 @@ public class StringStat : BaseStat
         return true;
     }
 
+    /// <summary>string, stored as a string entry.</summary>
     public override Type GetStatType() => typeof(string);
 
     /// <summary>Takes <paramref name="value"/> loaded from the preference store, without marking dirty.</summary>
