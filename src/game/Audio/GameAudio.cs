@@ -29,6 +29,9 @@ public sealed class GameAudio : Component
     /// <summary>Seconds between ticks while the score counts down.</summary>
     public const float ScoreTickSeconds = 0.06f;
 
+    /// <summary>Seconds a standing block waits before it cracks again as more characters run into it.</summary>
+    public const float BlockCrackSeconds = 0.3f;
+
     /// <summary>How long the music stays lowered under the win fanfare.</summary>
     public const float FanfareDuckSeconds = 2.5f;
 
@@ -192,8 +195,21 @@ public sealed class GameAudio : Component
             }
             else
             {
-                var sound = obstacle is OnwardsObstacle ? GameSounds.CrateBurst : GameSounds.BlockCrack;
-                obstacle.Broken += () => source.PlayOneShot(sound);
+                // Only a crate breaks (a car smashes it); a block that stands cracks as it takes out characters,
+                // once for the lot that meets it at one moment.
+                obstacle.Broken += () => source.PlayOneShot(GameSounds.CrateBurst);
+                if (obstacle.SceneObject.CompareTag(GameLayers.NonBreakableTag))
+                {
+                    var cracked = double.NegativeInfinity;
+                    obstacle.TouchedCharacter += () =>
+                    {
+                        if (World.Time.RealNow - cracked >= BlockCrackSeconds)
+                        {
+                            cracked = World.Time.RealNow;
+                            source.PlayOneShot(GameSounds.BlockCrack);
+                        }
+                    };
+                }
             }
         }
     }

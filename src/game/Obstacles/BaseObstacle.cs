@@ -31,6 +31,9 @@ public class BaseObstacle : Component, IObstacle
     /// <summary>Raised once, when the obstacle breaks.</summary>
     public event Action? Broken;
 
+    /// <summary>Raised with <see cref="CollidedWithCharacter"/>, on the obstacle that the character touched.</summary>
+    public event Action? TouchedCharacter;
+
     public ObstacleType ObstacleType
     {
         get => _obstacleType;
@@ -135,6 +138,7 @@ public class BaseObstacle : Component, IObstacle
         if (o.Layer == Layers.NameToLayer(GameLayers.Character) && o.GetComponent<CharacterBehaviour>() is { } c)
         {
             CollidedWithCharacter?.Invoke(c, HitDirection(o.Transform.Position), _impactForce);
+            TouchedCharacter?.Invoke();
         }
         else if (o.CompareTag(GameLayers.NonBreakableTag) && !SceneObject.CompareTag(GameLayers.NonBreakableTag))
         {
