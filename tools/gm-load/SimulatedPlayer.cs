@@ -169,7 +169,7 @@ internal sealed class SimulatedPlayer
         return null;
     }
 
-    /// <summary>One slot of play: the attributes once, then a session snapshot and a finished level in turn, now and then a purchase.</summary>
+    /// <summary>One slot of play: the attributes once, then a session snapshot, a finished level or now and then a purchase.</summary>
     private void Play()
     {
         var step = _step++;
@@ -181,13 +181,13 @@ internal sealed class SimulatedPlayer
             return;
         }
 
-        if (step % 25 == 0 && _payments.Count == 0)
+        // Drawn, not in turn: players in step would all snapshot in one second and all finish levels in the next.
+        var draw = _random.NextDouble();
+        if (draw < 1.0 / 12 && _payments.Count == 0)
         {
             _payments.Enqueue("receipt-" + _context.RunId + "-" + _index.ToString(CultureInfo.InvariantCulture) + "-" + (++_paymentsMade).ToString(CultureInfo.InvariantCulture));
-            return;
         }
-
-        if (step % 2 == 1)
+        else if (draw < 0.55)
         {
             Snapshot();
         }

@@ -1,0 +1,78 @@
+using GmServer;
+
+namespace GmLoad.Tests;
+
+/// <summary>
+/// The load generator against the real service (started in-process on a free port): a clean run, and a run whose
+/// service fails in every way a client must survive. Either way the service's tables must match the ledger.
+/// </summary>
+public sealed class LoadRunTests : IAsyncLifetime
+{
+    private readonly TempFolder _folder = new();
+    private GmServerHost _server = null!;
+
+    public async Task InitializeAsync() =>
+        _server = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = _folder.Path, Port = 0 });
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public async Task A_clean_run_delivers_everything_once()
+    {
+        var (code, lines) = await RunAsync(players: 6, seconds: 4, drain: 60);
+
+        Assert.True(code == LoadRun.Clean, string.Join('\n', lines));
+        Assert.Equal(["lost 0", "duplicated 0"], lines[^2..]);
+        Assert.Contains("extra 0", lines);
+        var ledger = Assert.Single(lines, l => l.StartsWith("ledger:", StringComparison.Ordinal));
+        Assert.Contains("6 of 6 players initialized", ledger, StringComparison.Ordinal);
+        Assert.Contains("0 reports undelivered", ledger, StringComparison.Ordinal);
+        Assert.DoesNotContain(" 0 progress batches", ledger, StringComparison.Ordinal);
+        Assert.DoesNotContain(" 0 payments", ledger, StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.Contains(" s play ", StringComparison.Ordinal) && l.Contains("p99", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Players_retry_through_faults_and_nothing_is_lost_or_counted_twice()
+    {
+        // Refusals, dropped connections, garbage, a 429 with Retry-After, and batches stored half-way before a 500:
+        // each needs the client's retry, and a half-stored batch sent again must not count its first half twice.
+        _server.Faults.Add(new Fault(FaultMode.Status, "/initialize", 503, null, 2));
+        _server.Faults.Add(new Fault(FaultMode.Status, "/updateSessionData", 500, null, 3));
+        _server.Faults.Add(new Fault(FaultMode.Abort, "/updatePlayerProgress", 0, null, 2));
+        _server.Faults.Add(new Fault(FaultMode.Garbage, "/payment", 0, null, 2));
+        _server.Faults.Add(new Fault(FaultMode.RetryAfter, "/updateSessionDataSuccess", 429, ["1"], 2));
+        _server.Faults.Add(new Fault(FaultMode.Abort, "/updatePlayerPushAttributes", 0, null, 2));
+        ReportingEndpoints.FaultsOf(_server.Context).Set(4);
+
+        var (code, lines) = await RunAsync(players: 6, seconds: 4, drain: 120);
+
+        var text = string.Join('\n', lines);
+        Assert.True(code == LoadRun.Clean, text);
+        Assert.Equal(["lost 0", "duplicated 0"], lines[^2..]);
+        Assert.Contains("extra 0", lines);
+        Assert.Contains("0 reports undelivered", text, StringComparison.Ordinal);
+        var errors = Assert.Single(lines, l => l.StartsWith("errors:", StringComparison.Ordinal)) + Assert.Single(lines, l => l.StartsWith("delivery:", StringComparison.Ordinal));
+        foreach (var kind in new[] { "http 503 /initialize", "http 500 /updateSessionData", "reset /updatePlayerProgress", "not an envelope /payment", "http 429 /updateSessionDataSuccess" })
+        {
+            Assert.Contains(kind, errors, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(0, ReportingEndpoints.FaultsOf(_server.Context).Remaining);
+    }
+
+    private async Task<(int Code, string[] Lines)> RunAsync(int players, double seconds, double drain)
+    {
+        var options = LoadOptions.Parse(
+            ["--url", _server.BaseAddress, "--players", players.ToString(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+             "--rate", (players * 5).ToString(), "--drain", drain.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trust", _server.CertificatePath],
+            out var error) ?? throw new InvalidOperationException(error);
+        using var output = new StringWriter();
+        var code = await LoadRun.RunAsync(options, output, environment: _ => null);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+}
