@@ -21,9 +21,12 @@ public sealed class LoadRunTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_clean_run_delivers_everything_once()
+    public async Task A_clean_run_over_two_instances_delivers_everything_once()
     {
-        var (code, lines) = await RunAsync(players: 6, seconds: 4, drain: 60);
+        // A second instance on the same data folder shares the database, as instances on one PostgreSQL do.
+        await using var second = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = _folder.Path, Port = 0 });
+
+        var (code, lines) = await RunAsync(players: 6, seconds: 6, drain: 60, second.BaseAddress);
 
         Assert.True(code == LoadRun.Clean, string.Join('\n', lines));
         Assert.Equal(["lost 0", "duplicated 0"], lines[^2..]);
@@ -34,6 +37,8 @@ public sealed class LoadRunTests : IAsyncLifetime
         Assert.DoesNotContain(" 0 progress batches", ledger, StringComparison.Ordinal);
         Assert.DoesNotContain(" 0 payments", ledger, StringComparison.Ordinal);
         Assert.Contains(lines, l => l.Contains(" s play ", StringComparison.Ordinal) && l.Contains("p99", StringComparison.Ordinal));
+        // Players alternate between the addresses (a handshake that timed out on a busy machine is sent again).
+        Assert.True(_server.Context.ArrivalCount("/initialize") >= 3 && second.Context.ArrivalCount("/initialize") >= 3);
     }
 
     [Fact]
@@ -49,7 +54,7 @@ public sealed class LoadRunTests : IAsyncLifetime
         _server.Faults.Add(new Fault(FaultMode.Abort, "/updatePlayerPushAttributes", 0, null, 2));
         ReportingEndpoints.FaultsOf(_server.Context).Set(4);
 
-        var (code, lines) = await RunAsync(players: 6, seconds: 4, drain: 120);
+        var (code, lines) = await RunAsync(players: 6, seconds: 6, drain: 120);
 
         var text = string.Join('\n', lines);
         Assert.True(code == LoadRun.Clean, text);
@@ -65,10 +70,10 @@ public sealed class LoadRunTests : IAsyncLifetime
         Assert.Equal(0, ReportingEndpoints.FaultsOf(_server.Context).Remaining);
     }
 
-    private async Task<(int Code, string[] Lines)> RunAsync(int players, double seconds, double drain)
+    private async Task<(int Code, string[] Lines)> RunAsync(int players, double seconds, double drain, params string[] moreUrls)
     {
         var options = LoadOptions.Parse(
-            ["--url", _server.BaseAddress, "--players", players.ToString(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["--url", _server.BaseAddress, .. moreUrls.SelectMany(u => new[] { "--url", u }), "--players", players.ToString(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
              "--rate", (players * 5).ToString(), "--drain", drain.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trust", _server.CertificatePath],
             out var error) ?? throw new InvalidOperationException(error);
         using var output = new StringWriter();

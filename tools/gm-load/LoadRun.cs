@@ -68,7 +68,7 @@ internal static class LoadRun
         var play = new RunStats();
         var context = new LoadContext(settings.GameId, settings.SecretKey, runId, TimeSpan.FromSeconds(options.Players / rate), play);
         var players = Enumerable.Range(0, options.Players)
-            .Select(i => new SimulatedPlayer(i, channels[i % channels.Count], context, HashCode.Combine(options.Seed, i)))
+            .Select(i => new SimulatedPlayer(i, channels[i % channels.Count], context, unchecked((options.Seed * 7919) + i)))
             .ToList();
         await output.WriteLineAsync(string.Format(
             CultureInfo.InvariantCulture,
