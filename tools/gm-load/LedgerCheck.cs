@@ -40,13 +40,8 @@ internal sealed class LedgerCheck
             }
 
             check.Keys("sessions", ledger.Sessions, held.Sessions.Select(s => s.Key));
-            foreach (var key in ledger.ConfirmedSessions)
-            {
-                if (held.Sessions.Any(s => s.Key == key && s.Confirmed == false))
-                {
-                    check.Lost["confirmations"]++;
-                }
-            }
+            var unconfirmed = held.Sessions.Where(s => s.Confirmed == false).Select(s => s.Key).ToHashSet(StringComparer.Ordinal);
+            check.Lost["confirmations"] += ledger.ConfirmedSessions.Count(unconfirmed.Contains);
 
             check.Keys("progress", ledger.ProgressBatches.Keys, held.ProgressBatches.Select(b => b.BatchId));
             foreach (var batch in held.ProgressBatches.Where(b => b.Records is not null).GroupBy(b => b.BatchId, StringComparer.Ordinal))
