@@ -87,8 +87,8 @@ internal sealed class SimulatedPlayer
                 await WaitUntil(next, stop).ConfigureAwait(false);
                 var now = Stopwatch.GetTimestamp();
 
-                // A player that fell behind does not catch up in a burst.
-                next = Math.Max(next + slot, now);
+                // A player that fell behind (a slow answer) starts its pace again from now rather than catching up in a burst.
+                next = Math.Max(next, now) + slot;
                 var work = Due(now);
                 if (work is null && _context.Generating && PlayerId != 0)
                 {
