@@ -15,6 +15,7 @@ namespace GmLoad;
 /// </summary>
 internal sealed class SimulatedPlayer
 {
+    // The client's own figures: its senders keep them private to routines that serve one player per process.
     private const float FirstInitializeTimeout = 5f;
     private const float InitializeRetryTimeout = 10f;
     private const float ReportTimeout = 10f;
