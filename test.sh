@@ -16,6 +16,7 @@ requirements=(
   "xauth xauth"         # xvfb-run hands the display's key over with it
   "xdotool xdotool"     # the window input check types and clicks as a player would
   "locale-gen locales"  # makes the second run's locale
+  "initdb|pg_ctlcluster postgresql"  # the storage tests' throwaway database (Debian keeps initdb off PATH)
 )
 
 # Services the tests talk to: a command, its package, and how to start it; each is installed like the above and
@@ -114,7 +115,21 @@ if [ "$setup_only" -eq 1 ]; then
 fi
 
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+pg_folder=""
+stop_postgres() {
+  if [ -n "$pg_folder" ]; then
+    tools/gm-server/scripts/throwaway-postgres.sh stop "$pg_folder"
+  fi
+}
+trap 'rm -f "$log"; stop_postgres' EXIT
+
+# The storage tests run on SQLite and on PostgreSQL: a throwaway server on a socket in its own temporary folder,
+# stopped on the way out whatever happens. Its cases fail, saying why, when the variable is missing.
+if ! pg=$(tools/gm-server/scripts/throwaway-postgres.sh start); then
+  fail "could not start a throwaway PostgreSQL (tools/gm-server/scripts/throwaway-postgres.sh start)"
+fi
+read -r pg_folder pg_connection <<<"$pg"
+export CROWDRUNNER_TEST_POSTGRES="$pg_connection"
 
 echo "== test"
 dotnet test CrowdRunner.slnx "$@" 2>&1 | tee "$log"

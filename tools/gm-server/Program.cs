@@ -1,12 +1,17 @@
 using System.Globalization;
+using System.Net;
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using GmServer;
 
-// A local game-management service for development and tests: HTTPS on loopback, SQLite in its data folder.
+// A game-management service for development, tests and a studio's own use: HTTPS on loopback (or the address given
+// with --bind), SQLite in its data folder or a PostgreSQL database that several instances share.
 var dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "CrowdRunner", "gm-server");
 var port = 47300;
 var gameId = 1;
 var faults = new List<Fault>();
+string? database = null;
+IPAddress? bind = null;
 for (var i = 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -22,6 +27,12 @@ for (var i = 0; i < args.Length; i++)
                 break;
             case "--game-id":
                 gameId = int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture);
+                break;
+            case "--database":
+                database = Value();
+                break;
+            case "--bind":
+                bind = IPAddress.Parse(Value());
                 break;
             case "--fail":
                 faults.Add(Fault.Parse(Value()));
@@ -42,7 +53,42 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
-await using var host = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = dataFolder, Port = port, GameId = gameId });
+// The settings file in the data folder names what the command line did not: a connection string with a password
+// belongs there (readable by its owner only), not on a command line every user can read in the process list.
+var settingsPath = Path.Combine(dataFolder, SettingsFileName);
+if (File.Exists(settingsPath))
+{
+    try
+    {
+        using var settings = JsonDocument.Parse(File.ReadAllText(settingsPath));
+        if (database is null && settings.RootElement.TryGetProperty("database", out var stored) && stored.ValueKind == JsonValueKind.String)
+        {
+            database = stored.GetString();
+            if (PrivateFile.IsOpenToOthers(settingsPath) && database!.Contains("password", StringComparison.OrdinalIgnoreCase))
+            {
+                Console.Error.WriteLine("error: " + settingsPath + " holds a database password but others may read it: chmod 600 it");
+                return 2;
+            }
+        }
+
+        if (bind is null && settings.RootElement.TryGetProperty("bind", out var address) && address.ValueKind == JsonValueKind.String)
+        {
+            bind = IPAddress.Parse(address.GetString()!);
+        }
+    }
+    catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+    {
+        Console.Error.WriteLine("error: " + settingsPath + ": " + e.Message);
+        return 2;
+    }
+}
+
+// Storage calls block their thread while the database answers: enough threads from the start keep a burst of
+// requests from queueing behind the thread pool's slow growth.
+ThreadPool.GetMinThreads(out var workers, out var completion);
+ThreadPool.SetMinThreads(Math.Max(workers, 256), completion);
+
+await using var host = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = dataFolder, Port = port, GameId = gameId, Bind = bind, Database = database });
 foreach (var fault in faults)
 {
     if (fault.Mode == FaultMode.Refuse)
@@ -57,7 +103,9 @@ foreach (var fault in faults)
 
 Console.WriteLine("gm-server listening on " + host.BaseAddress);
 Console.WriteLine("data folder:     " + host.DataFolder);
-Console.WriteLine("database:        " + host.Database.Path);
+Console.WriteLine("database:        " + host.Database.Description);
+Console.WriteLine("admin token:     " + host.AdminTokenPath + " (send it as " + AdminGuard.TokenHeader + " to /_admin/…)");
+Console.WriteLine("metrics:         " + host.BaseAddress + "/metrics");
 Console.WriteLine("certificate:     " + host.CertificatePath + " (a leaf for the loopback names; clients pin it)");
 if (host.ReplacedCertificate is { } why)
 {
@@ -86,6 +134,15 @@ void Stop(PosixSignalContext context)
 }
 
 static string Usage() =>
-    "usage: gm-server [--port N (default 47300, 0 = any free port)] [--data-dir DIR] [--game-id N] [--fail SPEC]...\n" +
+    "usage: gm-server [--port N (default 47300, 0 = any free port)] [--data-dir DIR] [--game-id N] [--database CONNECTION-STRING] [--bind ADDRESS] [--fail SPEC]...\n" +
+    "  --database: a PostgreSQL connection string (Host=…;Port=…;Username=…;Database=…); SQLite in the data folder without it\n" +
+    "  --bind: listen on ADDRESS (0.0.0.0 = every address) instead of loopback; the admin endpoints and the dashboard stay loopback-only\n" +
+    "  DIR/" + SettingsFileName + " may hold {\"database\": …, \"bind\": …} for what the command line does not give\n" +
     "  SPEC: mode[:value][@path][*count] — delay:SECONDS, status:CODE, garbage, code:N, missing:FIELD,FIELD, huge[:MIB], abort, refuse:SECONDS (close the port), none\n" +
-    "  at run time: POST the SPEC to /_admin/fault; POST JSON to /_admin/config; GET /_admin/requests";
+    "  at run time, with the header X-Admin-Token: (DIR/admin-token): POST the SPEC to /_admin/fault; POST JSON to /_admin/config; GET /_admin/requests, /_admin/ledger";
+
+public partial class Program
+{
+    /// <summary>The service's own settings in its data folder.</summary>
+    public const string SettingsFileName = "gm-server.json";
+}

@@ -51,6 +51,36 @@ public sealed class DashboardBrowserTests(ServerFixture fixture) : IClassFixture
         Assert.True(new FileInfo(ScreenshotPath).Length > 10_000, "the screenshot is missing or blank");
     }
 
+    [Fact]
+    public async Task The_page_fetches_itself_again_and_swaps_its_body_in_place()
+    {
+        new ReportingStore(Server.Database).StoreSnapshots(Server.Database.PlayerFor(1, "refresh-" + Guid.NewGuid().ToString("N")), [new("refresh-" + Guid.NewGuid().ToString("N"), 3, "{}")]);
+        var before = await DashboardFetches();
+
+        // Virtual time runs the page's five-second refresh three times without waiting fifteen seconds.
+        var dom = Chromium("--virtual-time-budget=16000", "--dump-dom", Server.BaseAddress + "/");
+        Assert.Contains("<tr class=\"player\"", dom);
+        Assert.Contains("Game service dashboard", dom);
+        var after = 0L;
+        for (var wait = 0; wait < 50 && after < before + 3; wait++)
+        {
+            // The exporter answers from a copy a moment old.
+            await Task.Delay(200);
+            after = await DashboardFetches();
+        }
+
+        Assert.True(after >= before + 3, $"the page was fetched {after - before} times");
+    }
+
+    private async Task<long> DashboardFetches()
+    {
+        using var client = new HttpClient(new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, c, _, _) => c is not null && c.RawData.AsSpan().SequenceEqual(Server.Certificate.RawData) });
+        var metrics = await client.GetStringAsync(Server.BaseAddress + "/metrics");
+        return metrics.Split('\n')
+            .Where(l => l.StartsWith("http_server_request_duration_seconds_count{", StringComparison.Ordinal) && l.Contains("http_route=\"/\"", StringComparison.Ordinal))
+            .Sum(l => long.Parse(l[(l.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     private string Chromium(params string[] arguments)
     {
         var browser = new[] { "chromium", "chromium-browser" }

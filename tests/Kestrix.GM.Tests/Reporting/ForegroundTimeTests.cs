@@ -38,7 +38,7 @@ public sealed class ForegroundTimeTests(ServerFixture fixture) : IClassFixture<S
         {
             h.PumpUntil(() => KesGm.IsInitialized && Preferences.GetInt(Duration) == 0
                 && Preferences.GetString("gmSentImpressionData") == "{}" && Preferences.GetString("gmUpdatedSessionDataKeys").Length == 0);
-            using var db = Server.Database.Open();
+            using var db = Server.Database.OpenSqlite();
             using var command = db.CreateCommand();
             command.CommandText = "SELECT COUNT(*), SUM(duration), COUNT(confirmed_at) FROM session_snapshots WHERE player_id = $p";
             command.Parameters.AddWithValue("$p", KesGm.PlayerId);

@@ -119,7 +119,7 @@ public sealed class KillAndRestartTests(ServerFixture fixture) : IClassFixture<S
         var player = ledger["playerId"];
         Assert.True(ledger["runs"] >= 7);
         Assert.True(ledger["foreground"] > 20, "the runs played too little to show anything");
-        using var db = Server.Database.Open();
+        using var db = Server.Database.OpenSqlite();
         Assert.Equal((long)ledger["foreground"], Scalar(db, "SELECT COALESCE(SUM(duration), 0) FROM session_snapshots WHERE player_id = $p", player));
         Assert.Equal(0L, Scalar(db, "SELECT COUNT(*) FROM session_snapshots WHERE player_id = $p AND confirmed_at IS NULL", player));
 

@@ -79,7 +79,7 @@ public sealed class ServiceOutageTests(ServerFixture fixture) : IClassFixture<Se
         Server.Faults.Add(new Fault(FaultMode.Garbage, "/updatePlayerProgress", 0, null, 1));
         Drain(h);
         AssertStored(h, ledger);
-        using var db = Server.Database.Open();
+        using var db = Server.Database.OpenSqlite();
         using var command = db.CreateCommand();
         command.CommandText = "SELECT MAX(times_received) FROM session_snapshots WHERE player_id = $p";
         command.Parameters.AddWithValue("$p", KesGm.PlayerId);
@@ -130,7 +130,7 @@ public sealed class ServiceOutageTests(ServerFixture fixture) : IClassFixture<Se
 
     private (long Seconds, Dictionary<string, (long Count, long Duration)> Progress) Stored()
     {
-        using var db = Server.Database.Open();
+        using var db = Server.Database.OpenSqlite();
         using var seconds = db.CreateCommand();
         seconds.CommandText = "SELECT COALESCE(SUM(duration), 0) FROM session_snapshots WHERE player_id = $p";
         seconds.Parameters.AddWithValue("$p", KesGm.PlayerId);
@@ -159,7 +159,7 @@ public sealed class ServiceOutageTests(ServerFixture fixture) : IClassFixture<Se
             Assert.Equal((1L, (long)duration), (progress[key].Count - before.Count, progress[key].Duration - before.Duration));
         }
 
-        using var db = Server.Database.Open();
+        using var db = Server.Database.OpenSqlite();
         using var unconfirmed = db.CreateCommand();
         unconfirmed.CommandText = "SELECT COUNT(*) FROM session_snapshots WHERE player_id = $p AND confirmed_at IS NULL";
         unconfirmed.Parameters.AddWithValue("$p", KesGm.PlayerId);

@@ -4,14 +4,26 @@ using System.Text.Json.Nodes;
 namespace GmServer;
 
 /// <summary>
-/// Development controls under "/_admin": the recorded requests, the failures to play, and what "/initialize"
-/// hands out. The server listens on loopback only, so these are reachable from this machine alone.
+/// Development controls under "/_admin": the recorded requests, the failures to play, what "/initialize" hands
+/// out, and the ledger of what was counted. <see cref="AdminGuard"/> lets only loopback requests carrying the admin
+/// token through, and none sent by another site's page.
 /// </summary>
 public sealed class AdminEndpoints : IEndpointArea
 {
+    /// <summary>Players per "/_admin/ledger" page unless asked for fewer.</summary>
+    public const int MaxLedgerPlayers = 1000;
+
     public void Map(IEndpointRouteBuilder routes, GmServerContext context)
     {
         routes.MapGet("/_admin/requests", (string? path) => Results.Json(context.Database.Requests(path)));
+
+        // {"players":[{"id":N,"sessions":[{"key":"…","confirmed":true|false},…],"progressBatches":[{"batchId":"…","records":N},…],
+        //   "events":N,"payments":[{"receipt":"…"},…]},…]}: the players of the game served, by id, "?offset=" of them
+        // skipped and "?limit=" at most (1000 unless fewer are asked for); a page with fewer than the limit is the last.
+        routes.MapGet("/_admin/ledger", (int? offset, int? limit) =>
+            offset < 0 || limit is < 1
+                ? Results.BadRequest("offset must be 0 or more and limit 1 or more.")
+                : Results.Json(new { players = context.Database.Ledger(context.GameId, offset ?? 0, Math.Min(limit ?? MaxLedgerPlayers, MaxLedgerPlayers)) }, LedgerJson));
         routes.MapPost("/_admin/fault", async (HttpContext http) =>
         {
             var text = (await new StreamReader(http.Request.Body).ReadToEndAsync(http.RequestAborted)).Trim();
@@ -53,4 +65,6 @@ public sealed class AdminEndpoints : IEndpointArea
             }
         });
     }
+
+    private static readonly JsonSerializerOptions LedgerJson = new(JsonSerializerDefaults.Web);
 }

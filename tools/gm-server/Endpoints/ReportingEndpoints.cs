@@ -26,7 +26,7 @@ public sealed class ReportingEndpoints : IEndpointArea
     public void Map(IEndpointRouteBuilder routes, GmServerContext context)
     {
         var store = new ReportingStore(context.Database);
-        var dashboard = new DashboardPage(context.Database);
+        var dashboard = new DashboardPage(context.Database, context.Faults);
         var partial = FaultsOf(context);
         routes.MapGmPost("/updateSession", context, r => WithPlayer(r, player =>
         {
@@ -109,7 +109,7 @@ public sealed class ReportingEndpoints : IEndpointArea
             return GmResponder.Success();
         });
 
-        routes.MapGet("/", (long? player) => Results.Content(dashboard.Render(player), "text/html; charset=utf-8"));
+        routes.MapGet("/", (long? player, int? page) => Results.Content(dashboard.Render(player, page ?? 1), "text/html; charset=utf-8"));
         routes.MapPost("/_admin/partial", async (HttpContext http) =>
         {
             var text = (await new StreamReader(http.Request.Body).ReadToEndAsync(http.RequestAborted)).Trim();

@@ -22,6 +22,15 @@ public sealed class FaultPlan
         }
     }
 
+    /// <summary>The failures still to play, in the order they apply, as "mode[:value][@path][*count]".</summary>
+    public List<string> Active()
+    {
+        lock (_lock)
+        {
+            return [.. _faults.Select(f => f + (f.Path is null ? string.Empty : "@" + f.Path) + (f.Count is { } n ? "*" + n : string.Empty))];
+        }
+    }
+
     public void Clear()
     {
         lock (_lock)

@@ -5,12 +5,14 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using OpenTelemetry.Metrics;
 
 namespace GmServer;
 
 /// <summary>
-/// A running server: HTTPS on loopback with its own leaf certificate, SQLite in its data folder. Tests start one
-/// in-process (port 0 picks a free port) and pin <see cref="CertificatePath"/>.
+/// A running server: HTTPS on loopback (or the address it was told to bind) with its own leaf certificate, SQLite
+/// in its data folder or a PostgreSQL database it may share with other instances. Tests start one in-process (port
+/// 0 picks a free port) and pin <see cref="CertificatePath"/>. Its metrics are on "/metrics" in Prometheus text.
 /// </summary>
 public sealed class GmServerHost : IAsyncDisposable
 {
@@ -18,13 +20,18 @@ public sealed class GmServerHost : IAsyncDisposable
     public const string ClientSettingsFileName = "gm-settings.json";
 
     private readonly X509Certificate2 _serverCertificate;
+    private readonly AdminGuard _guard;
+    private readonly IPAddress _bind;
     private readonly int _port;
     private readonly CancellationTokenSource _disposing = new();
     private readonly SemaphoreSlim _switch = new(1, 1);
     private WebApplication? _app;
 
-    private GmServerHost(WebApplication app, GmServerContext context, X509Certificate2 serverCertificate, string? replacedCertificate, string dataFolder, int port)
+    private GmServerHost(WebApplication app, GmServerContext context, X509Certificate2 serverCertificate, string? replacedCertificate, string dataFolder, AdminGuard guard, IPAddress bind, string adminToken, int port)
     {
+        _guard = guard;
+        _bind = bind;
+        AdminToken = adminToken;
         ReplacedCertificate = replacedCertificate;
         _app = app;
         _serverCertificate = serverCertificate;
@@ -32,14 +39,22 @@ public sealed class GmServerHost : IAsyncDisposable
         Context = context;
         Certificate = X509CertificateLoader.LoadCertificate(serverCertificate.RawData);
         DataFolder = dataFolder;
-        BaseAddress = "https://127.0.0.1:" + port;
+        // Bound to every address, the service is still reached by this machine's tools on loopback.
+        var shown = IPAddress.IsLoopback(bind) || bind.Equals(IPAddress.Any) || bind.Equals(IPAddress.IPv6Any) ? IPAddress.Loopback : bind;
+        BaseAddress = "https://" + new IPEndPoint(shown, port);
         context.RefuseConnections = RefuseConnectionsAsync;
     }
 
-    /// <summary>"https://127.0.0.1:port", no trailing slash.</summary>
+    /// <summary>"https://127.0.0.1:port" (the bound address instead when it is one other than loopback or any), no trailing slash.</summary>
     public string BaseAddress { get; }
 
     public string DataFolder { get; }
+
+    /// <summary>What the admin endpoints want in "X-Admin-Token"; kept in <see cref="AdminTokenPath"/>.</summary>
+    public string AdminToken { get; }
+
+    /// <summary>The file holding the admin token, readable by the owner only.</summary>
+    public string AdminTokenPath => Path.Combine(DataFolder, AdminGuard.TokenFileName);
 
     public GmServerContext Context { get; }
 
@@ -68,10 +83,13 @@ public sealed class GmServerHost : IAsyncDisposable
         Directory.CreateDirectory(dataFolder);
         var certificate = CertificateStore.LoadOrCreate(dataFolder, out var replaced);
         var secretKey = options.SecretKey ?? LoadOrCreateSecret(dataFolder);
-        var context = new GmServerContext(options.GameId, secretKey, new GmDatabase(dataFolder));
-        var app = await LaunchAsync(context, certificate, dataFolder, options.Port, cancellation);
+        var adminToken = AdminGuard.LoadOrCreateToken(dataFolder);
+        var bind = options.Bind ?? IPAddress.Loopback;
+        var guard = new AdminGuard(adminToken, options.Bind);
+        var context = new GmServerContext(options.GameId, secretKey, GmDatabase.Create(dataFolder, options.Database));
+        var app = await LaunchAsync(context, certificate, dataFolder, guard, bind, options.Port, cancellation);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var host = new GmServerHost(app, context, certificate, replaced, dataFolder, new Uri(address).Port);
+        var host = new GmServerHost(app, context, certificate, replaced, dataFolder, guard, bind, adminToken, new Uri(address).Port);
         host.WriteClientSettings(options.GameId, secretKey);
         return host;
     }
@@ -103,17 +121,22 @@ public sealed class GmServerHost : IAsyncDisposable
         await StopListeningAsync();
     }
 
-    private static async Task<WebApplication> LaunchAsync(GmServerContext context, X509Certificate2 certificate, string dataFolder, int port, CancellationToken cancellation)
+    private static async Task<WebApplication> LaunchAsync(GmServerContext context, X509Certificate2 certificate, string dataFolder, AdminGuard guard, IPAddress bind, int port, CancellationToken cancellation)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = dataFolder });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton<IHostLifetime, ManualLifetime>();
+        builder.Services.AddOpenTelemetry().WithMetrics(metrics => metrics
+            .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", StorageMetrics.MeterName)
+            .AddPrometheusExporter());
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = 1 << 20;
-            kestrel.Listen(IPAddress.Loopback, port, listen => listen.UseHttps(certificate));
+            kestrel.Listen(bind, port, listen => listen.UseHttps(certificate));
         });
         var app = builder.Build();
+        app.Use(guard.InvokeAsync);
+        app.MapPrometheusScrapingEndpoint("/metrics");
         foreach (var area in Areas())
         {
             area.Map(app, context);
@@ -146,7 +169,7 @@ public sealed class GmServerHost : IAsyncDisposable
         await _switch.WaitAsync(_disposing.Token);
         try
         {
-            _app ??= await LaunchAsync(Context, _serverCertificate, DataFolder, _port, _disposing.Token);
+            _app ??= await LaunchAsync(Context, _serverCertificate, DataFolder, _guard, _bind, _port, _disposing.Token);
         }
         finally
         {

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace GmServer;
 
 /// <summary>
@@ -12,11 +10,7 @@ public sealed class ReportingSchema : ISchemaStep
 
     public string Name => "reporting";
 
-    public void Apply(SqliteConnection connection, SqliteTransaction transaction)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = """
+    public string Sql(StorageEngine engine) => SchemaText.For(engine, """
             CREATE TABLE legacy_sessions (
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 player_id INTEGER NOT NULL,
@@ -85,7 +79,5 @@ public sealed class ReportingSchema : ISchemaStep
                 received_at TEXT NOT NULL
             );
             CREATE INDEX player_events_player ON player_events(player_id);
-            """;
-        command.ExecuteNonQuery();
-    }
+            """);
 }

@@ -1,6 +1,5 @@
-using System.Globalization;
+using System.Data.Common;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 
 namespace GmServer;
 
@@ -15,20 +14,17 @@ public sealed class ReportingStore(GmDatabase database)
     /// <summary>The most snapshots or progress records one request may carry.</summary>
     public const int MaxItemsPerRequest = 1000;
 
-    private static string Now => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+    private static string Now => GmDatabase.Now;
 
     /// <summary>Stores a legacy session report.</summary>
-    public void StoreLegacySession(long playerId, int duration, int rewarded, int interstitial, int banner)
+    public void StoreLegacySession(long playerId, int duration, int rewarded, int interstitial, int banner) => database.Run("legacy-session", (connection, transaction) =>
     {
-        using var connection = database.Open();
-        using var transaction = connection.BeginTransaction();
         Execute(connection, transaction, """
             INSERT INTO legacy_sessions (player_id, duration, rewarded, interstitial, banner, received_at)
-            VALUES ($player, $duration, $rewarded, $interstitial, $banner, $at)
-            """, ("$player", playerId), ("$duration", duration), ("$rewarded", rewarded), ("$interstitial", interstitial), ("$banner", banner), ("$at", Now));
+            VALUES (@player, @duration, @rewarded, @interstitial, @banner, @at)
+            """, ("@player", playerId), ("@duration", duration), ("@rewarded", rewarded), ("@interstitial", interstitial), ("@banner", banner), ("@at", Now));
         AddEvent(connection, transaction, playerId, "session", $"{duration} s, ads {rewarded}/{interstitial}/{banner}");
-        transaction.Commit();
-    }
+    });
 
     /// <summary>Parses a snapshot queue: {"impressionDataList":[{"k":…,"d":…,"i":…}, …]}.</summary>
     public static bool TryParseSnapshots(string? json, out List<Snapshot> snapshots, out string error)
@@ -70,45 +66,45 @@ public sealed class ReportingStore(GmDatabase database)
     /// <paramref name="storeAtMost"/> only that many are stored (the service failing half-way).
     /// </summary>
     /// <returns>How many were new.</returns>
-    public int StoreSnapshots(long playerId, IReadOnlyList<Snapshot> snapshots, int? storeAtMost = null)
+    public int StoreSnapshots(long playerId, IReadOnlyList<Snapshot> snapshots, int? storeAtMost = null) => database.Run("snapshots", (connection, transaction) =>
     {
-        using var connection = database.Open();
-        using var transaction = connection.BeginTransaction();
         var added = 0;
-        foreach (var s in snapshots.Take(storeAtMost ?? snapshots.Count))
+
+        // In key order, so that two instances storing the same retry wait for each other instead of deadlocking.
+        foreach (var s in snapshots.Take(storeAtMost ?? snapshots.Count).OrderBy(s => s.Key, StringComparer.Ordinal))
         {
             var inserted = Execute(connection, transaction, """
                 INSERT INTO session_snapshots (player_id, snapshot_key, duration, impressions, received_at)
-                VALUES ($player, $key, $duration, $impressions, $at)
+                VALUES (@player, @key, @duration, @impressions, @at)
                 ON CONFLICT (snapshot_key) DO NOTHING
-                """, ("$player", playerId), ("$key", s.Key), ("$duration", s.Duration), ("$impressions", s.Impressions), ("$at", Now));
+                """, ("@player", playerId), ("@key", s.Key), ("@duration", s.Duration), ("@impressions", s.Impressions), ("@at", Now));
             if (inserted == 0)
             {
-                Execute(connection, transaction, "UPDATE session_snapshots SET times_received = times_received + 1 WHERE snapshot_key = $key", ("$key", s.Key));
+                Execute(connection, transaction, "UPDATE session_snapshots SET times_received = times_received + 1 WHERE snapshot_key = @key", ("@key", s.Key));
             }
 
             added += inserted;
         }
 
-        transaction.Commit();
         return added;
-    }
+    });
 
     /// <summary>Marks the listed snapshot keys confirmed; unknown keys are ignored.</summary>
     /// <returns>How many were newly confirmed.</returns>
     public int ConfirmSnapshots(string? keys)
     {
         var list = (keys ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Distinct().Take(MaxItemsPerRequest * 10).ToList();
-        using var connection = database.Open();
-        using var transaction = connection.BeginTransaction();
-        var confirmed = 0;
-        foreach (var key in list)
+        list.Sort(StringComparer.Ordinal);
+        return database.Run("confirm", (connection, transaction) =>
         {
-            confirmed += Execute(connection, transaction, "UPDATE session_snapshots SET confirmed_at = $at WHERE snapshot_key = $key AND confirmed_at IS NULL", ("$at", Now), ("$key", key));
-        }
+            var confirmed = 0;
+            foreach (var key in list)
+            {
+                confirmed += Execute(connection, transaction, "UPDATE session_snapshots SET confirmed_at = @at WHERE snapshot_key = @key AND confirmed_at IS NULL", ("@at", Now), ("@key", key));
+            }
 
-        transaction.Commit();
-        return confirmed;
+            return confirmed;
+        });
     }
 
     /// <summary>Parses a progress array: [{"stepName":…,"stepCount":…,"stepDuration":…,"status":…}, …].</summary>
@@ -148,85 +144,67 @@ public sealed class ReportingStore(GmDatabase database)
 
     /// <summary>Stores a progress batch; a batch id seen before stores only what it had not yet stored.</summary>
     /// <returns>How many records were new.</returns>
-    public int StoreProgress(long playerId, string? batchId, IReadOnlyList<ProgressRecord> records, int? storeAtMost = null)
+    public int StoreProgress(long playerId, string? batchId, IReadOnlyList<ProgressRecord> records, int? storeAtMost = null) => database.Run("progress", (connection, transaction) =>
     {
-        using var connection = database.Open();
-        using var transaction = connection.BeginTransaction();
         var added = 0;
-        foreach (var r in records.Take(storeAtMost ?? records.Count))
+        foreach (var r in records.Take(storeAtMost ?? records.Count).OrderBy(r => r.StepName, StringComparer.Ordinal).ThenBy(r => r.Status))
         {
             added += Execute(connection, transaction, """
                 INSERT INTO progress_records (player_id, batch_id, step_name, status, step_count, step_duration, received_at)
-                VALUES ($player, $batch, $name, $status, $count, $duration, $at)
+                VALUES (@player, @batch, @name, @status, @count, @duration, @at)
                 ON CONFLICT (player_id, batch_id, step_name, status) DO NOTHING
-                """, ("$player", playerId), ("$batch", string.IsNullOrEmpty(batchId) ? null : batchId), ("$name", r.StepName), ("$status", r.Status), ("$count", r.StepCount), ("$duration", r.StepDuration), ("$at", Now));
+                """, ("@player", playerId), ("@batch", string.IsNullOrEmpty(batchId) ? null : batchId), ("@name", r.StepName), ("@status", r.Status), ("@count", r.StepCount), ("@duration", r.StepDuration), ("@at", Now));
         }
 
-        transaction.Commit();
         return added;
-    }
+    });
 
     /// <summary>Stores a payment; a receipt seen before for the player is not stored again.</summary>
     /// <returns>The payment's id.</returns>
-    public long StorePayment(long playerId, bool isSubscription, string receipt, string? price, string? currency, bool userInitiated)
+    public long StorePayment(long playerId, bool isSubscription, string receipt, string? price, string? currency, bool userInitiated) => database.Run("payment", (connection, transaction) =>
     {
-        using var connection = database.Open();
-        using var transaction = connection.BeginTransaction();
         var inserted = Execute(connection, transaction, """
             INSERT INTO payments (player_id, is_subscription, receipt, price, currency, user_initiated, received_at)
-            VALUES ($player, $sub, $receipt, $price, $currency, $user, $at)
+            VALUES (@player, @sub, @receipt, @price, @currency, @user, @at)
             ON CONFLICT (player_id, receipt) DO NOTHING
-            """, ("$player", playerId), ("$sub", isSubscription ? 1 : 0), ("$receipt", receipt), ("$price", price), ("$currency", currency), ("$user", userInitiated ? 1 : 0), ("$at", Now));
+            """, ("@player", playerId), ("@sub", isSubscription ? 1 : 0), ("@receipt", receipt), ("@price", price), ("@currency", currency), ("@user", userInitiated ? 1 : 0), ("@at", Now));
         if (inserted > 0)
         {
-            AddEvent(connection, transaction, playerId, "payment", $"{price ?? "-"} {currency}{(isSubscription ? " (subscription)" : string.Empty)}");
+            var amount = price is null ? "no price" : (price + " " + currency).Trim();
+            AddEvent(connection, transaction, playerId, "payment", $"receipt {Shorten(receipt)}: {amount}{(isSubscription ? " (subscription)" : string.Empty)}");
         }
 
-        using var id = connection.CreateCommand();
-        id.Transaction = transaction;
-        id.CommandText = "SELECT id FROM payments WHERE player_id = $player AND receipt = $receipt";
-        id.Parameters.AddWithValue("$player", playerId);
-        id.Parameters.AddWithValue("$receipt", receipt);
-        var result = (long)id.ExecuteScalar()!;
-        transaction.Commit();
-        return result;
-    }
+        return Convert.ToInt64(GmDatabase.Scalar(connection, transaction, "SELECT id FROM payments WHERE player_id = @player AND receipt = @receipt", ("@player", playerId), ("@receipt", receipt)), System.Globalization.CultureInfo.InvariantCulture);
+    });
 
     /// <summary>Sets player attributes (push token, A/B test, advertiser id); a repeat of the same value changes nothing.</summary>
-    public void SetAttributes(long playerId, string kind, params (string Name, string Value)[] attributes)
+    public void SetAttributes(long playerId, string kind, params (string Name, string Value)[] attributes) => database.Run("attributes", (connection, transaction) =>
     {
-        using var connection = database.Open();
-        using var transaction = connection.BeginTransaction();
         var changed = 0;
         foreach (var (name, value) in attributes)
         {
             changed += Execute(connection, transaction, """
-                INSERT INTO player_attributes (player_id, name, value, updated_at) VALUES ($player, $name, $value, $at)
+                INSERT INTO player_attributes (player_id, name, value, updated_at) VALUES (@player, @name, @value, @at)
                 ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
                 WHERE player_attributes.value <> excluded.value
-                """, ("$player", playerId), ("$name", name), ("$value", value), ("$at", Now));
+                """, ("@player", playerId), ("@name", name), ("@value", value), ("@at", Now));
         }
 
         if (changed > 0)
         {
             AddEvent(connection, transaction, playerId, kind, string.Join(", ", attributes.Select(a => a.Name + "=" + Shorten(a.Value))));
         }
-
-        transaction.Commit();
-    }
+    });
 
     /// <summary>Stores a performance report (it names the device, not the player).</summary>
-    public void StorePerformance(int gameId, string deviceModel, string deviceOs, int qualitySetting, int initialFps, int finalFps)
+    public void StorePerformance(int gameId, string deviceModel, string deviceOs, int qualitySetting, int initialFps, int finalFps) => database.Run("performance", (connection, transaction) =>
     {
-        using var connection = database.Open();
-        using var transaction = connection.BeginTransaction();
         Execute(connection, transaction, """
             INSERT INTO performance_reports (game_id, device_model, device_os, quality_setting, initial_fps, final_fps, received_at)
-            VALUES ($game, $model, $os, $quality, $initial, $final, $at)
-            """, ("$game", gameId), ("$model", deviceModel), ("$os", deviceOs), ("$quality", qualitySetting), ("$initial", initialFps), ("$final", finalFps), ("$at", Now));
+            VALUES (@game, @model, @os, @quality, @initial, @final, @at)
+            """, ("@game", gameId), ("@model", deviceModel), ("@os", deviceOs), ("@quality", qualitySetting), ("@initial", initialFps), ("@final", finalFps), ("@at", Now));
         AddEvent(connection, transaction, null, "performance", $"{deviceModel}: quality {qualitySetting}, {initialFps} → {finalFps} fps");
-        transaction.Commit();
-    }
+    });
 
     private static string Shorten(string value) => value.Length <= 48 ? value : value[..45] + "…";
 
@@ -250,21 +228,11 @@ public sealed class ReportingStore(GmDatabase database)
         }
     }
 
-    private static void AddEvent(SqliteConnection connection, SqliteTransaction transaction, long? playerId, string kind, string detail) =>
-        Execute(connection, transaction, "INSERT INTO player_events (player_id, kind, detail, received_at) VALUES ($player, $kind, $detail, $at)", ("$player", playerId), ("$kind", kind), ("$detail", detail), ("$at", Now));
+    private static void AddEvent(DbConnection connection, DbTransaction transaction, long? playerId, string kind, string detail) =>
+        Execute(connection, transaction, "INSERT INTO player_events (player_id, kind, detail, received_at) VALUES (@player, @kind, @detail, @at)", ("@player", playerId), ("@kind", kind), ("@detail", detail), ("@at", Now));
 
-    private static int Execute(SqliteConnection connection, SqliteTransaction transaction, string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        }
-
-        return command.ExecuteNonQuery();
-    }
+    private static int Execute(DbConnection connection, DbTransaction transaction, string sql, params (string Name, object? Value)[] parameters) =>
+        GmDatabase.Execute(connection, transaction, sql, parameters);
 
     public readonly record struct Snapshot(string Key, int Duration, string Impressions);
 

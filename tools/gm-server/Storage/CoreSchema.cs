@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace GmServer;
 
 /// <summary>The tables every server has: received requests and the players handed out by "/initialize".</summary>
@@ -9,29 +7,23 @@ public sealed class CoreSchema : ISchemaStep
 
     public string Name => "core";
 
-    public void Apply(SqliteConnection connection, SqliteTransaction transaction)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = """
-            CREATE TABLE requests (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                received_at TEXT NOT NULL,
-                path TEXT NOT NULL,
-                fields TEXT NOT NULL,
-                status INTEGER NOT NULL DEFAULT 0,
-                fault TEXT
-            );
-            CREATE INDEX requests_path ON requests(path);
-            CREATE TABLE players (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                game_id INTEGER NOT NULL,
-                device_id TEXT NOT NULL,
-                created_at TEXT NOT NULL,
-                last_seen_at TEXT NOT NULL,
-                UNIQUE (game_id, device_id)
-            );
-            """;
-        command.ExecuteNonQuery();
-    }
+    public string Sql(StorageEngine engine) => SchemaText.For(engine, """
+        CREATE TABLE requests (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            received_at TEXT NOT NULL,
+            path TEXT NOT NULL,
+            fields TEXT NOT NULL,
+            status INTEGER NOT NULL DEFAULT 0,
+            fault TEXT
+        );
+        CREATE INDEX requests_path ON requests(path);
+        CREATE TABLE players (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            game_id INTEGER NOT NULL,
+            device_id TEXT NOT NULL,
+            created_at TEXT NOT NULL,
+            last_seen_at TEXT NOT NULL,
+            UNIQUE (game_id, device_id)
+        );
+        """);
 }

@@ -1,10 +1,9 @@
-using Microsoft.Data.Sqlite;
-
 namespace GmServer;
 
 /// <summary>
-/// One step of the database schema. Every implementation in this assembly is found and applied once, in
-/// <see cref="Order"/>; a step that ran is recorded and never runs again. Each area adds its own step file.
+/// One numbered step of the database schema. Every implementation in this assembly is found and applied once, in
+/// <see cref="Order"/>; a step that ran is recorded and never runs again. Each area adds its own step file, with
+/// its statements for each engine.
 /// </summary>
 public interface ISchemaStep
 {
@@ -14,5 +13,6 @@ public interface ISchemaStep
     /// <summary>A unique name, recorded when the step ran.</summary>
     string Name { get; }
 
-    void Apply(SqliteConnection connection, SqliteTransaction transaction);
+    /// <summary>The statements of this step for <paramref name="engine"/>, run in one transaction.</summary>
+    string Sql(StorageEngine engine);
 }
