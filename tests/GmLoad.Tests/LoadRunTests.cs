@@ -1,4 +1,5 @@
 using GmServer;
+using Kestrix.GM.Tests.Storage;
 
 namespace GmLoad.Tests;
 
@@ -6,27 +7,21 @@ namespace GmLoad.Tests;
 /// The load generator against the real service (started in-process on a free port): a clean run, and a run whose
 /// service fails in every way a client must survive. Either way the service's tables must match the ledger.
 /// </summary>
-public sealed class LoadRunTests : IAsyncLifetime
+public sealed class LoadRunTests
 {
-    private readonly TempFolder _folder = new();
-    private GmServerHost _server = null!;
+    /// <summary>SQLite always; PostgreSQL where ./test.sh started one (and always in CI, where its absence fails).</summary>
+    public static TheoryData<StorageEngine> Engines => TestDatabase.Engines;
 
-    public async Task InitializeAsync() =>
-        _server = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = _folder.Path, Port = 0 });
-
-    public async Task DisposeAsync()
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task A_clean_run_over_two_instances_delivers_everything_once(StorageEngine engine)
     {
-        await _server.DisposeAsync();
-        _folder.Dispose();
-    }
+        // Two instances on one database: on SQLite they share the data folder's file, on PostgreSQL a schema of this test's own.
+        using var database = new TestDatabase(engine);
+        await using var first = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = database.Folder, Port = 0, Database = database.ConnectionString });
+        await using var second = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = database.Folder, Port = 0, Database = database.ConnectionString });
 
-    [Fact]
-    public async Task A_clean_run_over_two_instances_delivers_everything_once()
-    {
-        // A second instance on the same data folder shares the database, as instances on one PostgreSQL do.
-        await using var second = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = _folder.Path, Port = 0 });
-
-        var (code, lines) = await RunAsync(players: 6, seconds: 6, drain: 60, second.BaseAddress);
+        var (code, lines) = await RunAsync(first, players: 6, seconds: 6, drain: 60, second.BaseAddress);
 
         Assert.True(code == LoadRun.Clean, string.Join('\n', lines));
         Assert.Equal(["lost 0", "duplicated 0"], lines[^2..]);
@@ -38,7 +33,7 @@ public sealed class LoadRunTests : IAsyncLifetime
         Assert.DoesNotContain(" 0 payments", ledger, StringComparison.Ordinal);
         Assert.Contains(lines, l => l.Contains(" s play ", StringComparison.Ordinal) && l.Contains("p99", StringComparison.Ordinal));
         // Players alternate between the addresses (a handshake that timed out on a busy machine is sent again).
-        Assert.True(_server.Context.ArrivalCount("/initialize") >= 3 && second.Context.ArrivalCount("/initialize") >= 3);
+        Assert.True(first.Context.ArrivalCount("/initialize") >= 3 && second.Context.ArrivalCount("/initialize") >= 3);
     }
 
     [Fact]
@@ -46,15 +41,17 @@ public sealed class LoadRunTests : IAsyncLifetime
     {
         // Refusals, dropped connections, garbage, a 429 with Retry-After, and batches stored half-way before a 500:
         // each needs the client's retry, and a half-stored batch sent again must not count its first half twice.
-        _server.Faults.Add(new Fault(FaultMode.Status, "/initialize", 503, null, 2));
-        _server.Faults.Add(new Fault(FaultMode.Status, "/updateSessionData", 500, null, 3));
-        _server.Faults.Add(new Fault(FaultMode.Abort, "/updatePlayerProgress", 0, null, 2));
-        _server.Faults.Add(new Fault(FaultMode.Garbage, "/payment", 0, null, 2));
-        _server.Faults.Add(new Fault(FaultMode.RetryAfter, "/updateSessionDataSuccess", 429, ["1"], 2));
-        _server.Faults.Add(new Fault(FaultMode.Abort, "/updatePlayerPushAttributes", 0, null, 2));
-        ReportingEndpoints.FaultsOf(_server.Context).Set(4);
+        using var database = new TestDatabase(StorageEngine.Sqlite);
+        await using var server = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = database.Folder, Port = 0 });
+        server.Faults.Add(new Fault(FaultMode.Status, "/initialize", 503, null, 2));
+        server.Faults.Add(new Fault(FaultMode.Status, "/updateSessionData", 500, null, 3));
+        server.Faults.Add(new Fault(FaultMode.Abort, "/updatePlayerProgress", 0, null, 2));
+        server.Faults.Add(new Fault(FaultMode.Garbage, "/payment", 0, null, 2));
+        server.Faults.Add(new Fault(FaultMode.RetryAfter, "/updateSessionDataSuccess", 429, ["1"], 2));
+        server.Faults.Add(new Fault(FaultMode.Abort, "/updatePlayerPushAttributes", 0, null, 2));
+        ReportingEndpoints.FaultsOf(server.Context).Set(4);
 
-        var (code, lines) = await RunAsync(players: 6, seconds: 6, drain: 120);
+        var (code, lines) = await RunAsync(server, players: 6, seconds: 6, drain: 120);
 
         var text = string.Join('\n', lines);
         Assert.True(code == LoadRun.Clean, text);
@@ -67,14 +64,14 @@ public sealed class LoadRunTests : IAsyncLifetime
             Assert.Contains(kind, errors, StringComparison.Ordinal);
         }
 
-        Assert.Equal(0, ReportingEndpoints.FaultsOf(_server.Context).Remaining);
+        Assert.Equal(0, ReportingEndpoints.FaultsOf(server.Context).Remaining);
     }
 
-    private async Task<(int Code, string[] Lines)> RunAsync(int players, double seconds, double drain, params string[] moreUrls)
+    private static async Task<(int Code, string[] Lines)> RunAsync(GmServerHost server, int players, double seconds, double drain, params string[] moreUrls)
     {
         var options = LoadOptions.Parse(
-            ["--url", _server.BaseAddress, .. moreUrls.SelectMany(u => new[] { "--url", u }), "--players", players.ToString(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-             "--rate", (players * 5).ToString(), "--drain", drain.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trust", _server.CertificatePath],
+            ["--url", server.BaseAddress, .. moreUrls.SelectMany(u => new[] { "--url", u }), "--players", players.ToString(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+             "--rate", (players * 5).ToString(), "--drain", drain.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trust", server.CertificatePath],
             out var error) ?? throw new InvalidOperationException(error);
         using var output = new StringWriter();
         var code = await LoadRun.RunAsync(options, output, environment: _ => null);
