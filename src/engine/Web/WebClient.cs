@@ -90,8 +90,11 @@ public static class WebClient
         return cert;
     }
 
-    /// <summary>The decision for one server certificate, given the address asked for and what the platform found.</summary>
-    internal static bool Validate(Uri? address, X509Certificate2? certificate, SslPolicyErrors errors)
+    /// <summary>
+    /// The decision for one server certificate, given the address asked for and what the platform found: the rule
+    /// of <see cref="Http"/>, for a tool that keeps HTTP clients of its own (one pool per address) under the same pins.
+    /// </summary>
+    public static bool Validate(Uri? address, X509Certificate2? certificate, SslPolicyErrors errors)
     {
         var effective = errors;
 
