@@ -22,5 +22,7 @@ public sealed class OptionsTests
         Assert.Equal(50, options.Players);
         Assert.Equal(2.5, options.Seconds);
         Assert.Null(options.Rate);
+        Assert.Equal(0, options.RampSeconds);
+        Assert.Equal(10, LoadOptions.Parse("--url https://127.0.0.1:1 --trust c.pem --ramp 10".Split(' '), out _)!.RampSeconds);
     }
 }

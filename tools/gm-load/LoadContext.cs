@@ -1,7 +1,7 @@
 namespace GmLoad;
 
 /// <summary>What every simulated player shares: who the game is, the pace, whether new play is still made, and the counters.</summary>
-internal sealed class LoadContext(int gameId, string secretKey, string runId, TimeSpan slot, RunStats stats)
+internal sealed class LoadContext(int gameId, string secretKey, string runId, TimeSpan slot, RunStats stats, TimeSpan ramp = default)
 {
     public int GameId { get; } = gameId;
 
@@ -13,6 +13,9 @@ internal sealed class LoadContext(int gameId, string secretKey, string runId, Ti
 
     /// <summary>The time between one player's requests: players divided by the rate.</summary>
     public TimeSpan Slot { get; } = slot;
+
+    /// <summary>The time over which the players' first requests are spread: the ramp, and at least one slot.</summary>
+    public TimeSpan FirstSpread { get; } = ramp > slot ? ramp : slot;
 
     private RunStats _stats = stats;
 

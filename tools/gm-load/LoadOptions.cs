@@ -7,10 +7,12 @@ internal sealed record LoadOptions
 {
     public const string Usage =
         "usage: gm-load --url URL [--url URL]... --players N --seconds S --trust CERTIFICATE.pem\n"
-        + "               [--rate REQUESTS-PER-SECOND] [--admin-token FILE] [--connections N] [--drain SECONDS] [--seed N] [--ledger-url URL]\n"
+        + "               [--rate REQUESTS-PER-SECOND] [--admin-token FILE] [--connections N] [--drain SECONDS] [--ramp SECONDS] [--seed N] [--ledger-url URL]\n"
         + "  players are spread over the URLs (instances of one service); the rate is for all players together (default: one\n"
         + "  request per player per second); --connections is each URL's pool (default 256); after the seconds of play the run\n"
         + "  delivers what is left for at most --drain seconds (default 60), then compares its ledger with the service's.\n"
+        + "  --ramp spreads the players' first requests over that many seconds (default: one request slot), as players who\n"
+        + "  start their games through a busy hour rather than all at once.\n"
         + "  The game id and secret key are read as the game reads them: gm-settings.json beside the certificate (or the file\n"
         + "  CROWDRUNNER_GM_SETTINGS names), then CROWDRUNNER_GM_GAME_ID and CROWDRUNNER_GM_SECRET_KEY. The admin token is the\n"
         + "  file \"admin-token\" beside the certificate unless --admin-token names another.";
@@ -32,6 +34,9 @@ internal sealed record LoadOptions
 
     public double DrainSeconds { get; init; } = 60;
 
+    /// <summary>Seconds over which the players' first requests are spread; 0 spreads them over one request slot.</summary>
+    public double RampSeconds { get; init; }
+
     public int Seed { get; init; } = 1;
 
     public string? LedgerUrl { get; init; }
@@ -51,7 +56,7 @@ internal sealed record LoadOptions
                 return null;
             }
 
-            if (name is not ("--url" or "--players" or "--seconds" or "--rate" or "--trust" or "--admin-token" or "--connections" or "--drain" or "--seed" or "--ledger-url"))
+            if (name is not ("--url" or "--players" or "--seconds" or "--rate" or "--trust" or "--admin-token" or "--connections" or "--drain" or "--ramp" or "--seed" or "--ledger-url"))
             {
                 error = $"unknown argument \"{name}\"";
                 return null;
@@ -85,6 +90,7 @@ internal sealed record LoadOptions
                 AdminToken = values.GetValueOrDefault("--admin-token"),
                 Connections = values.TryGetValue("--connections", out var c) ? Positive(int.Parse(c, NumberStyles.None, CultureInfo.InvariantCulture), "--connections") : 256,
                 DrainSeconds = values.TryGetValue("--drain", out var d) ? double.Parse(d, NumberStyles.Float, CultureInfo.InvariantCulture) : 60,
+                RampSeconds = values.TryGetValue("--ramp", out var ramp) ? Math.Max(0, double.Parse(ramp, NumberStyles.Float, CultureInfo.InvariantCulture)) : 0,
                 Seed = values.TryGetValue("--seed", out var seed) ? int.Parse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture) : 1,
                 LedgerUrl = values.GetValueOrDefault("--ledger-url")?.TrimEnd('/'),
             };

@@ -80,7 +80,7 @@ internal sealed class SimulatedPlayer
     public async Task RunAsync(CancellationToken stop)
     {
         var slot = Ticks(_context.Slot);
-        var next = Stopwatch.GetTimestamp() + (long)(_random.NextDouble() * slot);
+        var next = Stopwatch.GetTimestamp() + (long)(_random.NextDouble() * Ticks(_context.FirstSpread));
         try
         {
             while (true)
