@@ -14,6 +14,7 @@ public sealed class AudioLog : IDisposable
     private readonly TextWriter _writer;
     private readonly Action<SoundStart> _handler;
     private readonly Func<double> _clock;
+    private readonly MixerState _mixer;
 
     /// <param name="writer">Where the lines go; disposed with the log.</param>
     /// <param name="clock">Seconds since the log opened; the wall clock by default.</param>
@@ -26,7 +27,9 @@ public sealed class AudioLog : IDisposable
         var epoch = (DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0) - _clock();
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# time name group volume; time 0 is unix {epoch:F3}"));
         _handler = Write;
-        AudioMixer.SoundStarted += _handler;
+        // The mixer it listens to is the one it leaves, though another context be current by then.
+        _mixer = Hosting.EngineContext.Current.Mixer;
+        _mixer.SoundStarted += _handler;
     }
 
     /// <summary>Opens <paramref name="path"/> (replacing it) for a log flushed line by line.</summary>
@@ -43,7 +46,7 @@ public sealed class AudioLog : IDisposable
     /// <summary>Stops listening to the mixer and disposes the writer.</summary>
     public void Dispose()
     {
-        AudioMixer.SoundStarted -= _handler;
+        _mixer.SoundStarted -= _handler;
         _writer.Dispose();
     }
 

@@ -1,13 +1,15 @@
+using Engine.Audio;
 using Engine.Input;
 
 namespace Engine.Hosting;
 
 /// <summary>
 /// The engine state a run keeps beside its scene: the current world, the screen, pointer, keys and cursor as the host
-/// reports them, the random source, the preference store, the templates, the layer names, the platform facts, the log
-/// sinks and the clock of request time-outs. The static names (<see cref="Input.Screen"/>, <see cref="Rand"/>,
-/// <see cref="Preferences"/>, …) are facades over the current context, as <see cref="Rendering.RenderSettings"/> is
-/// over the current world's render scene; every world holds the context it was made in.
+/// reports them, the window, the random source, the preference store, the templates, the layer names, the platform
+/// facts, the log sinks, the clock of request time-outs, the audio mixer and its sound bank. The static names
+/// (<see cref="Input.Screen"/>, <see cref="Rand"/>, <see cref="Preferences"/>, <see cref="AudioMixer"/>, …) are facades
+/// over the current context, as <see cref="Rendering.RenderSettings"/> is over the current world's render scene; every
+/// world holds the context it was made in.
 /// </summary>
 /// <remarks>
 /// A context is current for one flow of execution (a thread and the tasks and threads it starts), else the process's
@@ -23,6 +25,7 @@ public sealed class EngineContext
     private EngineContext(int? seed)
     {
         Random = seed is { } s ? new Random(s) : new Random();
+        Mixer = new MixerState(Sounds);
     }
 
     /// <summary>The calling flow's context; the process's own when the flow was given none.</summary>
@@ -43,6 +46,9 @@ public sealed class EngineContext
     /// <summary>The state behind <see cref="Input.Cursor"/>.</summary>
     public CursorState Cursor { get; } = new();
 
+    /// <summary>The state behind <see cref="AppWindow"/>.</summary>
+    public WindowState Window { get; } = new();
+
     /// <summary>The source behind <see cref="Rand"/>; replaced when it is seeded.</summary>
     public Random Random { get; internal set; }
 
@@ -54,6 +60,12 @@ public sealed class EngineContext
 
     /// <summary>The facts and overrides behind <see cref="PlatformInfo"/>.</summary>
     public PlatformFacts Platform { get; } = new();
+
+    /// <summary>The bank behind <see cref="SoundBank"/>, whose sounds <see cref="Mixer"/> plays.</summary>
+    public SoundBankState Sounds { get; } = new();
+
+    /// <summary>The mixer behind <see cref="AudioMixer"/>; it plays nothing until a host gives it a backend.</summary>
+    public MixerState Mixer { get; }
 
     /// <summary>The sinks behind <see cref="Log"/>; the console alone at first.</summary>
     internal List<ILogSink> LogSinks { get; } = [new ConsoleLogSink()];
@@ -79,7 +91,7 @@ public sealed class EngineContext
 
     /// <summary>
     /// Gives the calling flow a fresh context seeded with <paramref name="seed"/>, carrying the current world over to
-    /// it; the context it replaces lets go of its preference store (its data folder).
+    /// it; the context it replaces lets go of its preference store (its data folder) and its mixer's backend (its device).
     /// </summary>
     internal static EngineContext Renew(int seed)
     {
@@ -92,6 +104,7 @@ public sealed class EngineContext
 
         previous._preferenceStore?.Dispose();
         previous._preferenceStore = null;
+        previous.Mixer.ReleaseBackend();
         Flow.Value = fresh;
         return fresh;
     }

@@ -35,8 +35,8 @@ public static class EngineState
     /// origin and shown; the random source seeded with <paramref name="seed"/>; a fresh in-memory preference store
     /// (the previous one released); no templates or template providers; only the built-in layer names; the console as
     /// the only log sink; platform facts back to what the machine reports, with no overrides; request time-outs on the
-    /// wall clock. Then the process-wide rest: the window not fullscreen, with no requests; the audio mixer silent and
-    /// back to its defaults, with an empty sound bank.
+    /// wall clock; the window not fullscreen, with no requests; the audio mixer at its defaults (no voices or listeners,
+    /// every volume 1, not muted, a backend that plays nothing; the previous backend disposed), with an empty sound bank.
     /// </summary>
     public static void Reset(int seed = DefaultSeed)
     {
@@ -52,7 +52,5 @@ public static class EngineState
         }
 
         EngineContext.Renew(seed);
-        AppWindow.Reset();
-        Audio.AudioMixer.Reset();
     }
 }

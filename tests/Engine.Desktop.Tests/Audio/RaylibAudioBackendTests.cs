@@ -4,7 +4,7 @@ using TestSupport;
 
 namespace Engine.Desktop.Tests.Audio;
 
-// The mixer and the sound bank are the process\'s own, like the audio device: nothing else may play beside these.
+// It points the process's sound-server variable elsewhere and opens the machine's audio device: nothing may run beside it.
 [Collection(ProcessState.Name)]
 public sealed class RaylibAudioBackendTests
 {

@@ -3,8 +3,6 @@ using TestSupport;
 
 namespace Engine.Tests.Audio;
 
-// The mixer and the sound bank are the process\'s own, like the audio device: nothing else may play beside these.
-[Collection(ProcessState.Name)]
 public sealed class AudioMixerTests
 {
     [Fact]
@@ -141,6 +139,27 @@ public sealed class AudioMixerTests
         Assert.Equal([0], backend.Stopped);
     }
 
+    // A test's context is let go at the next reset: the device it was given closes then, and the next starts at the defaults.
+    [Fact]
+    public void ReplacingTheContextDisposesItsMixersBackendAndTheFreshOneStartsAtTheDefaults()
+    {
+        var backend = new RecordingBackend();
+        using (var h = new Helper())
+        {
+            AudioMixer.Backend = backend;
+            (AudioMixer.MasterVolume, AudioMixer.Muted) = (0.3f, true);
+            AudioMixer.SetGroupOn(AudioGroup.Music, false);
+            SoundBank.Register(Tone(SoundBank.PathOf("menu"), 5));
+            AudioMixer.PlayMusic("Sounds/menu");
+            Assert.False(backend.Disposed);
+        }
+
+        Assert.True(backend.Disposed);
+        Assert.Equal([0], backend.Stopped);
+        Assert.IsType<NullAudioBackend>(AudioMixer.Backend);
+        Assert.Equal((1f, false, 1f, null, 0), (AudioMixer.MasterVolume, AudioMixer.Muted, AudioMixer.GroupGain(AudioGroup.Music), AudioMixer.CurrentMusic, AudioMixer.ActiveVoices));
+    }
+
     private static SoundClip Tone(string path, double seconds) => new(path, new short[(int)(44100 * seconds)], 44100);
 
     /// <summary>A backend that keeps what it was told: each voice's last volume and pitch, and the voices stopped.</summary>
@@ -153,6 +172,8 @@ public sealed class AudioMixerTests
         public List<int> Stopped { get; } = [];
 
         public bool IsAudible => true;
+
+        public bool Disposed { get; private set; }
 
         public float Volume(int voice) => _voices[voice].Volume;
 
@@ -177,8 +198,6 @@ public sealed class AudioMixerTests
         {
         }
 
-        public void Dispose()
-        {
-        }
+        public void Dispose() => Disposed = true;
     }
 }

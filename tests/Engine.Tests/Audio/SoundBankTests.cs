@@ -3,8 +3,6 @@ using TestSupport;
 
 namespace Engine.Tests.Audio;
 
-// The mixer and the sound bank are the process\'s own, like the audio device: nothing else may play beside these.
-[Collection(ProcessState.Name)]
 public sealed class SoundBankTests
 {
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
 
@@ -38,6 +39,26 @@ public class EngineStateTests
             () => (PlatformInfo.Kind, PlatformInfo.ApplicationVersion, PlatformInfo.SystemLanguage, PlatformInfo.DeviceUniqueId) = (PlatformKind.Android, "9.9", "Klingon", "x"),
             () => PlatformInfo.Kind == PlatformKind.Desktop && PlatformInfo.ApplicationVersion != "9.9"
                 && PlatformInfo.SystemLanguage != "Klingon" && PlatformInfo.DeviceUniqueId.Length == 32),
+        ["window"] = (
+            () =>
+            {
+                AppWindow.ReportFullscreen(true);
+                AppWindow.RequestFullscreen(false);
+                AppWindow.FullscreenChanged += _ => Fail();
+            },
+            () => !AppWindow.IsFullscreen && AppWindow.TakeRequest() is null && RaisesNothing(() => AppWindow.ReportFullscreen(false))),
+        ["audio mixer"] = (
+            () =>
+            {
+                (AudioMixer.MasterVolume, AudioMixer.Muted, AudioMixer.Suspended) = (0.5f, true, true);
+                AudioMixer.SetGroupVolume(AudioGroup.Music, 0.2f);
+                AudioMixer.SetGroupOn(AudioGroup.UI, false);
+                AudioMixer.Backend = new NullAudioBackend();
+                AudioMixer.SoundStarted += _ => Fail();
+            },
+            () => AudioMixer.GroupGain(AudioGroup.Music) == 1f && AudioMixer.GroupGain(AudioGroup.UI) == 1f && AudioMixer.Backend is NullAudioBackend
+                && RaisesNothing(() => AudioMixer.Play(new SoundClip("Sounds/pop", new short[441], 44100), AudioGroup.Effects))),
+        ["sound bank"] = (() => SoundBank.Folder = "/nowhere", () => SoundBank.Folder == SoundBank.ShippedFolder),
         ["platform overrides"] = (
             () =>
             {
@@ -120,7 +141,7 @@ public class EngineStateTests
     public async Task EachFlowThatResetsKeepsItsOwnWorldAndStateWhileAnotherRuns()
     {
         using var bothSet = new Barrier(2);
-        (bool SameWorld, int Width, string Layer, int Coins, float Draw, string Lines) Run(int n)
+        (bool SameWorld, int Width, string Layer, int Coins, float Draw, string Lines, float Master) Run(int n)
         {
             EngineState.Reset(seed: n);
             var world = new HeadlessHost().World;
@@ -129,14 +150,15 @@ public class EngineStateTests
             Screen.SetSize(100 * n, 100 * n);
             Layers.Define(8, "Layer" + n);
             Preferences.SetInt("coins", n);
+            AudioMixer.MasterVolume = n / 4f;
             Log.Info("flow " + n);
             bothSet.SignalAndWait(TimeSpan.FromSeconds(30));
-            return (World.Current == world, Screen.Width, Layers.LayerToName(8), Preferences.GetInt("coins"), Rand.Value, string.Join("|", capture.Messages(LogChannel.Information)));
+            return (World.Current == world, Screen.Width, Layers.LayerToName(8), Preferences.GetInt("coins"), Rand.Value, string.Join("|", capture.Messages(LogChannel.Information)), AudioMixer.MasterVolume);
         }
 
         var runs = await Task.WhenAll(Task.Run(() => Run(1)), Task.Run(() => Run(2))).WaitAsync(TimeSpan.FromSeconds(60));
-        Assert.Equal((true, 100, "Layer1", 1, (float)new Random(1).NextDouble(), "flow 1"), runs[0]);
-        Assert.Equal((true, 200, "Layer2", 2, (float)new Random(2).NextDouble(), "flow 2"), runs[1]);
+        Assert.Equal((true, 100, "Layer1", 1, (float)new Random(1).NextDouble(), "flow 1", 0.25f), runs[0]);
+        Assert.Equal((true, 200, "Layer2", 2, (float)new Random(2).NextDouble(), "flow 2", 0.5f), runs[1]);
     }
 
     private static void Fail() => throw new InvalidOperationException("a handler of an earlier test ran");

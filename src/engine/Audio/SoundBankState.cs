@@ -1,0 +1,89 @@
+namespace Engine.Audio;
+
+/// <summary>The sound bank of one engine context, behind <see cref="SoundBank"/>.</summary>
+public sealed class SoundBankState
+{
+    private readonly Dictionary<string, SoundClip?> _loaded = new(StringComparer.Ordinal);
+    private string? _folder;
+    private bool _warnedNoFolder;
+
+    /// <inheritdoc cref="SoundBank.Folder"/>
+    public string Folder
+    {
+        get => _folder ?? SoundBank.ShippedFolder;
+        set
+        {
+            _folder = value;
+            _warnedNoFolder = false;
+            _loaded.Clear();
+        }
+    }
+
+    /// <inheritdoc cref="SoundBank.Register"/>
+    public void Register(SoundClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        _loaded[clip.Path] = clip;
+    }
+
+    /// <inheritdoc cref="SoundBank.Load"/>
+    public SoundClip? Load(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (_loaded.TryGetValue(path, out var clip))
+        {
+            return clip;
+        }
+
+        clip = ReadFile(path);
+        _loaded[path] = clip;
+        return clip;
+    }
+
+    /// <inheritdoc cref="SoundBank.Clear"/>
+    public void Clear()
+    {
+        _loaded.Clear();
+        _folder = null;
+        _warnedNoFolder = false;
+    }
+
+    private SoundClip? ReadFile(string path)
+    {
+        if (!path.StartsWith(SoundBank.PathPrefix, StringComparison.Ordinal) || path.Length == SoundBank.PathPrefix.Length
+            || path.AsSpan(SoundBank.PathPrefix.Length).IndexOfAny('/', '\\') >= 0 || path.Contains("..", StringComparison.Ordinal))
+        {
+            Log.Error($"[SoundBank] No sound at resource path \"{path}\": sound paths are \"{SoundBank.PathPrefix}<name>\".");
+            return null;
+        }
+
+        if (!Directory.Exists(Folder))
+        {
+            // A program shipped without its sounds (a server, a build before they are rendered) is silent by design.
+            if (!_warnedNoFolder)
+            {
+                _warnedNoFolder = true;
+                Log.Warning($"[SoundBank] No sound bank at \"{Folder}\": nothing is heard.");
+            }
+
+            return null;
+        }
+
+        var file = System.IO.Path.Combine(Folder, path[SoundBank.PathPrefix.Length..] + ".wav");
+        try
+        {
+            var (samples, rate) = WavFile.Read(File.ReadAllBytes(file));
+            return new SoundClip(path, samples, rate);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Error($"[SoundBank] No sound at resource path \"{path}\" (no file {file}); it plays nothing.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"[SoundBank] The sound \"{path}\" cannot be read ({file}: {e.Message}); it plays nothing.");
+        }
+
+        return null;
+    }
+}
