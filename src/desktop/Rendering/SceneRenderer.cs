@@ -125,6 +125,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         Meshes.Dispose();
+        DisposeMerged();
         _gang.Dispose();
         _lit.Dispose();
         _shadow.Dispose();
@@ -170,6 +171,15 @@ public sealed partial class SceneRenderer : IDisposable
     {
         RaylibSpace.Begin3D(view, projection);
         SetLighting(scene, camera);
+
+        // Meshes without colours of their own read white from this attribute (raylib's colour slot).
+        var white = Vector4.One;
+        unsafe
+        {
+            Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+
+        DrawMerged();
         DrawPass(Pass.Opaque);
         DrawPass(Pass.OpaqueUnlit);
         if (scene.Skybox is { } sky)
