@@ -164,7 +164,7 @@ public sealed class CharacterShowcase : Component
         }
 
         var levels = Enumerable.Range(0, CharacterDetail.Levels).Select(l => CharacterDetail.TrianglesOf(_showcase[0].SceneObject, l));
-        Reported?.Invoke($"Character: {string.Join(" / ", levels)} triangles near / mid / far / tiny.");
+        Reported?.Invoke($"Character: {string.Join(" / ", levels)} triangles near / mid / far / tiny / speck.");
         Reported?.Invoke($"Showcase: {_showcase.Count} characters in {string.Join(", ", ShowcaseStates)}; crowd of {_crowd.Count} idle until the reference has danced 2 s; {_lane.Count} waiting to be knocked down every {KnockInterval:F0} s.");
         _joinAt = World.Time.Now + 2.0;
         _nextKnock = World.Time.Now + 1.0;

@@ -9,6 +9,7 @@ public sealed partial class SceneRenderer
     private void Collect(RenderScene scene, Engine.Rendering.Camera camera, Frustum frustum, Vector3 eye)
     {
         CollectRenderers(scene, frustum, eye);
+        CollectMerged();
         CollectShadows(scene, frustum);
         CollectParticles(scene, camera);
     }
@@ -114,6 +115,11 @@ public sealed partial class SceneRenderer
             var pass = material.IsTransparent
                 ? (material.Unlit ? Pass.TransparentUnlit : Pass.Transparent)
                 : (material.Unlit ? Pass.OpaqueUnlit : Pass.Opaque);
+            if (pass == Pass.Opaque && mesh.DrawMerged && part.AddMerged(mesh, world, material.Color))
+            {
+                continue;
+            }
+
             part.Add(mesh, pass, world, material.Color, radius);
         }
     }
@@ -131,11 +137,43 @@ public sealed partial class SceneRenderer
 
         public int LowDetail { get; set; }
 
+        public List<MergeSegment> Segments { get; } = [];
+
+        public int SegmentsUsed { get; private set; }
+
         public void Begin()
         {
             Count = 0;
             Culled = 0;
             LowDetail = 0;
+            for (var i = 0; i < SegmentsUsed; i++)
+            {
+                Segments[i].Clear();
+            }
+
+            SegmentsUsed = 0;
+        }
+
+        // False for a mesh too big for a merged mesh of its own: it is drawn instanced.
+        public bool AddMerged(Engine.Rendering.Mesh mesh, in Matrix4x4 world, Engine.Color color)
+        {
+            if (SegmentsUsed == 0 || !Segments[SegmentsUsed - 1].Fits(mesh))
+            {
+                if (SegmentsUsed == Segments.Count)
+                {
+                    Segments.Add(new MergeSegment());
+                }
+
+                if (!Segments[SegmentsUsed].Fits(mesh))
+                {
+                    return false;
+                }
+
+                SegmentsUsed++;
+            }
+
+            Segments[SegmentsUsed - 1].Add(mesh, world, color);
+            return true;
         }
 
         public void Add(Engine.Rendering.Mesh mesh, Pass pass, in Matrix4x4 world, Engine.Color color, float radius)

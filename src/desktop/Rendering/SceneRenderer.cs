@@ -8,7 +8,8 @@ namespace Engine.Desktop.Rendering;
 /// Draws a world's render scene with raylib from its main camera: sky, opaque surfaces, blob shadows,
 /// transparent surfaces, particles. Renderers that share a mesh and pass go out as one instanced draw with a
 /// colour per instance; objects outside the view are skipped and far ones swap to their mesh's low-detail
-/// stand-in. With <see cref="Engine.Input.Screen.RenderScale"/> below 1 the scene is drawn into a smaller
+/// stand-in. Meshes marked to be drawn merged (a far crowd's parts) are moved into shared meshes while gathering and
+/// drawn together, a colour per vertex. With <see cref="Engine.Input.Screen.RenderScale"/> below 1 the scene is drawn into a smaller
 /// texture and scaled up to the window. Needs an open raylib window.
 /// </summary>
 public sealed partial class SceneRenderer : IDisposable
@@ -127,6 +128,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         Meshes.Dispose();
+        DisposeMerged();
         _gang.Dispose();
         _lit.Dispose();
         _shadow.Dispose();
@@ -172,6 +174,15 @@ public sealed partial class SceneRenderer : IDisposable
     {
         RaylibSpace.Begin3D(view, projection);
         SetLighting(scene, camera);
+
+        // Meshes without colours of their own read white from this attribute (raylib's colour slot).
+        var white = Vector4.One;
+        unsafe
+        {
+            Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+
+        DrawMerged();
         DrawPass(Pass.Opaque);
         DrawPass(Pass.OpaqueUnlit);
         if (scene.Skybox is { } sky)

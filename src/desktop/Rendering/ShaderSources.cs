@@ -2,9 +2,10 @@ namespace Engine.Desktop.Rendering;
 
 /// <summary>
 /// GLSL 3.30 sources of the instanced shaders. Each instance's world matrix arrives as a vertex attribute at
-/// location 8 (clear of raylib's fixed mesh attributes), its bottom row carrying the instance colour. Vertex
-/// work is kept minimal and lighting is per pixel: on the software renderer vertices are processed on the
-/// calling thread while pixels are spread over all cores.
+/// location 8 (clear of raylib's fixed mesh attributes), its bottom row carrying the instance colour, times the
+/// vertex colour (white for meshes without; merged meshes carry their parts' colours there). Vertex work is kept
+/// minimal and lighting is per pixel: on the software renderer vertices are processed on the calling thread while
+/// pixels are spread over all cores.
 /// </summary>
 internal static class ShaderSources
 {
@@ -15,6 +16,7 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
@@ -24,7 +26,7 @@ internal static class ShaderSources
         void main()
         {
             mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]) * vertexColor;
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             fragNormal = mat3(m) * vertexNormal;
             fragTexCoord = vertexTexCoord;

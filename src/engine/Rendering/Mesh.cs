@@ -63,6 +63,13 @@ public sealed class Mesh
     /// <summary>Distance from the camera, in world units, beyond which <see cref="LowDetail"/> is drawn; infinity when there is none.</summary>
     public float LowDetailDistance { get; private set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// Drawn merged: the renderer moves this mesh's vertices itself and draws every copy of it, with the other merged
+    /// meshes, as one mesh. For small stand-ins seen in great numbers (a far crowd's body parts), where a software
+    /// renderer's cost of each drawn copy outweighs the cost of its few vertices. False by default.
+    /// </summary>
+    public bool DrawMerged { get; set; }
+
     /// <summary>Replaces the geometry.</summary>
     /// <param name="vertices">Positions.</param>
     /// <param name="normals">Unit normals, as many as <paramref name="vertices"/>.</param>

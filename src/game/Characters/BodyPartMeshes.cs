@@ -45,6 +45,9 @@ internal static class BodyPartMeshes
         for (var level = shown - 1; level >= 0; level--)
         {
             var mesh = Build(kind, size, center, segments[level], $"{name} {level}");
+
+            // A crowd seen from afar is hundreds of tiny parts: drawn as one mesh rather than one instance each.
+            mesh.DrawMerged = level >= CharacterDetail.Far;
             if (next is not null)
             {
                 mesh.SetLowDetail(next, CharacterDetail.Distances[level]);
@@ -161,7 +164,8 @@ internal static class BodyPartMeshes
     }
 
     // A tube with flat ends and smooth sides: 4·sides − 4 triangles (8 for three sides, the cheapest limb that
-    // still reads as round when lit).
+    // still reads as round when lit). Neighbouring sides share their edge's vertices (the same normal), so that the
+    // far figures' limbs cost 4·sides vertices.
     private static Mesh Tube(float radius, float length, int sides)
     {
         var b = new MeshBuilder();
@@ -171,17 +175,15 @@ internal static class BodyPartMeshes
         {
             var a = MathF.Tau * i / sides;
             corners[i] = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            b.AddVertex((corners[i] * radius) + new Vector3(0f, -h, 0f), corners[i]);
+            b.AddVertex((corners[i] * radius) + new Vector3(0f, h, 0f), corners[i]);
         }
 
         for (var i = 0; i < sides; i++)
         {
             var j = (i + 1) % sides;
-            var a0 = b.AddVertex((corners[i] * radius) + new Vector3(0f, -h, 0f), corners[i]);
-            var a1 = b.AddVertex((corners[i] * radius) + new Vector3(0f, h, 0f), corners[i]);
-            var b0 = b.AddVertex((corners[j] * radius) + new Vector3(0f, -h, 0f), corners[j]);
-            var b1 = b.AddVertex((corners[j] * radius) + new Vector3(0f, h, 0f), corners[j]);
-            b.AddTriangleFacingNormals(a0, a1, b1);
-            b.AddTriangleFacingNormals(a0, b1, b0);
+            b.AddTriangleFacingNormals(2 * i, (2 * i) + 1, (2 * j) + 1);
+            b.AddTriangleFacingNormals(2 * i, (2 * j) + 1, 2 * j);
         }
 
         foreach (var (y, normal) in new[] { (h, Vector3.UnitY), (-h, -Vector3.UnitY) })

@@ -7,8 +7,8 @@ namespace Game;
 /// </summary>
 public static class CharacterDetail
 {
-    /// <summary>Number of levels: near, mid, far and tiny.</summary>
-    public const int Levels = 4;
+    /// <summary>Number of levels: near, mid, far, tiny and speck.</summary>
+    public const int Levels = 5;
 
     public const int Near = 0;
 
@@ -20,8 +20,15 @@ public static class CharacterDetail
     /// <summary>Fewer than 100 triangles: head, hair, body and the upper limbs only.</summary>
     public const int Tiny = 3;
 
-    /// <summary>Distances from the camera, in world units, at which a part drops to level 1, 2 and 3.</summary>
-    public static IReadOnlyList<float> Distances { get; } = [10f, 15f, 38f];
+    /// <summary>
+    /// Head, hair, body and thighs: five parts and about 50 triangles, for the waiting groups and rows far down the
+    /// road. On the software renderer each part drawn costs about as much as seven of its triangles, so a figure
+    /// this far off is cheapened by its number of parts as much as by its segments.
+    /// </summary>
+    public const int Speck = 4;
+
+    /// <summary>Distances from the camera, in world units, at which a part drops to level 1, 2, 3 and 4.</summary>
+    public static IReadOnlyList<float> Distances { get; } = [10f, 15f, 30f, 42f];
 
     /// <summary>Triangles drawn for <paramref name="character"/> when all its parts are at <paramref name="level"/>.</summary>
     public static int TrianglesOf(Engine.SceneObject character, int level)

@@ -73,21 +73,21 @@ public static class CharacterTemplate
         }
 
         // What is drawn: a chunky body in one piece, a head a quarter of the height with a cap of hair and two dot
-        // eyes, short round limbs. Segments per detail level (near, mid, far, tiny); 0 hides the part from there.
-        Part(spine, "Body", PrimitiveKind.Capsule, new Vector3(0.44f, 0.54f, 0.32f), new Vector3(0f, 0.16f, 0f), BodyPartGroup.Cloth, [12, 6, 5, 4]);
-        Part(head, "Head", PrimitiveKind.Sphere, new Vector3(0.42f, 0.4f, 0.4f), new Vector3(0f, 0.2f, 0f), BodyPartGroup.Skin, [14, 8, 7, 5]);
+        // eyes, short round limbs. Segments per detail level (near, mid, far, tiny, speck); 0 hides the part from there.
+        Part(spine, "Body", PrimitiveKind.Capsule, new Vector3(0.44f, 0.54f, 0.32f), new Vector3(0f, 0.16f, 0f), BodyPartGroup.Cloth, [12, 6, 5, 4, 4]);
+        Part(head, "Head", PrimitiveKind.Sphere, new Vector3(0.42f, 0.4f, 0.4f), new Vector3(0f, 0.2f, 0f), BodyPartGroup.Skin, [14, 8, 7, 5, 4]);
         var hair = new SceneObject("Hair", head.Transform) { Layer = root.Layer };
-        Part(hair, "Hair", PrimitiveKind.Dome, new Vector3(0.445f, 0.38f, 0.45f), new Vector3(0f, 0.27f, -0.02f), BodyPartGroup.Hair, [14, 8, 7, 5]);
+        Part(hair, "Hair", PrimitiveKind.Dome, new Vector3(0.445f, 0.38f, 0.45f), new Vector3(0f, 0.27f, -0.02f), BodyPartGroup.Hair, [14, 8, 7, 5, 4]);
         var eyes = new SceneObject("Eyes", head.Transform) { Layer = root.Layer };
         eyes.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        Part(eyes, "Eyes", PrimitiveKind.Dots, new Vector3(0.062f), new Vector3(0.08f, -0.03f, 0.186f), BodyPartGroup.Eyes, [8, 6, 0, 0]);
+        Part(eyes, "Eyes", PrimitiveKind.Dots, new Vector3(0.062f), new Vector3(0.08f, -0.03f, 0.186f), BodyPartGroup.Eyes, [8, 6, 0, 0, 0]);
         foreach (var side in new[] { "Left", "Right" })
         {
-            Part(limbs[Parse(side + "UpperArm")], "UpperArm", PrimitiveKind.Capsule, new Vector3(0.13f, 0.24f, 0.13f), new Vector3(0f, -0.08f, 0f), BodyPartGroup.Cloth, [6, 4, 3, 3]);
-            Part(limbs[Parse(side + "LowerArm")], "LowerArm", PrimitiveKind.Capsule, new Vector3(0.12f, 0.24f, 0.12f), new Vector3(0f, -0.1f, 0f), BodyPartGroup.Skin, [6, 4, 3, 0]);
-            Part(limbs[Parse(side + "UpperLeg")], "UpperLeg", PrimitiveKind.Capsule, new Vector3(0.15f, 0.3f, 0.15f), new Vector3(0f, -0.12f, 0f), BodyPartGroup.Cloth, [6, 4, 3, 3]);
-            Part(limbs[Parse(side + "LowerLeg")], "LowerLeg", PrimitiveKind.Capsule, new Vector3(0.13f, 0.28f, 0.13f), new Vector3(0f, -0.12f, 0f), BodyPartGroup.Cloth, [6, 4, 3, 0]);
-            Part(limbs[Parse(side + "Foot")], "Foot", PrimitiveKind.Box, new Vector3(0.15f, 0.09f, 0.24f), new Vector3(0f, -0.035f, 0.04f), BodyPartGroup.Shoes, [1, 1, 0, 0]);
+            Part(limbs[Parse(side + "UpperArm")], "UpperArm", PrimitiveKind.Capsule, new Vector3(0.13f, 0.24f, 0.13f), new Vector3(0f, -0.08f, 0f), BodyPartGroup.Cloth, [6, 4, 3, 3, 0]);
+            Part(limbs[Parse(side + "LowerArm")], "LowerArm", PrimitiveKind.Capsule, new Vector3(0.12f, 0.24f, 0.12f), new Vector3(0f, -0.1f, 0f), BodyPartGroup.Skin, [6, 4, 3, 0, 0]);
+            Part(limbs[Parse(side + "UpperLeg")], "UpperLeg", PrimitiveKind.Capsule, new Vector3(0.15f, 0.3f, 0.15f), new Vector3(0f, -0.12f, 0f), BodyPartGroup.Cloth, [6, 4, 3, 3, 3]);
+            Part(limbs[Parse(side + "LowerLeg")], "LowerLeg", PrimitiveKind.Capsule, new Vector3(0.13f, 0.28f, 0.13f), new Vector3(0f, -0.12f, 0f), BodyPartGroup.Cloth, [6, 4, 3, 0, 0]);
+            Part(limbs[Parse(side + "Foot")], "Foot", PrimitiveKind.Box, new Vector3(0.15f, 0.09f, 0.24f), new Vector3(0f, -0.035f, 0.04f), BodyPartGroup.Shoes, [1, 1, 0, 0, 0]);
         }
 
         // The ragdoll: one body per major part, each joined to the part it hangs from. The body's box is narrower

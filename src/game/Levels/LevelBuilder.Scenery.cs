@@ -11,6 +11,11 @@ public static partial class LevelBuilder
 {
     private const float PillarSpacing = 14f;
     private const float PlatformDepth = 12f;
+    private const float FinishPostHeight = 4.2f;
+
+    // Height above the finish line of the top of the finish banner (its upper row of cells reaches a quarter cell
+    // over the row's centre).
+    private static float FinishBannerTop(PathComponent path) => FinishPostHeight - 0.25f + (path.Width / 10f * 0.25f);
 
     /// <summary>Lays the scenery of a level along <paramref name="path"/>: usable for any path, also without a level.</summary>
     public static SceneObject BuildScenery(Transform? parent, PathComponent path, ScenerySettings s)
@@ -73,7 +78,7 @@ public static partial class LevelBuilder
         }
 
         // A gate over the line, its banner chequered the same way.
-        var postHeight = 4.2f;
+        const float postHeight = FinishPostHeight;
         foreach (var side in new[] { -1f, 1f })
         {
             shade.AddBox(at + Vector3.Transform(new Vector3(side * ((path.Width * 0.5f) + 0.3f), postHeight * 0.5f, 0f), q), new Vector3(0.35f, postHeight, 0.35f), q);

@@ -209,6 +209,8 @@ public static partial class LevelBuilder
         framing.Crowd = crowd;
         framing.Shot = cam;
         framing.LookAt = Vector3.Transform(s.LookAt, frame);
+        var line = At(path, end, 0f);
+        framing.Banner = new SurvivorFraming.Occluder(line, Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, frame)), line.Y + FinishBannerTop(path));
         return cam;
     }
 }

@@ -7,8 +7,9 @@ namespace Game.Levels;
 
 /// <summary>
 /// Backs the ending shot away from the point it looks at, and up (over the finish gantry), until every survivor is
-/// in the picture; it never comes nearer than the level file placed it. The distance eases, so the shot moves
-/// smoothly while the survivors take their places.
+/// in the picture; it never comes nearer than the level file placed it. Survivors standing past the finish banner
+/// are seen over it: the shot rises until the line to each one's feet clears the banner's top. Distance and rise
+/// ease, so the shot moves smoothly while the survivors take their places.
 /// </summary>
 public sealed class SurvivorFraming : Component
 {
@@ -22,6 +23,16 @@ public sealed class SurvivorFraming : Component
     private Vector3 _forward;
     private float _authored;
     private float _distance;
+    private float _rise;
+
+    /// <summary>
+    /// A band across the road that hides what stands past it below its top: a point on it, the direction the road
+    /// runs through it, and the height of its top in world space.
+    /// </summary>
+    public readonly record struct Occluder(Vector3 Point, Vector3 Forward, float Top);
+
+    /// <summary>The finish banner, which the shot looks over; null for none.</summary>
+    public Occluder? Banner { get; set; }
 
     /// <summary>The crowd whose survivors are framed.</summary>
     public PlayerController? Crowd { get; set; }
@@ -50,32 +61,79 @@ public sealed class SurvivorFraming : Component
             return;
         }
 
-        var goal = Needed();
-        _distance += (goal - _distance) * (1f - MathF.Exp(-Rate * World.Time.Delta));
-        Transform.Position = Place(_distance);
+        var (goal, rise) = Needed();
+        var k = 1f - MathF.Exp(-Rate * World.Time.Delta);
+        _distance += (goal - _distance) * k;
+        _rise += (rise - _rise) * k;
+        Transform.Position = Place(_distance) + new Vector3(0f, _rise, 0f);
         Transform.LookAt(LookAt);
     }
 
     // Half a unit up for every unit further back than the file placed it.
     private Vector3 Place(float d) => LookAt - (_forward * d) + new Vector3(0f, (d - _authored) * 0.5f, 0f);
 
-    private float Needed()
+    // How much higher than `camera` the shot must stand for the line to every survivor's feet past the banner to pass
+    // over its top (with a little room).
+    private float RiseOverBanner(Vector3 camera)
+    {
+        if (Banner is not { } b)
+        {
+            return 0f;
+        }
+
+        var top = b.Top + 0.15f;
+        var before = Vector3.Dot(camera - b.Point, b.Forward);
+        var rise = 0f;
+        if (before >= 0f)
+        {
+            return 0f;
+        }
+
+        foreach (var row in Crowd!.FormationController.Rows)
+        {
+            foreach (var slot in row.SlotList)
+            {
+                if (slot.CharacterInSlot is not { } c || !slot.IsFilled)
+                {
+                    continue;
+                }
+
+                var feet = c.Transform.Position;
+                var past = Vector3.Dot(feet - b.Point, b.Forward);
+                if (past <= 0f)
+                {
+                    continue;
+                }
+
+                // The line from the camera to the feet crosses the banner's plane at this share of the way.
+                var a = -before / (past - before);
+                var needed = (top - (a * feet.Y)) / (1f - a);
+                rise = MathF.Max(rise, needed - camera.Y);
+            }
+        }
+
+        return rise;
+    }
+
+    private (float Distance, float Rise) Needed()
     {
         var tanV = MathF.Tan(Shot!.FieldOfView * 0.5f * MathF.PI / 180f) * Fill;
         var tanH = tanV * Screen.Width / MathF.Max(1f, Screen.Height);
+        var rise = 0f;
         for (var d = _authored; d < _authored * MaxPullBack; d += 0.5f)
         {
-            var camera = Place(d);
+            rise = RiseOverBanner(Place(d));
+            var camera = Place(d) + new Vector3(0f, rise, 0f);
             var forward = Vector3.Normalize(LookAt - camera);
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
             var up = Vector3.Cross(forward, right);
             if (AllInView(camera, forward, right, up, tanH, tanV))
             {
-                return d;
+                return (d, rise);
             }
         }
 
-        return _authored * MaxPullBack;
+        return (_authored * MaxPullBack, rise);
     }
 
     private bool AllInView(Vector3 camera, Vector3 forward, Vector3 right, Vector3 up, float tanH, float tanV)

@@ -27,10 +27,10 @@ public static class LevelValidator
     public const float CharacterRadius = 0.3f;
 
     /// <summary>
-    /// The most characters (starting crowd plus idle) a level may hold: the window draws a crowd of 300 with 300 more
-    /// waiting in view within a 60 fps frame, and not with 600 more.
+    /// The most characters (starting crowd plus idle) a level may hold: the window draws a crowd of 300 with 600 more
+    /// waiting in view in a median frame of 12 ms (15 ms with 900 more), far characters being drawn merged.
     /// </summary>
-    public const int MaxCharacters = 600;
+    public const int MaxCharacters = 900;
 
     /// <summary>Checks <paramref name="level"/>, adding what is wrong to <paramref name="problems"/>.</summary>
     /// <remarks>Measures the road with a path object made and destroyed in the current world (one is created when none exists).</remarks>
