@@ -3,12 +3,15 @@ namespace Game.Tests.Session;
 public class FinishedLookTests
 {
     [Fact]
-    public void TheLoadingPanelStaysUpLongEnoughToBeSeenAndNamesTheLevelAboutToBePlayed()
+    public void TheLoadingPanelStaysUpLongEnoughToBeSeenAndNamesTheLevelAboutToBePlayedAndTheVersion()
     {
         using var f = new SessionFixture(beforeCompose: () => Engine.Preferences.SetInt(Game.StatKeys.PlayerLevel, 3));
         f.Host.RunFor(GameController.MinLoadingSeconds - 0.2f);
         Assert.Equal(GameContentTypes.LoadingPanel, f.ActivePanel);
-        Assert.Contains(f.World.FindFirst<LoadingPanel>()!.GetComponentsInChildren<Engine.UI.Text>(), t => t.Content == "LEVEL 3");
+        var texts = f.World.FindFirst<LoadingPanel>()!.GetComponentsInChildren<Engine.UI.Text>();
+        Assert.Contains(texts, t => t.Content == "LEVEL 3");
+        // The build's version, small, as the release carries it: major.minor.patch, no source revision.
+        Assert.Contains(texts, t => System.Text.RegularExpressions.Regex.IsMatch(t.Content, @"^v\d+\.\d+\.\d+$"));
         f.UntilReady();
     }
 

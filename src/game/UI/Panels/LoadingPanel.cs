@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
@@ -102,6 +103,22 @@ public sealed class LoadingPanel : PanelView
         var fill = GameStyle.Box(track.Transform, "Fill", GameStyle.Gold, new Vector2(40f, 40f), new Vector2(8f, 0f), new Vector2(0f, 0.5f));
         fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
         _barFill = fill.RectTransform;
+
+        // The release, small in the corner, so that a player's report or screenshot says which build it was.
+        var version = Ui.CreateText(root, "Version", "v" + VersionText, 34f, new Vector2(400f, 50f), new Vector2(-24f, 24f), new Vector2(1f, 0f));
+        version.RectTransform.Pivot = new Vector2(1f, 0f);
+        version.Color = new Color(1f, 1f, 1f, 0.7f);
+    }
+
+    /// <summary>The build's version (major.minor.patch), without the source revision the build appends.</summary>
+    internal static string VersionText
+    {
+        get
+        {
+            var informational = typeof(LoadingPanel).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            var plus = informational.IndexOf('+', StringComparison.Ordinal);
+            return plus < 0 ? informational : informational[..plus];
+        }
     }
 
     // The stored level is read after the panel has opened (the stats load first); follow it while shown.
