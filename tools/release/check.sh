@@ -49,7 +49,7 @@ chmod +x "$tmp/window.sh"
 times=()
 for i in $(seq 1 "$runs"); do
   data="$tmp/window-$i"
-  xvfb-run -a -s "-screen 0 540x960x24" "$tmp/window.sh" --data-dir "$data" --screenshot "$data/first.png" --frames 90 >"$tmp/window-$i.out" 2>&1 \
+  xvfb-run -a -s "-screen 0 540x960x24" "$tmp/window.sh" --data-dir "$data" --screenshot "$data/first.png" --frames 240 >"$tmp/window-$i.out" 2>&1 \
     || { cat "$tmp/window-$i.out"; fail "the unpacked game failed in the window (run $i)"; }
   t=$(grep -ho "First level ready [0-9.]* s" "$data"/crowdrunner*.log | grep -o "[0-9.]*" | head -1)
   [ -n "$t" ] || fail "the window run $i never had its first level ready (log: $data)"
