@@ -7,6 +7,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Desktop;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Physics;
 using Game;
 using Game.Levels;
@@ -22,9 +23,12 @@ using Raylib_cs;
 //            app's helper threads) and as tests and headless runs step (fixed order, main thread alone).
 //  level   — the demo level with a crowd of 300 played through by the bot at its own speed: bodies still simulated
 //            when the crowd finishes (ragdolls piled up on the way) and the physics step over the whole run.
+//  idle    — a 50 s level with 0, 500 and 2,000 idle characters waiting beside a crowd of 20 that is never steered
+//            past them, headless: goal 2,000 cost ≤ 4× what 500 cost, and under 10 s of real time for the run.
 //  render  — the demo level with a crowd of 300 in the window against a bare replay of the same draws, taking turns
 //            in blocks in the same run: goal median ≤ 16.7 ms and ≤ 1.3× the replay. Needs a display (xvfb-run -a).
-// Run: dotnet run -c Release --project bench/GameplayBench [-- logic|physics|render ...]
+//            "render idle [N]" puts N (600) idle characters ahead of the crowd, in groups of 100.
+// Run: dotnet run -c Release --project bench/GameplayBench [-- logic|physics|level|render [idle]|idle [N ...]]
 Log.RemoveConsole();
 var modes = args.Length == 0 ? ["logic", "physics"] : args;
 foreach (var mode in modes)
@@ -44,11 +48,14 @@ foreach (var mode in modes)
         case "level":
             Level();
             break;
+        case "idle":
+            Idle(args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty().ToArray());
+            return 0;
         case "render":
-            Render();
-            break;
+            Render(idle: args.SkipWhile(a => a != "idle").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty(args.Contains("idle") ? 600 : 0).First());
+            return 0;
         default:
-            Console.Error.WriteLine($"unknown mode \"{mode}\" (logic, physics, render)");
+            Console.Error.WriteLine($"unknown mode \"{mode}\" (logic, physics, level, idle, render)");
             return 2;
     }
 }
@@ -257,6 +264,71 @@ static void Level()
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Demo level played through by the bot ({(finished ? "finished" : "not finished")} after {host.World.Time.Now:F1} s): {atEnd} bodies simulated as the crowd finished, {most} at most; physics step median {steps[steps.Count / 2]:F3} ms, p95 {steps[(int)(steps.Count * 0.95)]:F3} ms, worst {steps[^1]:F2} ms over {steps.Count} steps"));
 }
 
+// A straight road of 450 run at 9 u/s (50 s); groups of 100 stand at both kerbs, out of the unsteered crowd's way.
+static LevelSettings IdleLevel(int idle)
+{
+    var groups = new List<IdleGroupSettings>();
+    var count = (idle + 99) / 100;
+    for (var i = 0; i < count; i++)
+    {
+        groups.Add(new IdleGroupSettings { Distance = 20f + (i * 410f / Math.Max(1, count)), Side = i % 2 == 0 ? -11f : 11f, Count = Math.Min(100, idle - (i * 100)), Spacing = 0.4f });
+    }
+
+    return DemoLevel.Create(20) with
+    {
+        Path = new PathSettings { Waypoints = [Vector3.Zero, new Vector3(0f, 0f, 450f)], Width = 30f },
+        Crowd = DemoLevel.Create(20).Crowd with { Movement = new MovementSettings { MovementSpeed = 9f, HorizontalMovementSpeed = -1.2f } },
+        IdleCharacters = groups,
+        Obstacles = [],
+    };
+}
+
+static void Idle(int[] only)
+{
+    var counts = only.Length > 0 && only[0] > 0 ? only : [0, 500, 2000];
+    var runs = new Dictionary<int, double>();
+    foreach (var idle in counts.Prepend(counts[0]))
+    {
+        var host = new HeadlessHost();
+        host.World.Time.TargetFrameRate = -1;
+        host.World.MakeCurrent();
+        var build = Stopwatch.StartNew();
+        var (level, tally) = LevelDemo.Compose(host.World, new AppOptions { Headless = true, Demo = "level" }, IdleLevel(idle));
+        new SceneObject("Start").AddComponent<StartWithoutSteering>().Player = level.Player;
+        var built = build.Elapsed.TotalMilliseconds;
+        var finished = false;
+        level.Player!.Finished += () => finished = true;
+        var ticks = new List<TickTimings>();
+        var clock = Stopwatch.StartNew();
+        while (!finished && host.World.Time.Now < 70f)
+        {
+            host.Frames(1);
+            ticks.Add(host.World.LastTickTimings);
+        }
+
+        var seconds = clock.Elapsed.TotalSeconds;
+        double Sum(Func<TickTimings, double> f) => ticks.Sum(f) / 1000.0;
+
+        // The first run of the process warms the code up and is not reported.
+        if (runs.TryAdd(-1, 0))
+        {
+            host.World.Unload();
+            continue;
+        }
+
+        runs[idle] = seconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{idle,5} idle: {seconds:F2} s real time for {host.World.Time.Now:F1} s of play ({ticks.Count} frames, {(finished ? "finished" : "not finished")}, {tally}); built in {built:F0} ms; physics {Sum(t => t.StartsAndPhysics):F2} s, updates {Sum(t => t.Updates):F2} s, tweens {Sum(t => t.Tweens):F2} s, animation {Sum(t => t.Animation):F2} s, after animation {Sum(t => t.AfterAnimation):F2} s"));
+        host.World.Unload();
+        GC.Collect();
+    }
+
+    if (runs.TryGetValue(500, out var five) && runs.TryGetValue(2000, out var two))
+    {
+        var zero = runs.GetValueOrDefault(0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"2,000 idle / 500 idle: {two / five:F2}× the whole run, {(two - zero) / Math.Max(1e-9, five - zero):F2}× over the run with none (goal ≤ 4×); 2,000 idle in {two:F2} s (goal < 10 s)"));
+    }
+}
+
 static string Stages(PhysicsStepTimings t) => string.Create(CultureInfo.InvariantCulture, $"{t.Total:F2} ms = changes {t.Changes:F2}, drive {t.Drive:F2}, broad phase {t.BroadPhase:F2}, narrow phase {t.NarrowPhase:F2}, solve {t.Solve:F2}, rest of solver {t.OtherSolver:F2}, write-back {t.WriteBack:F2}, triggers {t.Triggers:F2}");
 
 static PhysicsStepTimings Mean(IEnumerable<PhysicsStepTimings> all)
@@ -285,7 +357,7 @@ static string Measure(int calls, Action action)
     return string.Create(CultureInfo.InvariantCulture, $"median {times[calls / 2]:F3} ms, p95 {times[(int)(calls * 0.95)]:F3} ms, {bytes / (double)calls:F0} bytes per call");
 }
 
-static void Render()
+static void Render(int idle)
 {
     const int frames = 600;
     const int block = 50;
@@ -297,7 +369,14 @@ static void Render()
     {
         var world = threads.NewWorld();
         world.Time.TargetFrameRate = -1;
-        var (level, _) = LevelDemo.Compose(world, new AppOptions { Autoplay = true, Demo = "level" }, BenchLevel(300));
+        var settings = BenchLevel(300);
+        if (idle > 0)
+        {
+            // Waiting in groups of 100 at both kerbs ahead of the slow crowd, in view of the follow shot.
+            settings = settings with { IdleCharacters = [.. Enumerable.Range(0, idle / 100).Select(i => new IdleGroupSettings { Distance = 30f + (i * 14f), Side = i % 2 == 0 ? -8f : 8f, Count = 100, Spacing = 0.5f })] };
+        }
+
+        var (level, _) = LevelDemo.Compose(world, new AppOptions { Autoplay = true, Demo = "level" }, settings);
         for (var i = 0; i < 120; i++)
         {
             host.RunFrame(world);
@@ -334,7 +413,7 @@ static void Render()
         var stats = host.Renderer.LastFrame;
         var g = Median(game);
         var r = Median(replay);
-        Console.WriteLine($"Demo level, crowd of {level.Player!.FormationController.AgentCount} at {level.Player.MovementBehaviour.Distance:F0} of {level.Path!.Length:F0} units, window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}: {stats.DrawCalls} draws, {stats.Triangles / 1000}k triangles");
+        Console.WriteLine($"Demo level, {idle} idle waiting, crowd of {level.Player!.FormationController.AgentCount} at {level.Player.MovementBehaviour.Distance:F0} of {level.Path!.Length:F0} units, window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}: {stats.DrawCalls} draws, {stats.Triangles / 1000}k triangles");
         Console.WriteLine($"  game frame: median {g:F2} ms, p95 {P95(game):F2} ms (goal ≤ 16.7)");
         Console.WriteLine($"  bare replay of its draws: median {r:F2} ms, p95 {P95(replay):F2} ms; game / replay = {g / r:F2}× (goal ≤ 1.3×)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game frame, {splits.Count(x => x.TickedAhead)} of {splits.Count} ticking the next one ahead while rasterised; medians: tick {Median(splits.ConvertAll(x => x.Tick)):F2} ms (physics {Median(ticks.ConvertAll(x => x.StartsAndPhysics)):F2}, updates {Median(ticks.ConvertAll(x => x.Updates)):F2}, tweens {Median(ticks.ConvertAll(x => x.Tweens)):F2}, animation {Median(ticks.ConvertAll(x => x.Animation)):F2}, after animation {Median(ticks.ConvertAll(x => x.AfterAnimation)):F2}), scene {Median(splits.ConvertAll(x => x.Scene)):F2} ms (gathering {Median(gather):F2}), UI {Median(splits.ConvertAll(x => x.ScreenPasses)):F2} ms, present {Median(splits.ConvertAll(x => x.Present)):F2} ms"));
@@ -398,6 +477,26 @@ internal sealed class SpanEnd : Component
     public SpanStart? Start { get; set; }
 
     protected override void OnUpdate() => Start?.Close();
+}
+
+/// <summary>Starts the level with a drag that ends where it began, and never steers.</summary>
+internal sealed class StartWithoutSteering : Component
+{
+    private int _frames;
+
+    public PlayerController? Player { get; set; }
+
+    protected override void OnUpdate()
+    {
+        if (Player is null || _frames < 0)
+        {
+            return;
+        }
+
+        var at = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.75f);
+        PointerInput.Enqueue(_frames == 0 ? PointerPhase.Down : !Player.LevelStarted && _frames < 60 ? PointerPhase.Move : PointerPhase.Up, at + new Vector2(_frames % 2 == 1 ? 6f : 0f, 0f));
+        _frames = Player.LevelStarted ? -1 : _frames + 1;
+    }
 }
 
 /// <summary>Sums the waits the physics timings count, reading each step's record once, when the next step begins.</summary>

@@ -48,6 +48,9 @@ public sealed record AppOptions
     /// <summary>Let the bot play the level demo or the level of <c>--level</c>.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With --level: rebuild the level in place whenever its file is saved.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>The fraction of the window's size the 3D scene is rendered at.</summary>
     public float? RenderScale { get; init; }
 
@@ -59,6 +62,9 @@ public sealed record AppOptions
 
     /// <summary>Play every level headless with the bot and with no input, print a table and exit; a file name also writes it as CSV.</summary>
     public string? LevelReport { get; init; }
+
+    /// <summary>The level whose top-down map --level-map writes, and the PNG it writes.</summary>
+    public (string Name, string File)? LevelMap { get; init; }
 
     /// <summary>Where level files are read from instead of the shipped folder.</summary>
     public string? LevelsDir { get; init; }
@@ -113,6 +119,15 @@ public sealed record AppOptions
                 case "--validate-levels":
                     o = o with { ValidateLevels = Value() ?? "" };
                     break;
+                case "--level-map":
+                    if (Value() is not { } mapName || Value() is not { } mapFile)
+                    {
+                        error = "--level-map needs a level name and a PNG file";
+                        return null;
+                    }
+
+                    o = o with { LevelMap = (mapName, mapFile) };
+                    break;
                 case "--level-report":
                     o = o with { LevelReport = Value() ?? "" };
                     break;
@@ -127,6 +142,9 @@ public sealed record AppOptions
                     break;
                 case "--side-camera":
                     o = o with { SideCamera = true };
+                    break;
+                case "--watch":
+                    o = o with { Watch = true };
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };

@@ -82,6 +82,11 @@ public static class Program
             return LevelCommands.Validate(options, Console.Out);
         }
 
+        if (options.LevelMap is { } map)
+        {
+            return LevelCommands.Map(map.Name, map.File, options, Console.Out);
+        }
+
         if (options.LevelReport is not null)
         {
             return LevelCommands.Report(options, Console.Out);

@@ -25,6 +25,7 @@ public class AppOptionsTests
         Assert.Null(error);
         Assert.Equal(new AppOptions { Level = "7", Autoplay = true, LevelsDir = "my/levels", LevelReport = "out.csv", ReportSeeds = 3 }, o);
         Assert.Equal("", AppOptions.Parse(["--level-report"], out _)!.LevelReport);
+        Assert.Equal(("12", "map.png"), AppOptions.Parse(["--level-map", "12", "map.png"], out _)!.LevelMap);
     }
 
     [Fact]
@@ -50,6 +51,7 @@ public class AppOptionsTests
     [InlineData(new[] { "--levels" }, "--levels")]
     [InlineData(new[] { "--report-seeds", "0" }, "--report-seeds")]
     [InlineData(new[] { "--level" }, "--level")]
+    [InlineData(new[] { "--level-map", "12" }, "--level-map")]
     [InlineData(new[] { "--frames" }, "--frames")]
     [InlineData(new[] { "--frames", "0" }, "--frames")]
     [InlineData(new[] { "--frames", "ten" }, "--frames")]

@@ -6,6 +6,20 @@ namespace CrowdRunner.Tests;
 [Collection(ProcessState.Name)]
 public class LevelReportTests
 {
+    [Theory]
+    [InlineData(true, 3, false)]
+    [InlineData(false, 3, true)]
+    [InlineData(true, 0, true)]
+    public void ATeachingLevelIsWonWithLossesWithNoInput(bool won, int lost, bool flagged)
+    {
+        var report = new LevelReport();
+        report.MarkTeaching("1");
+        report.Add(new LevelRun("1", 1, Bot: true, Won: true, Survivors: 12, Collected: 20, Lost: 8, Seconds: 25f));
+        report.Add(new LevelRun("1", 1, Bot: false, Won: won, Survivors: won ? 4 : 0, Collected: 0, Lost: lost, Seconds: 20f));
+
+        Assert.Equal(flagged ? ["TEACHING LEVEL NOT WON WITH LOSSES WITH NO INPUT"] : [], report.Flags("1"));
+    }
+
     [Fact]
     public void FlagsALevelWonWithNoInputAndOneTheBotNeverWins()
     {
@@ -79,5 +93,37 @@ public class LevelReportTests
         {
             Console.SetError(console);
         }
+    }
+
+    [Fact]
+    public void TheChartIsAPngBesideTheCsv()
+    {
+        using var folder = new TempFolder();
+        var report = new LevelReport();
+        report.Add(new LevelRun("1", 1, Bot: true, Won: true, Survivors: 12, Collected: 20, Lost: 8, Seconds: 25f));
+        report.Add(new LevelRun("1", 1, Bot: false, Won: false, Survivors: 0, Collected: 0, Lost: 5, Seconds: 6f));
+        report.Add(new LevelRun("2", 1, Bot: true, Won: false, Survivors: 0, Collected: 3, Lost: 9, Seconds: 8f));
+        report.Add(new LevelRun("2", 1, Bot: false, Won: false, Survivors: 0, Collected: 0, Lost: 5, Seconds: 6f));
+        var chart = LevelReportChart.BesideCsv(Path.Combine(folder.Path, "report.csv"));
+
+        LevelReportChart.Write(report, chart, 400, 200);
+
+        Assert.Equal(Path.Combine(folder.Path, "report.png"), chart);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(chart)[..4]);
+    }
+
+    [Fact]
+    public void TheMapOfAShippedLevelIsAPngAndABrokenLevelGivesItsProblems()
+    {
+        using var folder = new TempFolder();
+        var map = Path.Combine(folder.Path, "22.png");
+        var output = new StringWriter();
+
+        Assert.Equal(0, LevelCommands.Map("22", map, new AppOptions(), output));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(map)[..4]);
+
+        File.WriteAllText(Path.Combine(folder.Path, "7.json"), "{ }");
+        Assert.Equal(1, LevelCommands.Map("7", map, new AppOptions { LevelsDir = folder.Path }, output));
+        Assert.Contains("7.json: sky: is missing", output.ToString(), StringComparison.Ordinal);
     }
 }

@@ -41,6 +41,23 @@ public static class LevelDemo
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(build);
+        ComposeStage(world, options);
+        var level = build();
+        LevelCameraRig.Create(level.Player!.Transform);
+        level.Initialize(null);
+        if (options.Autoplay)
+        {
+            new SceneObject("Autoplay").AddComponent<AutoplayBot>().Player = level.Player;
+        }
+
+        return (level, CrowdTally.Watch(level.Player!));
+    }
+
+    /// <summary>Everything of the scene but the level and its cameras: input, keys, the hint, the light.</summary>
+    public static void ComposeStage(World world, AppOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
         world.MakeCurrent();
         EventSystem.For(world);
         var canvas = Ui.CreateCanvas("Level UI", sortingOrder: 0);
@@ -56,16 +73,7 @@ public static class LevelDemo
         RenderSettings.LightDirection = new Vector3(-0.4f, -1f, 0.5f);
         RenderSettings.LightColor = new Color(1f, 0.96f, 0.88f);
         RenderSettings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
-        var level = build();
-        LevelCameraRig.Create(level.Player!.Transform);
-        level.Initialize(null);
         LevelBehaviour.Started += () => hint.SceneObject.SetActive(false);
-        if (options.Autoplay)
-        {
-            new SceneObject("Autoplay").AddComponent<AutoplayBot>().Player = level.Player;
-        }
-
-        return (level, CrowdTally.Watch(level.Player!));
     }
 
     /// <summary>Plays the level headless until it completes (or the frame limit), writing what became of the crowd.</summary>

@@ -35,6 +35,34 @@ public static class LevelCommands
         return problems.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>Writes the top-down map of level <paramref name="name"/> to <paramref name="file"/>; a broken file prints its problems and returns 1.</summary>
+    public static int Map(string name, string file, AppOptions options, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        var folder = Folder(options);
+        if (!LevelLibrary.IsValidName(name) || !File.Exists(LevelLibrary.FileOf(folder, name)))
+        {
+            Console.Error.WriteLine($"error: no level \"{name}\" in {folder}");
+            return 2;
+        }
+
+        var problems = new LevelProblemList(name + ".json");
+        if (LevelLibrary.Read(LevelLibrary.FileOf(folder, name), problems) is not { } level)
+        {
+            foreach (var p in problems.Problems)
+            {
+                output.WriteLine(p);
+            }
+
+            return 1;
+        }
+
+        LevelMap.Write(level, file);
+        output.WriteLine($"Map of level {name} written to {file}");
+        return 0;
+    }
+
     /// <summary>Plays one level: in the window (mouse, keys or the bot), or headless until it ends, printing the tally.</summary>
     public static int Play(AppOptions options, ThreadPolicy threads)
     {
@@ -75,6 +103,13 @@ public static class LevelCommands
         }
 
         var world = threads.NewWorld();
+        if (options.Watch)
+        {
+            LevelWatcher.Create(world, options, folder, name);
+            new SceneObject("Keys").AddComponent<QuitOnEscape>();
+            return WindowRun.Run(world, options, threads);
+        }
+
         try
         {
             var session = LevelSession.Open(world, options, name);
@@ -118,6 +153,11 @@ public static class LevelCommands
         var report = new LevelReport();
         foreach (var name in names)
         {
+            if (LevelLibrary.Read(LevelLibrary.FileOf(folder, name), new LevelProblemList(name)) is { Teaching: true })
+            {
+                report.MarkTeaching(name);
+            }
+
             try
             {
                 for (var seed = 1; seed <= seeds; seed++)
@@ -144,6 +184,9 @@ public static class LevelCommands
             {
                 File.WriteAllText(options.LevelReport, report.Csv());
                 output.WriteLine("Every run written to " + options.LevelReport);
+                var chart = LevelReportChart.BesideCsv(options.LevelReport);
+                LevelReportChart.Write(report, chart);
+                output.WriteLine("Chart written to " + chart);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -10,18 +10,28 @@ namespace CrowdRunner.Levels;
 public sealed class LevelReport
 {
     private readonly List<LevelRun> _runs = [];
+    private readonly HashSet<string> _teaching = new(StringComparer.Ordinal);
 
     public IReadOnlyList<LevelRun> Runs => _runs;
 
     public void Add(LevelRun run) => _runs.Add(run);
 
+    /// <summary>Marks a teaching level, which one who never steers should win (losing some of the crowd).</summary>
+    public void MarkTeaching(string level) => _teaching.Add(level);
+
     /// <summary>The flags of one level: what makes it a bad level.</summary>
     public IReadOnlyList<string> Flags(string level)
     {
         var flags = new List<string>();
-        if (_runs.Any(r => r.Level == level && !r.Bot && r.Won))
+        var teaching = _teaching.Contains(level);
+        if (!teaching && _runs.Any(r => r.Level == level && !r.Bot && r.Won))
         {
             flags.Add("WON WITH NO INPUT");
+        }
+
+        if (teaching && _runs.Any(r => r.Level == level && !r.Bot && (!r.Won || r.Lost == 0)))
+        {
+            flags.Add("TEACHING LEVEL NOT WON WITH LOSSES WITH NO INPUT");
         }
 
         if (!_runs.Any(r => r.Level == level && r.Bot && r.Won))

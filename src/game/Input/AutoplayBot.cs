@@ -21,6 +21,8 @@ public sealed class AutoplayBot : Component
     private readonly Dictionary<BaseObstacle, Vector3> _seen = [];
     private readonly List<(float Predicted, float Now, float Reach, float Weight)> _threats = [];
     private PlayerController? _player;
+    private Levels.IdleCharacterWaker? _waker;
+    private int _wakerSeen;
     private Vector2 _pointer;
     private bool _pressed;
     private int _startFrames;
@@ -54,6 +56,10 @@ public sealed class AutoplayBot : Component
                     _idle.Add(c);
                 }
             }
+
+            // A big level builds its far idle characters after it starts: they are picked up as they appear.
+            _waker = level.GetComponentInChildren<Levels.IdleCharacterWaker>();
+            _wakerSeen = _waker?.Characters.Count ?? 0;
         }
     }
 
@@ -198,6 +204,11 @@ public sealed class AutoplayBot : Component
 
     private float? NextIdleSide(Engine.Paths.PathComponent path, float distance, Vector3 centre)
     {
+        while (_waker is not null && _wakerSeen < _waker.Characters.Count)
+        {
+            _idle.Add(_waker.Characters[_wakerSeen++]);
+        }
+
         float? best = null;
         var bestAhead = float.MaxValue;
         foreach (var c in _idle)

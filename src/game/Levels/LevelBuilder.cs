@@ -53,11 +53,12 @@ public static partial class LevelBuilder
         var cloth = new Material(s.Crowd.ClothColor, "Crowd cloth");
         var hair = new Material(s.Crowd.HairColor, "Crowd hair");
         var characters = CrowdCharacter.CreateTemplate(TemplatePath(s.Name) + "/Character", cloth, hair);
-        level.PlayerCrowd = BuildCrowd(root.Transform, path, s.Crowd, characters);
-        BuildIdleCharacters(root.Transform, path, s.IdleCharacters ?? throw Missing(nameof(s.IdleCharacters)), characters);
+        var crowd = BuildCrowd(root.Transform, path, s.Crowd, characters);
+        level.PlayerCrowd = crowd;
+        BuildIdleCharacters(root.Transform, path, s.IdleCharacters ?? throw Missing(nameof(s.IdleCharacters)), characters, crowd.MovementBehaviour);
         BuildObstacles(root.Transform, path, s.Obstacles ?? throw Missing(nameof(s.Obstacles)));
         level.FinalTargetPointList = BuildEndPoints(root.Transform, path, s.EndPoints ?? throw Missing(nameof(s.EndPoints)));
-        level.EndingCamera = BuildEndingCamera(root.Transform, path, s.EndingCamera);
+        level.EndingCamera = BuildEndingCamera(root.Transform, path, s.EndingCamera, crowd);
         level.DeactiveCharacters = new SceneObject("Deactive Characters", root.Transform).Transform;
         return level;
     }
@@ -127,20 +128,39 @@ public static partial class LevelBuilder
         return player;
     }
 
-    private static void BuildIdleCharacters(Transform parent, PathComponent path, IReadOnlyList<IdleGroupSettings> groups, Template characters)
+    private static void BuildIdleCharacters(Transform parent, PathComponent path, IReadOnlyList<IdleGroupSettings> groups, Template characters, MovementBehaviour crowd)
     {
         var holder = new SceneObject("Idle Characters", parent);
-        var n = 0;
+        var waker = holder.AddComponent<IdleCharacterWaker>();
+        waker.Crowd = crowd;
+        var placed = new List<(float Distance, Vector3 Position, Quaternion Rotation, string Name)>();
         foreach (var g in groups)
         {
             var centre = At(path, g.Distance, g.Side);
             var facing = Heading(path, g.Distance, 180f);
+            var along = path.GetTangentAtDistance(g.Distance);
             for (var i = 0; i < g.Count; i++)
             {
-                var c = characters.Instantiate(holder.Transform);
-                c.Name = "Idle " + n++;
-                c.Transform.SetPositionAndRotation(centre + ClusterOffset(i, g.Spacing), facing);
+                var offset = ClusterOffset(i, g.Spacing);
+                placed.Add((g.Distance + Vector3.Dot(offset, along), centre + offset, facing, "Idle " + placed.Count));
             }
+        }
+
+        // Nearest first: the first ones are built with the level, the far rest by the waker in the first frames.
+        var order = placed.Count > IdleCharacterWaker.BuiltAtLoad ? [.. placed.OrderBy(p => p.Distance)] : placed;
+        for (var i = 0; i < order.Count; i++)
+        {
+            var (distance, position, rotation, name) = order[i];
+            if (i >= IdleCharacterWaker.BuiltAtLoad)
+            {
+                waker.AddLater(characters, distance, position, rotation, name);
+                continue;
+            }
+
+            var c = characters.Instantiate(holder.Transform);
+            c.Name = name;
+            c.Transform.SetPositionAndRotation(position, rotation);
+            waker.Add(c.GetComponent<CharacterBehaviour>()!, distance);
         }
     }
 
@@ -175,7 +195,7 @@ public static partial class LevelBuilder
         return result;
     }
 
-    private static VirtualCamera BuildEndingCamera(Transform parent, PathComponent path, EndingCameraSettings s)
+    private static VirtualCamera BuildEndingCamera(Transform parent, PathComponent path, EndingCameraSettings s, PlayerController crowd)
     {
         var end = path.Length;
         var frame = Matrix4x4.CreateFromQuaternion(Heading(path, end)) * Matrix4x4.CreateTranslation(At(path, end, 0f));
@@ -185,6 +205,10 @@ public static partial class LevelBuilder
         var cam = o.AddComponent<VirtualCamera>();
         cam.Priority = 30;
         cam.FieldOfView = float.IsFinite(s.FieldOfView) && s.FieldOfView is > 1f and < 179f ? s.FieldOfView : 50f;
+        var framing = o.AddComponent<SurvivorFraming>();
+        framing.Crowd = crowd;
+        framing.Shot = cam;
+        framing.LookAt = Vector3.Transform(s.LookAt, frame);
         return cam;
     }
 }

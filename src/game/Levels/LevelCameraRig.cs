@@ -4,7 +4,10 @@ using Engine.Rendering;
 
 namespace Game.Levels;
 
-/// <summary>The scene camera for playing a level: a main camera with a director, and a follow shot behind and above the crowd.</summary>
+/// <summary>
+/// The scene camera for playing a level: a main camera with a director, and a follow shot behind and above the crowd
+/// that pulls back as the crowd grows (<see cref="CrowdFraming"/>).
+/// </summary>
 public static class LevelCameraRig
 {
     /// <summary>
@@ -17,12 +20,19 @@ public static class LevelCameraRig
     public static VirtualCamera Create(Transform crowd, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(crowd);
+        CreateMain(parent);
+        return CreateFollow(crowd, parent);
+    }
+
+    /// <summary>Creates only the main camera with its director, which shows whichever shot is live.</summary>
+    public static Camera CreateMain(Transform? parent = null)
+    {
         var cameraObject = new SceneObject("Main Camera", parent);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FarClip = 260f;
         camera.FieldOfView = 55f;
         cameraObject.AddComponent<CameraDirector>().BlendDuration = 1.4f;
-        return CreateFollow(crowd, parent);
+        return camera;
     }
 
     /// <summary>Creates only the follow shot on <paramref name="crowd"/>, for a scene that keeps its own main camera.</summary>
@@ -37,6 +47,13 @@ public static class LevelCameraRig
         follow.AimOffset = new Vector3(0f, 0f, 7f);
         follow.PositionLag = 0.12f;
         follow.FieldOfView = 55f;
+        if (crowd.SceneObject.GetComponent<PlayerController>() is { } player)
+        {
+            var framing = follow.SceneObject.AddComponent<CrowdFraming>();
+            framing.Crowd = player;
+            framing.Shot = follow;
+        }
+
         return follow;
     }
 }

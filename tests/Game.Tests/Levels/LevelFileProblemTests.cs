@@ -56,15 +56,7 @@ public class LevelFileProblemTests
     [Fact]
     public void TheDocumentedExampleIsAValidLevel()
     {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "CrowdRunner.slnx")))
-        {
-            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
-        }
-
-        var doc = File.ReadAllText(Path.Combine(root, "docs", "levels.md"));
-        var start = doc.IndexOf("```json\n", StringComparison.Ordinal) + "```json\n".Length;
-        var json = doc[start..doc.IndexOf("```", start, StringComparison.Ordinal)];
+        var json = LevelFieldRangeTests.DocumentedExample().ToJsonString();
         var problems = new LevelProblemList("levels.md");
 
         var level = LevelFileReader.Read(json, "levels.md", "example", problems);

@@ -19,6 +19,9 @@ public class LevelTemplateTests
         var second = template.Instantiate<LevelBehaviour>();
 
         Assert.NotSame(first, second);
+
+        // A big level builds its far idle characters in the frames after it loads.
+        h.Frames(2 + (file.IdleCharacters.Sum(g => g.Count) / IdleCharacterWaker.BuiltPerFrame));
         foreach (var level in new[] { first, second })
         {
             Assert.False(level.Validate().Any, string.Join("; ", level.Validate().Lines));

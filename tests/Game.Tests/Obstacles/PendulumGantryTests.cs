@@ -33,7 +33,7 @@ public class PendulumGantryTests
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         var path = level.Level.Path!;
         var beams = level.Level.GetComponentsInChildren<PendulumBeamFade>(includeInactive: true);
-        Assert.Equal(file.Obstacles.Count(o => o.Kind == LevelObstacleKind.Pendulum), beams.Count);
+        Assert.Equal(file.Obstacles.Count(o => o is PendulumSettings), beams.Count);
 
         var reach = (path.Width * 0.5f) - 0.5f;
         var nearest = beams.ToDictionary(b => b, _ => float.MaxValue);

@@ -90,19 +90,21 @@ internal sealed class JsonFields
             return fallback ?? min;
         }
 
-        if (!e.TryGetInt32(out var v))
+        // A whole number too big for an int is out of range, not a fraction.
+        var d = e.GetDouble();
+        if (double.IsFinite(d) && Math.Floor(d) != d)
         {
             _problems.Add(path, $"must be a whole number, is {e.GetRawText()}");
             return fallback ?? min;
         }
 
-        if (v < min || v > max)
+        if (!double.IsFinite(d) || d < min || d > max)
         {
-            _problems.Add(path, $"must be from {min} to {max}, is {v}");
+            _problems.Add(path, $"must be from {min} to {max}, is {e.GetRawText()}");
             return fallback ?? min;
         }
 
-        return v;
+        return (int)d;
     }
 
     public bool Boolean(string name, bool? fallback)
@@ -274,14 +276,15 @@ internal sealed class JsonFields
             return null;
         }
 
-        var v = e.GetDouble();
-        if (!double.IsFinite(v) || v < min || v > max)
+        // Compared as the float it becomes: the double 0.3 lies just below the float bound 0.3f.
+        var v = (float)e.GetDouble();
+        if (!float.IsFinite(v) || v < min || v > max)
         {
             _problems.Add(path, $"must be from {Show(min)} to {Show(max)}, is {e.GetRawText()}");
             return null;
         }
 
-        return (float)v;
+        return v;
     }
 
     public float[]? ReadNumbers(JsonElement e, string path, int count, float min, float max)

@@ -11,6 +11,7 @@ namespace Game.Levels;
 /// <param name="Obstacles">Everything that knocks characters out.</param>
 /// <param name="EndPoints">Where survivors celebrate; at least one.</param>
 /// <param name="EndingCamera">The shot at the finish.</param>
+/// <param name="Teaching">A teaching level: one who never steers loses some of the crowd but wins.</param>
 public sealed record LevelFile(
     string Name,
     string Title,
@@ -19,6 +20,7 @@ public sealed record LevelFile(
     LevelPath Path,
     LevelCrowd Crowd,
     IReadOnlyList<LevelIdleGroup> IdleCharacters,
-    IReadOnlyList<LevelObstacle> Obstacles,
+    IReadOnlyList<ObstacleSettings> Obstacles,
     IReadOnlyList<LevelEndPoint> EndPoints,
-    LevelEndingCamera EndingCamera);
+    LevelEndingCamera EndingCamera,
+    bool Teaching = false);

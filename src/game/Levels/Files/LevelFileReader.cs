@@ -21,19 +21,9 @@ public static class LevelFileReader
     public static readonly LevelScenery DefaultScenery = new(Color.FromHex("#E9E4DA"), Color.FromHex("#FF5A5F"), Color.FromHex("#B9B2A6"), Color.FromHex("#FFC93C"));
     public static readonly LevelEndingCamera DefaultEndingCamera = new(new Vector3(0f, 5f, 17f), new Vector3(0f, 1f, 4f), 50f);
 
+    private static readonly (string, int)[] KindChoices = [.. ObstacleReaders.Kinds.Select((k, i) => (k.Type, i))];
+
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 32 };
-
-    private static readonly (string, LevelObstacleKind)[] Kinds =
-    [
-        ("pendulum", LevelObstacleKind.Pendulum), ("jaggedCylinder", LevelObstacleKind.JaggedCylinder),
-        ("onwardBlock", LevelObstacleKind.OnwardBlock), ("car", LevelObstacleKind.Car), ("block", LevelObstacleKind.Block),
-    ];
-
-    private static readonly (string, LevelCylinderMotion)[] Motions =
-    [
-        ("horizontal", LevelCylinderMotion.Horizontal), ("vertical", LevelCylinderMotion.Vertical),
-        ("onward", LevelCylinderMotion.Onward), ("none", LevelCylinderMotion.None),
-    ];
 
     /// <summary>Reads <paramref name="text"/>, naming problems after <paramref name="file"/>.</summary>
     /// <param name="text">The file's text.</param>
@@ -82,6 +72,7 @@ public static class LevelFileReader
         }
 
         var title = top.Text("title", 40, "Level " + name);
+        var teaching = top.Boolean("teaching", false);
         var sky = ReadSky(top, problems);
         var scenery = ReadScenery(top, problems);
         var path = ReadPath(top, problems);
@@ -91,7 +82,7 @@ public static class LevelFileReader
         var ends = top.List("endPoints", 1, 20, required: true).Select(i => ReadEndPoint(i.Item, i.Path, problems)).ToArray();
         var camera = ReadEndingCamera(top, problems);
         top.Close();
-        return new LevelFile(name, title, sky, scenery, path, crowd, idle!, obstacles!, ends!, camera);
+        return new LevelFile(name, title, sky, scenery, path, crowd, idle!, obstacles!, ends!, camera, teaching);
     }
 
     private static LevelSky ReadSky(JsonFields top, LevelProblemList problems)
@@ -185,7 +176,7 @@ public static class LevelFileReader
         return group;
     }
 
-    private static LevelObstacle? ReadObstacle(JsonElement item, string path, LevelProblemList problems)
+    private static ObstacleSettings? ReadObstacle(JsonElement item, string path, LevelProblemList problems)
     {
         if (JsonFields.Open(item, path, problems) is not { } f)
         {
@@ -198,104 +189,23 @@ public static class LevelFileReader
         }
 
         var before = problems.Problems.Count;
-        var kind = f.Choice("type", Kinds, (LevelObstacleKind?)null);
+        var kind = f.Choice("type", KindChoices, (int?)null);
         if (problems.Problems.Count > before)
         {
             // Without a known kind the other fields cannot be judged; one problem says it all.
             return null;
         }
 
-        var o = new LevelObstacle(
-            kind,
-            f.Number("distance", 0f, 100000f, null),
-            f.Number("offset", -50f, 50f, null),
-            f.Number("yaw", -180f, 180f, 0f),
-            f.Number("impactForce", 0f, 500f, 50f),
-            Breakable: false,
-            BreakingForce: 40f,
-            Angle: 140f,
-            Invert: false,
-            AnimationDuration: 2f,
-            Delay: 0f,
-            CylinderMovement: LevelCylinderMotion.None,
-            TargetValue: 0f,
-            RotationAnglePerSecond: 0f,
-            MovementSpeed: 0f,
-            Size: DefaultBlockSize,
-            Height: 1.6f,
-            Radius: 0.5f,
-            PivotHeight: 5.5f);
-        if (kind != LevelObstacleKind.Car)
-        {
-            o = o with { Breakable = f.Boolean("breakable", false), BreakingForce = f.Number("breakingForce", 0f, 500f, 40f) };
-        }
-
-        switch (kind)
-        {
-            case LevelObstacleKind.Pendulum:
-                o = o with
-                {
-                    Angle = f.Number("angle", 1f, 180f, 140f),
-                    Invert = f.Boolean("invert", false),
-                    AnimationDuration = f.Number("animationDuration", 0.2f, 20f, 2f),
-                    Delay = f.Number("delay", 0f, 60f, 0f),
-                    PivotHeight = f.Number("pivotHeight", 3f, 12f, 5.5f),
-                };
-                break;
-            case LevelObstacleKind.JaggedCylinder:
-                var motion = f.Choice("jaggedCylinderMovement", Motions, (LevelCylinderMotion?)null);
-                o = o with
-                {
-                    CylinderMovement = motion,
-                    RotationAnglePerSecond = f.Number("rotationAnglePerSecond", -2000f, 2000f, null),
-                    AnimationDuration = f.Number("animationDuration", 0.2f, 20f, 2f),
-                    Delay = f.Number("delay", 0f, 60f, 0f),
-                    Height = f.Number("height", 0.3f, 4f, 1.6f),
-                    Radius = f.Number("radius", 0.2f, 2f, 0.5f),
-                };
-                if (motion is LevelCylinderMotion.Horizontal)
-                {
-                    o = o with { TargetValue = f.Number("targetValue", -50f, 50f, null) };
-                }
-                else if (motion is LevelCylinderMotion.Vertical)
-                {
-                    o = o with { TargetValue = f.Number("targetValue", 0f, 10f, null) };
-                }
-                else if (motion is LevelCylinderMotion.Onward)
-                {
-                    o = o with { MovementSpeed = f.Number("movementSpeed", 0.1f, 40f, 3f) };
-                }
-
-                break;
-            case LevelObstacleKind.OnwardBlock:
-                o = o with { MovementSpeed = f.Number("movementSpeed", 0.1f, 40f, null), Size = ReadSize(f) };
-                break;
-            case LevelObstacleKind.Car:
-                o = o with { MovementSpeed = f.Number("movementSpeed", 1f, 60f, 10f) };
-                break;
-            case LevelObstacleKind.Block:
-                o = o with { Size = ReadSize(f) };
-                break;
-        }
-
+        var (_, canBreak, read) = ObstacleReaders.Kinds[kind];
+        var distance = f.Number("distance", 0f, 100000f, null);
+        var offset = f.Number("offset", -50f, 50f, null);
+        var yaw = f.Number("yaw", -180f, 180f, 0f);
+        var impact = f.Number("impactForce", 0f, 500f, 50f);
+        var breakable = canBreak && f.Boolean("breakable", false);
+        var breaking = canBreak ? f.Number("breakingForce", 0f, 500f, 40f) : 40f;
+        var settings = read(f, offset) with { Distance = distance, Side = offset, Yaw = yaw, ImpactForce = impact, Breakable = breakable, BreakingForce = breaking };
         f.Close();
-        return o;
-    }
-
-    private static Vector3 ReadSize(JsonFields f)
-    {
-        if (!f.TryGet("size", false, out var e))
-        {
-            return DefaultBlockSize;
-        }
-
-        var path = f.PathOf("size");
-        if (f.ReadNumbers(e, path, 3, 0.2f, 30f) is not { } v)
-        {
-            return DefaultBlockSize;
-        }
-
-        return new Vector3(v[0], v[1], v[2]);
+        return settings;
     }
 
     private static LevelEndPoint? ReadEndPoint(JsonElement item, string path, LevelProblemList problems)

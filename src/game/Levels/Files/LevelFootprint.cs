@@ -22,15 +22,11 @@ public readonly record struct LevelFootprint(float AlongMin, float AlongMax, flo
     /// The ground <paramref name="o"/> covers until the crowd, running at <paramref name="crowdSpeed"/> from the start,
     /// reaches it: an onward block (or a cylinder carried onward) also covers the road it slides over meanwhile.
     /// </summary>
-    public static LevelFootprint Of(LevelObstacle o, float roadWidth, float crowdSpeed)
+    public static LevelFootprint Of(ObstacleSettings o, float roadWidth, float crowdSpeed)
     {
-        var still = Of(o, roadWidth);
-        var speed = o.Kind switch
-        {
-            LevelObstacleKind.OnwardBlock => o.MovementSpeed,
-            LevelObstacleKind.JaggedCylinder when o.CylinderMovement == LevelCylinderMotion.Onward => o.MovementSpeed,
-            _ => 0f,
-        };
+        ArgumentNullException.ThrowIfNull(o);
+        var still = o.Footprint(roadWidth);
+        var speed = o.SlideSpeed;
         if (speed <= 0f)
         {
             return still;
@@ -53,24 +49,10 @@ public readonly record struct LevelFootprint(float AlongMin, float AlongMax, flo
     }
 
     /// <summary>The ground <paramref name="o"/> covers where it stands (moving obstacles with everything they sweep in place).</summary>
-    public static LevelFootprint Of(LevelObstacle o, float roadWidth)
+    public static LevelFootprint Of(ObstacleSettings o, float roadWidth)
     {
-        switch (o.Kind)
-        {
-            case LevelObstacleKind.Pendulum:
-                // The weight swings over the whole road, whatever the frame's offset.
-                var half = roadWidth * 0.5f;
-                return new LevelFootprint(o.Distance - PendulumHalfDepth, o.Distance + PendulumHalfDepth, -half, half);
-            case LevelObstacleKind.JaggedCylinder:
-                var from = o.Offset;
-                var to = o.CylinderMovement == LevelCylinderMotion.Horizontal ? o.TargetValue : o.Offset;
-                var r = o.Reach;
-                return new LevelFootprint(o.Distance - r, o.Distance + r, MathF.Min(from, to) - r, MathF.Max(from, to) + r);
-            case LevelObstacleKind.Car:
-                return Box(o, CarSize.X, CarSize.Y);
-            default:
-                return Box(o, o.Size.X, o.Size.Z);
-        }
+        ArgumentNullException.ThrowIfNull(o);
+        return o.Footprint(roadWidth);
     }
 
     public bool Overlaps(LevelFootprint other) =>
@@ -80,14 +62,6 @@ public readonly record struct LevelFootprint(float AlongMin, float AlongMax, flo
     public bool Touches(float along, float across, float radius) =>
         along + radius > AlongMin && along - radius < AlongMax && across + radius > AcrossMin && across - radius < AcrossMax;
 
-    private static LevelFootprint Box(LevelObstacle o, float width, float depth)
-    {
-        // The rectangle turned by its yaw, boxed again in road axes.
-        var yaw = o.Yaw * MathF.PI / 180f;
-        var c = MathF.Abs(MathF.Cos(yaw));
-        var s = MathF.Abs(MathF.Sin(yaw));
-        var halfAcross = ((width * c) + (depth * s)) * 0.5f;
-        var halfAlong = ((width * s) + (depth * c)) * 0.5f;
-        return new LevelFootprint(o.Distance - halfAlong, o.Distance + halfAlong, o.Offset - halfAcross, o.Offset + halfAcross);
-    }
+    /// <summary>A length as messages show it.</summary>
+    public static string Show(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
 }

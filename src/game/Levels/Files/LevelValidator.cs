@@ -26,6 +26,12 @@ public static class LevelValidator
     /// <summary>Half a character's width, the margin a standing character keeps from edges and obstacles.</summary>
     public const float CharacterRadius = 0.3f;
 
+    /// <summary>
+    /// The most characters (starting crowd plus idle) a level may hold: the window draws a crowd of 300 with 300 more
+    /// waiting in view within a 60 fps frame, and not with 600 more.
+    /// </summary>
+    public const int MaxCharacters = 600;
+
     /// <summary>Checks <paramref name="level"/>, adding what is wrong to <paramref name="problems"/>.</summary>
     /// <remarks>Measures the road with a path object made and destroyed in the current world (one is created when none exists).</remarks>
     public static void Check(LevelFile level, LevelProblemList problems)
@@ -55,6 +61,7 @@ public static class LevelValidator
             CheckSlides(level, path, problems);
             CheckIdleCharacters(level, path.Length, footprints, problems);
             CheckEndPoints(level, problems);
+            CheckCharacterCount(level, problems);
         }
         finally
         {
@@ -147,23 +154,20 @@ public static class LevelValidator
             still[i] = f;
             swept[i] = LevelFootprint.Of(o, level.Path.Width, level.Crowd.MovementSpeed);
             var name = $"obstacles[{i}]";
-            if (MathF.Abs(o.Offset) > half)
+            if (MathF.Abs(o.Side) > half)
             {
-                problems.Add(name + ".offset", $"puts the {Kind(o)} off the road: {Show(o.Offset)} from the centre line, the edge is at {Show(half)}");
+                problems.Add(name + ".offset", $"puts the {o.KindName} off the road: {Show(o.Side)} from the centre line, the edge is at {Show(half)}");
             }
 
-            if (o.Kind == LevelObstacleKind.JaggedCylinder && o.CylinderMovement == LevelCylinderMotion.Horizontal && MathF.Abs(o.TargetValue) > half)
-            {
-                problems.Add(name + ".targetValue", $"slides the jagged cylinder off the road: to {Show(o.TargetValue)} from the centre line, the edge is at {Show(half)}");
-            }
+            o.Check(name, level.Path.Width, problems);
 
             if (f.AlongMin < StartClearance)
             {
-                problems.Add(name + ".distance", $"puts the {Kind(o)} where the crowd starts (its near edge at {Show(f.AlongMin)}); keep it at least {Show(StartClearance)} ahead");
+                problems.Add(name + ".distance", $"puts the {o.KindName} where the crowd starts (its near edge at {Show(f.AlongMin)}); keep it at least {Show(StartClearance)} ahead");
             }
             else if (f.AlongMax > length)
             {
-                problems.Add(name + ".distance", $"puts the {Kind(o)} past the end of the road (reaching {Show(f.AlongMax)}, the road is {Show(length)} long)");
+                problems.Add(name + ".distance", $"puts the {o.KindName} past the end of the road (reaching {Show(f.AlongMax)}, the road is {Show(length)} long)");
             }
 
             for (var j = 0; j < i; j++)
@@ -174,7 +178,7 @@ public static class LevelValidator
                 if (bothMove ? f.Overlaps(still[j]) : swept[i].Overlaps(swept[j]))
                 {
                     var how = bothMove || (still[i] == swept[i] && still[j] == swept[j]) ? "overlaps" : still[i] != swept[i] ? "slides into" : "stands where it is slid into by";
-                    problems.Add(name, $"{how} obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)})");
+                    problems.Add(name, $"{how} obstacles[{j}] (the {level.Obstacles[j].KindName} at distance {Show(level.Obstacles[j].Distance)})");
                 }
             }
         }
@@ -199,7 +203,7 @@ public static class LevelValidator
                 continue;
             }
 
-            var start = path.GetPositionAtDistance(o.Distance) + (path.GetRightAtDistance(o.Distance) * o.Offset);
+            var start = path.GetPositionAtDistance(o.Distance) + (path.GetRightAtDistance(o.Distance) * o.Side);
             var tangent = path.GetTangentAtDistance(o.Distance);
             var heading = Vector3.Transform(Vector3.Normalize(tangent with { Y = 0f }), Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.Yaw * MathF.PI / 180f));
             var travel = MathF.Max(swept.AlongMax - still.AlongMax, still.AlongMin - swept.AlongMin);
@@ -212,7 +216,7 @@ public static class LevelValidator
                 // Its middle past the edge: half of it hangs over the water.
                 if (lateral > half)
                 {
-                    problems.Add($"obstacles[{i}]", $"slides off the road: the {Kind(o)} goes straight on while the road bends, and leaves it {Show(k)} units after it starts (it slides {Show(travel)} before the crowd meets it)");
+                    problems.Add($"obstacles[{i}]", $"slides off the road: the {o.KindName} goes straight on while the road bends, and leaves it {Show(k)} units after it starts (it slides {Show(travel)} before the crowd meets it)");
                     break;
                 }
             }
@@ -242,9 +246,19 @@ public static class LevelValidator
                 if (footprints[j].Touches(g.Distance, g.Offset, g.Reach + CharacterRadius))
                 {
                     var slides = LevelFootprint.Of(level.Obstacles[j], level.Path.Width) != footprints[j] ? ", with the road it slides over before the crowd comes" : "";
-                    problems.Add(name, $"stands inside obstacles[{j}] (the {Kind(level.Obstacles[j])} at distance {Show(level.Obstacles[j].Distance)}{slides}), which would knock them over first");
+                    problems.Add(name, $"stands inside obstacles[{j}] (the {level.Obstacles[j].KindName} at distance {Show(level.Obstacles[j].Distance)}{slides}), which would knock them over first");
                 }
             }
+        }
+    }
+
+    private static void CheckCharacterCount(LevelFile level, LevelProblemList problems)
+    {
+        var idle = level.IdleCharacters.Sum(g => g.Count);
+        var total = level.Crowd.StartingAgentCount + idle;
+        if (total > MaxCharacters)
+        {
+            problems.Add("idleCharacters", $"bring the level to {total} characters ({level.Crowd.StartingAgentCount} in the crowd and {idle} idle); at most {MaxCharacters}, the most the game draws at 60 frames a second");
         }
     }
 
@@ -258,7 +272,9 @@ public static class LevelValidator
                 var d = new Vector2(ends[i].Offset - ends[j].Offset, ends[i].Ahead - ends[j].Ahead).Length();
                 if (d < 2f * CharacterRadius * 1.5f)
                 {
+                    // One line per crowded point, naming the first it crowds: a stack of twenty reads as twenty.
                     problems.Add($"endPoints[{i}]", $"stands {Show(d)} from endPoints[{j}]; two dancers need at least {Show(2f * CharacterRadius * 1.5f)}");
+                    break;
                 }
             }
         }
@@ -266,12 +282,5 @@ public static class LevelValidator
 
     private static float Heading(Vector2 direction) => MathF.Atan2(MathF.Abs(direction.X), direction.Y) * 180f / MathF.PI;
 
-    private static string Kind(LevelObstacle o) => o.Kind switch
-    {
-        LevelObstacleKind.JaggedCylinder => "jagged cylinder",
-        LevelObstacleKind.OnwardBlock => "onward block",
-        _ => o.Kind.ToString().ToLowerInvariant(),
-    };
-
-    private static string Show(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+    private static string Show(float v) => LevelFootprint.Show(v);
 }

@@ -12,4 +12,10 @@ public sealed record BlockSettings : ObstacleSettings
 
     /// <summary>Forward speed in units per second from the level's start; 0 (standing) by default.</summary>
     public float MovementSpeed { get; init; }
+
+    public override string KindName => MovementSpeed > 0f ? "onward block" : "block";
+
+    public override float SlideSpeed => MovementSpeed;
+
+    public override LevelFootprint Footprint(float roadWidth) => Box(Size.X, Size.Z);
 }

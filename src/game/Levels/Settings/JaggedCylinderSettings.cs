@@ -25,4 +25,30 @@ public sealed record JaggedCylinderSettings : ObstacleSettings
 
     /// <summary>For <see cref="JaggedCylinderMovement.Onward"/>: forward speed of the block that carries it, units per second; 3 by default.</summary>
     public float OnwardSpeed { get; init; } = 3f;
+
+    /// <summary>How far its spikes reach from its axis.</summary>
+    public float Reach => Radius * 1.825f;
+
+    public override string KindName => "jagged cylinder";
+
+    public override float SlideSpeed => Movement == JaggedCylinderMovement.Onward ? OnwardSpeed : 0f;
+
+    /// <summary>Where across the road a horizontal slide turns back.</summary>
+    public float SlideEnd => Movement == JaggedCylinderMovement.Horizontal ? Side + TargetValue : Side;
+
+    public override LevelFootprint Footprint(float roadWidth)
+    {
+        var r = Reach;
+        return new LevelFootprint(Distance - r, Distance + r, MathF.Min(Side, SlideEnd) - r, MathF.Max(Side, SlideEnd) + r);
+    }
+
+    public override void Check(string path, float roadWidth, LevelProblemList problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        var half = roadWidth * 0.5f;
+        if (MathF.Abs(SlideEnd) > half)
+        {
+            problems.Add(path + ".targetValue", $"slides the jagged cylinder off the road: to {LevelFootprint.Show(SlideEnd)} from the centre line, the edge is at {LevelFootprint.Show(half)}");
+        }
+    }
 }

@@ -17,4 +17,10 @@ public sealed record PendulumSettings : ObstacleSettings
 
     /// <summary>Height of the pivot above the road; 5.5 by default (the weight passes just above the road).</summary>
     public float PivotHeight { get; init; } = 5.5f;
+
+    public override string KindName => "pendulum";
+
+    // The weight swings over the whole road, whatever the frame's offset.
+    public override LevelFootprint Footprint(float roadWidth) =>
+        new(Distance - LevelFootprint.PendulumHalfDepth, Distance + LevelFootprint.PendulumHalfDepth, -roadWidth * 0.5f, roadWidth * 0.5f);
 }
