@@ -1,0 +1,505 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Game.Levels;
+
+namespace CrowdRunner;
+
+/// <summary>
+/// The game's command line: every option with its meaning, the ranges of its values, help for the game and for each
+/// mode, completion through the <c>[suggest]</c> directive and the closest option for a mistyped one.
+/// </summary>
+/// <remarks>
+/// The modes stay flags (<c>--demo NAME</c>, <c>--level NAME</c>, …) as players and scripts know them, so each mode's
+/// help is the help of its option group: <c>--level --help</c> lists what applies to one level.
+/// </remarks>
+public sealed class AppCommandLine
+{
+    /// <summary>The exit code of a command line that was refused.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>The showcases <c>--demo</c> takes.</summary>
+    public static readonly string[] Demos = ["core", "scene", "characters", "navigation", "level", "service"];
+
+    public const int MaxFrames = 100_000_000;
+    public const int MaxLevels = 10_000;
+    public const int MaxCrowd = 2_000;
+    public const int MaxReportSeeds = 100;
+
+    private readonly RootCommand root;
+    private readonly HelpOption help;
+    private readonly List<Group> groups = [];
+    private readonly Dictionary<Option, string> labels = [];
+
+    private readonly Option<bool> headless;
+    private readonly Option<int?> frames;
+    private readonly Option<bool> autoplay;
+    private readonly Option<int?> levels;
+    private readonly Option<string?> demo;
+    private readonly Option<string?> screenshot;
+    private readonly Option<bool> uncapped;
+    private readonly Option<int?> crowd;
+    private readonly Option<bool> sideCamera;
+    private readonly Option<bool> stats;
+    private readonly Option<float?> renderScale;
+    private readonly Option<bool> debugLog;
+    private readonly Option<string?> inputLog;
+    private readonly Option<bool> mute;
+    private readonly Option<string?> audioLog;
+    private readonly Option<string?> soundsDir;
+    private readonly Option<string?> dataDir;
+    private readonly Option<int?> seed;
+    private readonly Option<string?> gmUrl;
+    private readonly Option<string?> level;
+    private readonly Option<bool> watch;
+    private readonly Option<string[]?> levelMap;
+    private readonly Option<string?> levelsDir;
+    private readonly Option<string?> validateLevels;
+    private readonly Option<string?> levelReport;
+    private readonly Option<int?> reportSeeds;
+
+    private sealed record Group(string Title, string? Mode, List<Option> Options, List<Option> AlsoApplying);
+
+    public AppCommandLine()
+    {
+        root = new RootCommand("Crowd Runner: lead a crowd along the road, collect the ones waiting, get past the obstacles.");
+        help = root.Options.OfType<HelpOption>().Single();
+        help.Description = "print the options and exit; after a mode's option (--demo, --level, --validate-levels, --level-report, --level-map) only the options of that mode";
+        var version = root.Options.OfType<VersionOption>().Single();
+        version.Description = "print the game's version and exit";
+
+        headless = Flag("--headless", "run without a window at a fixed time step (autoplay, tests, benchmarks)");
+        frames = Whole("--frames", "N", "stop after N frames (1 to 100000000)", 1, MaxFrames);
+        autoplay = Flag("--autoplay", "the bot plays the game (or a --level): drags to start, steers, presses the game-over panel's button");
+        levels = Whole("--levels", "N", "stop after N levels (1 to 10000); with --headless --autoplay one line per level (name, won or lost, score, coins, player level) and the stored values at the end (exit 3 when they were not stored, see Saves); it stops with exit code 1 once no level file loads", 1, MaxLevels);
+        screenshot = Text("--screenshot", "FILE", "write a PNG of frame N (with --frames N) and exit (works under xvfb-run)");
+        uncapped = Flag("--uncapped", "no frame-rate cap in the window: each next frame's tick runs while the frame before is rasterised");
+        seed = Whole("--seed", "N", "seed the random source, for repeatable runs (any whole number)", int.MinValue, int.MaxValue);
+        gmUrl = Text("--gm-url", "URL", "the game-management service's base address (over the settings file and the environment, below)");
+        Add(new Group("Playing", null, [headless, frames, autoplay, levels, screenshot, uncapped, seed, gmUrl], []));
+
+        demo = Text("--demo", "NAME", "run a showcase instead of the game: scene (road, crowd of 300, cameras, confetti, UI), level (the built-in gameplay level: curved road, idle groups to collect, one of each obstacle, end points; with --autoplay a bot plays it through the same pointer input, and --headless prints characters collected, lost and surviving, repeatable per --seed), characters (animation states, a crowd dancing in step, ragdolls), navigation (panels, popups, overlays, dimming), core (headless engine summary), service (the service client alone, headless: handshake statuses, when the readiness gate opened, the longest frame, warm handshake round trips)");
+        demo.CompletionSources.Add(Demos);
+        demo.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && !Demos.Contains(v) && !v.StartsWith("--", StringComparison.Ordinal))
+            {
+                var near = Demos.MinBy(d => Distance(v, d));
+                r.AddError($"--demo needs one of {string.Join(", ", Demos)}, not \"{v}\"" + (Distance(v, near!) <= 2 ? $" (did you mean {near}?)" : ""));
+            }
+        });
+        crowd = Whole("--crowd", "N", "scene and level showcases: crowd size (1 to 2000)", 1, MaxCrowd);
+        sideCamera = Flag("--side-camera", "scene showcase: start on the side camera (the characters showcase: on the close-up)");
+        stats = Flag("--stats", "scene showcase: draw frame statistics");
+        renderScale = new Option<float?>("--render-scale")
+        {
+            HelpName = "X",
+            Description = "scene showcase: render the 3D scene at X times the window's size (above 0, at most 1)",
+            CustomParser = r => ParseScale(r),
+        };
+        Label(renderScale);
+        Add(new Group("Showcases", "--demo", [demo, crowd, sideCamera, stats, renderScale], [headless, frames, autoplay, screenshot, uncapped, seed, gmUrl]));
+
+        levelsDir = Text("--levels-dir", "DIR", "read level files from DIR instead of the shipped folder");
+        level = Text("--level", "NAME", "play one level file (assets/levels/NAME.json) in the window, or --headless until it ends; --autoplay lets the bot steer");
+        level.CompletionSources.Add(c => LevelNames(c.ParseResult.GetValue(levelsDir)));
+        watch = Flag("--watch", "with --level: rebuild the level in place whenever its file is saved and show a broken file's problems on screen");
+        Add(new Group("One level", "--level", [level, watch, levelsDir], [headless, autoplay, frames, screenshot, uncapped, seed]));
+
+        validateLevels = Optional("--validate-levels", "DIR", "check every level file (the shipped ones by default) and print each problem as file: field: reason; exits 1 when there is any");
+        Add(new Group("Checking levels", "--validate-levels", [validateLevels], [levelsDir]));
+
+        levelReport = Optional("--level-report", "FILE", "play every level headless with the bot over N seeds (5 by default) and once with nobody steering; print a table, flag levels won with no input (teaching levels excepted) or never won by the bot, and write every run as CSV to FILE with a chart beside it (FILE with .png)");
+        reportSeeds = Whole("--report-seeds", "N", "with --level-report: the seeds each level is played with (1 to 100)", 1, MaxReportSeeds);
+        Add(new Group("Level report", "--level-report", [levelReport, reportSeeds], [levelsDir]));
+
+        levelMap = new Option<string[]?>("--level-map")
+        {
+            Description = "write a top-down PNG of a level: road, obstacles by kind, idle groups with their counts, end points",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+            CustomParser = r => ParseMap(r),
+        };
+        levelMap.CompletionSources.Add(c => c.ParseResult.GetResult(levelMap) is { Tokens.Count: 0 } ? LevelNames(c.ParseResult.GetValue(levelsDir)) : []);
+        Label(levelMap, "--level-map NAME FILE");
+        Add(new Group("Level map", "--level-map", [levelMap], [levelsDir]));
+
+        mute = Flag("--mute", "start with all sound muted (M in the window mutes and unmutes)");
+        audioLog = Text("--audio-log", "FILE", "write one line per sound started to FILE: seconds since the log opened (wall clock), name, group (effects, music, ui), final volume (0 when muted); the first line gives the Unix time of time 0 (used by tools/audio-check)");
+        soundsDir = Text("--sounds-dir", "DIR", "read the sound bank's WAV files (NAME.wav for \"Sounds/NAME\") from DIR instead of assets/sounds");
+        Add(new Group("Sound", null, [mute, audioLog, soundsDir], []));
+
+        dataDir = Text("--data-dir", "DIR", "keep preferences and logs in DIR instead of the user's data folder");
+        debugLog = Flag("--debug-log", "let the studio libraries' loggers write to the console and the log file (service client, navigation, keyed routines): silent by default");
+        inputLog = Text("--input-log", "FILE", "write every key, pointer press/release, drag begin/end and button click the game saw to FILE (used by tools/input-check)");
+        Add(new Group("Files and logs", null, [dataDir, debugLog, inputLog], []));
+
+        Label(help, "-h, --help");
+        Label(version, "--version");
+        Add(new Group("Help", null, [help, version], []));
+
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(screenshot) is not null && r.GetResult(frames) is null)
+            {
+                r.AddError("--screenshot needs --frames N (the frame to capture)");
+            }
+
+            if (r.GetResult(watch) is not null && r.GetResult(level) is null)
+            {
+                r.AddError("--watch works only with --level NAME");
+            }
+        });
+
+        help.Action = new HelpWriter(this);
+    }
+
+    /// <summary>Every option, each once, in the order <c>--help</c> lists them.</summary>
+    public IEnumerable<Option> Options => groups.SelectMany(g => g.Options);
+
+    /// <summary>What the help shows in the option's column: its name and the names of its values.</summary>
+    public string LabelOf(Option option) => labels[option];
+
+    /// <summary>Parses <paramref name="args"/>; on a mistake returns null and messages naming the bad argument or value.</summary>
+    public AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var result = root.Parse(args, Configuration);
+        if (result.Errors.Count > 0)
+        {
+            error = Describe(result);
+            return null;
+        }
+
+        error = null;
+        return Read(result);
+    }
+
+    /// <summary>
+    /// Runs the command line as the game's start: help, the version and completions print and end the run (exit 0),
+    /// a refused line prints why and the closest option (exit 2); otherwise returns the options with no exit code.
+    /// </summary>
+    public AppOptions? Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out int exitCode)
+    {
+        var result = root.Parse(args, Configuration);
+        if (args.Any(help.Aliases.Contains) || args.Contains(help.Name))
+        {
+            // Also when the help token was taken as an option's value (--level --help): the help of that mode.
+            WriteHelp(result, output, HelpWidth());
+            exitCode = 0;
+            return null;
+        }
+
+        if (result.Action is not null and not System.CommandLine.Invocation.ParseErrorAction)
+        {
+            // Help, the version, completions: the library's own actions, which also win over mistakes in the rest.
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = errors });
+            return null;
+        }
+
+        if (result.Errors.Count > 0)
+        {
+            errors.WriteLine(Describe(result));
+            errors.WriteLine("Run CrowdRunner --help for the options.");
+            exitCode = UsageExitCode;
+            return null;
+        }
+
+        exitCode = 0;
+        return Read(result);
+    }
+
+    // No response files: a value starting with @ is a value like any other.
+    private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
+
+    private AppOptions Read(ParseResult r) => new()
+    {
+        Headless = r.GetValue(headless),
+        Frames = r.GetValue(frames),
+        Demo = r.GetValue(demo),
+        DataDir = r.GetValue(dataDir),
+        Screenshot = r.GetValue(screenshot),
+        Seed = r.GetValue(seed),
+        Crowd = r.GetValue(crowd),
+        SideCamera = r.GetValue(sideCamera),
+        ShowStats = r.GetValue(stats),
+        Uncapped = r.GetValue(uncapped),
+        DebugLog = r.GetValue(debugLog),
+        InputLog = r.GetValue(inputLog),
+        AudioLog = r.GetValue(audioLog),
+        Mute = r.GetValue(mute),
+        SoundsDir = r.GetValue(soundsDir),
+        Autoplay = r.GetValue(autoplay),
+        Watch = r.GetValue(watch),
+        RenderScale = r.GetValue(renderScale),
+        ValidateLevels = r.GetResult(validateLevels) is null ? null : r.GetValue(validateLevels) ?? "",
+        Level = r.GetValue(level),
+        LevelReport = r.GetResult(levelReport) is null ? null : r.GetValue(levelReport) ?? "",
+        LevelMap = r.GetValue(levelMap) is [var name, var file] ? (name, file) : null,
+        LevelsDir = r.GetValue(levelsDir),
+        ReportSeeds = r.GetValue(reportSeeds),
+        Levels = r.GetValue(levels),
+        GmUrl = r.GetValue(gmUrl),
+    };
+
+    private string Describe(ParseResult result)
+    {
+        var lines = new List<string>();
+        foreach (var e in result.Errors)
+        {
+            var line = "error: " + e.Message;
+            if (result.UnmatchedTokens.FirstOrDefault(t => e.Message.Contains($"'{t}'", StringComparison.Ordinal)) is { } unknown
+                && Closest(unknown) is { } closest)
+            {
+                line += $" (did you mean {closest}?)";
+            }
+
+            if (!lines.Contains(line))
+            {
+                lines.Add(line);
+            }
+        }
+
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    /// <summary>The option nearest to a mistyped one, by edits; none when every option is far from it.</summary>
+    public string? Closest(string token)
+    {
+        var word = token.Split('=', ':')[0];
+        string? best = null;
+        var bestDistance = int.MaxValue;
+        foreach (var name in Options.SelectMany(o => o.Aliases.Prepend(o.Name)).Where(n => n.StartsWith("--", StringComparison.Ordinal)))
+        {
+            var d = Distance(word, name);
+            if (d < bestDistance)
+            {
+                (best, bestDistance) = (name, d);
+            }
+        }
+
+        // A third of the word changed is still a typo; more is another word.
+        return bestDistance <= Math.Max(1, word.TrimStart('-').Length / 3) ? best : null;
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (var j = 0; j <= b.Length; j++)
+        {
+            row[j] = j;
+        }
+
+        for (var i = 1; i <= a.Length; i++)
+        {
+            var diagonal = row[0];
+            row[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1));
+                diagonal = above;
+            }
+        }
+
+        return row[b.Length];
+    }
+
+    /// <summary>Writes the help of the game, or of the mode whose option <paramref name="result"/> holds.</summary>
+    public void WriteHelp(ParseResult? result, TextWriter o, int width)
+    {
+        var mode = result is null ? null : groups.FirstOrDefault(g => g.Mode is not null && result.GetResult(g.Options[0]) is not null);
+        if (mode is null)
+        {
+            o.WriteLine(root.Description);
+            o.WriteLine();
+            o.WriteLine("Usage: CrowdRunner [options]   (from a checkout: dotnet run --project src/app -c Release -- [options])");
+            foreach (var g in groups)
+            {
+                o.WriteLine();
+                o.WriteLine(g.Title + (g.Mode is null ? ":" : $" ({LabelOf(g.Options[0])}):"));
+                WriteColumns(o, g.Options, width);
+            }
+
+            o.WriteLine();
+            o.WriteLine("A mode's own help: CrowdRunner --demo --help (or --level, --validate-levels, --level-report, --level-map).");
+            return;
+        }
+
+        o.WriteLine($"Usage: CrowdRunner {LabelOf(mode.Options[0])} [options]");
+        o.WriteLine();
+        o.WriteLine(mode.Title + ":");
+        WriteColumns(o, mode.Options, width);
+        o.WriteLine();
+        o.WriteLine("Also for this mode:");
+        WriteColumns(o, mode.AlsoApplying, width);
+        o.WriteLine();
+        o.WriteLine("The sound, files and logs options apply to every mode; CrowdRunner --help lists every option.");
+    }
+
+    private void WriteColumns(TextWriter o, IReadOnlyList<Option> options, int width)
+    {
+        var first = labels.Values.Max(x => x.Length) + 4;
+        var second = Math.Max(30, width - first);
+        foreach (var option in options)
+        {
+            var label = "  " + LabelOf(option);
+            var line = new System.Text.StringBuilder(label.PadRight(first));
+            foreach (var word in (option.Description ?? "").Split(' '))
+            {
+                if (line.Length > first && line.Length + 1 + word.Length > first + second)
+                {
+                    o.WriteLine(line.ToString());
+                    line.Clear().Append(' ', first);
+                }
+
+                if (line.Length > first)
+                {
+                    line.Append(' ');
+                }
+
+                line.Append(word);
+            }
+
+            o.WriteLine(line.ToString());
+        }
+    }
+
+    private sealed class HelpWriter(AppCommandLine commandLine) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            commandLine.WriteHelp(parseResult, parseResult.InvocationConfiguration.Output, HelpWidth());
+            return 0;
+        }
+    }
+
+    private void Add(Group g)
+    {
+        groups.Add(g);
+        foreach (var o in g.Options.Where(o => !root.Options.Contains(o)))
+        {
+            root.Options.Add(o);
+        }
+    }
+
+    private static int HelpWidth()
+    {
+        try
+        {
+            return Console.IsOutputRedirected ? 100 : Math.Clamp(Console.WindowWidth, 60, 160);
+        }
+        catch (IOException)
+        {
+            return 100;
+        }
+    }
+
+    private void Label(Option option, string? label = null) =>
+        labels[option] = label ?? (option.HelpName is { } h ? $"{option.Name} {h}" : option.Name);
+
+    private Option<bool> Flag(string name, string description)
+    {
+        var o = new Option<bool>(name) { Description = description, Arity = ArgumentArity.Zero };
+        Label(o);
+        return o;
+    }
+
+    private Option<string?> Text(string name, string value, string description)
+    {
+        var o = new Option<string?>(name) { HelpName = value, Description = description, Arity = ArgumentArity.ExactlyOne };
+        o.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && string.IsNullOrWhiteSpace(v))
+            {
+                r.AddError($"{name} needs a {value}, not an empty text");
+            }
+            else if (r.Tokens is [{ Value: var option }] && option.StartsWith("--", StringComparison.Ordinal))
+            {
+                r.AddError($"{name} needs a {value} before the next option ({option})");
+            }
+        });
+        Label(o);
+        return o;
+    }
+
+    private Option<string?> Optional(string name, string value, string description)
+    {
+        var o = new Option<string?>(name) { HelpName = value, Description = description, Arity = ArgumentArity.ZeroOrOne };
+        labels[o] = $"{name} [{value}]";
+        return o;
+    }
+
+    private Option<int?> Whole(string name, string value, string description, int min, int max)
+    {
+        var o = new Option<int?>(name)
+        {
+            HelpName = value,
+            Description = description,
+            CustomParser = r =>
+            {
+                if (r.Tokens is not [{ Value: var text }])
+                {
+                    return null;
+                }
+
+                if (text.StartsWith("--", StringComparison.Ordinal))
+                {
+                    r.AddError($"{name} needs a whole number {value} before the next option ({text})");
+                    return null;
+                }
+
+                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max)
+                {
+                    return v;
+                }
+
+                r.AddError(min == int.MinValue
+                    ? $"{name} needs a whole number, not \"{text}\""
+                    : $"{name} needs a whole number from {min} to {max}, not \"{text}\"");
+                return null;
+            },
+        };
+        Label(o);
+        return o;
+    }
+
+    private static float? ParseScale(ArgumentResult r)
+    {
+        if (r.Tokens is not [{ Value: var text }])
+        {
+            return null;
+        }
+
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0f && v <= 1f)
+        {
+            return v;
+        }
+
+        r.AddError($"--render-scale needs a number above 0 and at most 1, not \"{text}\"");
+        return null;
+    }
+
+    private static string[]? ParseMap(ArgumentResult r)
+    {
+        if (r.Tokens.Count != 2 || r.Tokens.Any(t => t.Value.StartsWith("--", StringComparison.Ordinal)))
+        {
+            r.AddError("--level-map needs a level name and a PNG file");
+            return null;
+        }
+
+        return [r.Tokens[0].Value, r.Tokens[1].Value];
+    }
+
+    private static IEnumerable<string> LevelNames(string? folder)
+    {
+        try
+        {
+            return LevelLibrary.LevelNames(folder ?? LevelLibrary.ShippedFolder);
+        }
+        catch (IOException)
+        {
+            return [];
+        }
+    }
+}
