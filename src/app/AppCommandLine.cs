@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 using Game.Levels;
 
 namespace CrowdRunner;
@@ -27,47 +28,54 @@ public sealed class AppCommandLine
     public const int MaxCrowd = 2_000;
     public const int MaxReportSeeds = 100;
 
-    private readonly RootCommand root;
-    private readonly HelpOption help;
+    private const string Description = "Crowd Runner: lead a crowd along the road, collect the ones waiting, get past the obstacles.";
+
+    private readonly Option<string?> help;
+    private readonly Option<string?> version;
+    private readonly Action<CommandResult> validator;
+    private Command? plain;
+    private Command? completing;
     private readonly List<Group> groups = [];
     private readonly Dictionary<Option, string> labels = [];
 
-    private readonly Option<bool> headless;
-    private readonly Option<int?> frames;
-    private readonly Option<bool> autoplay;
-    private readonly Option<int?> levels;
+    private readonly Option<string?> headless;
+    private readonly Option<string?> frames;
+    private readonly Option<string?> autoplay;
+    private readonly Option<string?> levels;
     private readonly Option<string?> demo;
     private readonly Option<string?> screenshot;
-    private readonly Option<bool> uncapped;
-    private readonly Option<int?> crowd;
-    private readonly Option<bool> sideCamera;
-    private readonly Option<bool> stats;
-    private readonly Option<float?> renderScale;
-    private readonly Option<bool> debugLog;
+    private readonly Option<string?> uncapped;
+    private readonly Option<string?> crowd;
+    private readonly Option<string?> sideCamera;
+    private readonly Option<string?> stats;
+    private readonly Option<string?> renderScale;
+    private readonly Option<string?> debugLog;
     private readonly Option<string?> inputLog;
-    private readonly Option<bool> mute;
+    private readonly Option<string?> mute;
     private readonly Option<string?> audioLog;
     private readonly Option<string?> soundsDir;
     private readonly Option<string?> dataDir;
-    private readonly Option<int?> seed;
+    private readonly Option<string?> seed;
     private readonly Option<string?> gmUrl;
     private readonly Option<string?> level;
-    private readonly Option<bool> watch;
+    private readonly Option<string?> watch;
     private readonly Option<string[]?> levelMap;
     private readonly Option<string?> levelsDir;
     private readonly Option<string?> validateLevels;
     private readonly Option<string?> levelReport;
-    private readonly Option<int?> reportSeeds;
+    private readonly Option<string?> reportSeeds;
 
     private sealed record Group(string Title, string? Mode, List<Option> Options, List<Option> AlsoApplying);
 
     public AppCommandLine()
     {
-        root = new RootCommand("Crowd Runner: lead a crowd along the road, collect the ones waiting, get past the obstacles.");
-        help = root.Options.OfType<HelpOption>().Single();
-        help.Description = "print the options and exit; after a mode's option (--demo, --level, --validate-levels, --level-report, --level-map) only the options of that mode";
-        var version = root.Options.OfType<VersionOption>().Single();
-        version.Description = "print the game's version and exit";
+        // Not the library's help option: its text comes from the library's resources, and loading those costs the
+        // start a few milliseconds. This one's meaning is the game's own and the help is written below.
+        help = new Option<string?>("--help", "-h", "-?")
+        {
+            Arity = ArgumentArity.Zero,
+            Description = "print the options and exit; after a mode's option (--demo, --level, --validate-levels, --level-report, --level-map) only the options of that mode",
+        };
 
         headless = Flag("--headless", "run without a window at a fixed time step (autoplay, tests, benchmarks)");
         frames = Whole("--frames", "N", "stop after N frames (1 to 100000000)", 1, MaxFrames);
@@ -92,7 +100,7 @@ public sealed class AppCommandLine
         crowd = Whole("--crowd", "N", "scene and level showcases: crowd size (1 to 2000)", 1, MaxCrowd);
         sideCamera = Flag("--side-camera", "scene showcase: start on the side camera (the characters showcase: on the close-up)");
         stats = Flag("--stats", "scene showcase: draw frame statistics");
-        renderScale = new Option<float?>("--render-scale")
+        renderScale = new Option<string?>("--render-scale")
         {
             HelpName = "X",
             Description = "scene showcase: render the 3D scene at X times the window's size (above 0, at most 1)",
@@ -136,10 +144,10 @@ public sealed class AppCommandLine
         Add(new Group("Files and logs", null, [dataDir, debugLog, inputLog], []));
 
         Label(help, "-h, --help");
-        Label(version, "--version");
+        version = Flag("--version", "print the game's version and exit");
         Add(new Group("Help", null, [help, version], []));
 
-        root.Validators.Add(r =>
+        validator = r =>
         {
             if (r.GetResult(screenshot) is not null && r.GetResult(frames) is null)
             {
@@ -150,9 +158,8 @@ public sealed class AppCommandLine
             {
                 r.AddError("--watch works only with --level NAME");
             }
-        });
+        };
 
-        help.Action = new HelpWriter(this);
     }
 
     /// <summary>Every option, each once, in the order <c>--help</c> lists them.</summary>
@@ -164,7 +171,7 @@ public sealed class AppCommandLine
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and messages naming the bad argument or value.</summary>
     public AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var result = root.Parse(args, Configuration);
+        var result = Command(args).Parse(args, Configuration);
         if (result.Errors.Count > 0)
         {
             error = Describe(result);
@@ -181,7 +188,7 @@ public sealed class AppCommandLine
     /// </summary>
     public AppOptions? Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out int exitCode)
     {
-        var result = root.Parse(args, Configuration);
+        var result = Command(args).Parse(args, Configuration);
         if (args.Any(help.Aliases.Contains) || args.Contains(help.Name))
         {
             // Also when the help token was taken as an option's value (--level --help): the help of that mode.
@@ -190,9 +197,16 @@ public sealed class AppCommandLine
             return null;
         }
 
+        if (result.GetResult(version) is not null)
+        {
+            output.WriteLine(typeof(AppCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+            exitCode = 0;
+            return null;
+        }
+
         if (result.Action is not null and not System.CommandLine.Invocation.ParseErrorAction)
         {
-            // Help, the version, completions: the library's own actions, which also win over mistakes in the rest.
+            // A completion request: the library's own action, which also answers for a line with mistakes.
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = errors });
             return null;
         }
@@ -214,33 +228,36 @@ public sealed class AppCommandLine
 
     private AppOptions Read(ParseResult r) => new()
     {
-        Headless = r.GetValue(headless),
-        Frames = r.GetValue(frames),
+        Headless = r.GetResult(headless) is not null,
+        Frames = Whole(r.GetValue(frames)),
         Demo = r.GetValue(demo),
         DataDir = r.GetValue(dataDir),
         Screenshot = r.GetValue(screenshot),
-        Seed = r.GetValue(seed),
-        Crowd = r.GetValue(crowd),
-        SideCamera = r.GetValue(sideCamera),
-        ShowStats = r.GetValue(stats),
-        Uncapped = r.GetValue(uncapped),
-        DebugLog = r.GetValue(debugLog),
+        Seed = Whole(r.GetValue(seed)),
+        Crowd = Whole(r.GetValue(crowd)),
+        SideCamera = r.GetResult(sideCamera) is not null,
+        ShowStats = r.GetResult(stats) is not null,
+        Uncapped = r.GetResult(uncapped) is not null,
+        DebugLog = r.GetResult(debugLog) is not null,
         InputLog = r.GetValue(inputLog),
         AudioLog = r.GetValue(audioLog),
-        Mute = r.GetValue(mute),
+        Mute = r.GetResult(mute) is not null,
         SoundsDir = r.GetValue(soundsDir),
-        Autoplay = r.GetValue(autoplay),
-        Watch = r.GetValue(watch),
-        RenderScale = r.GetValue(renderScale),
+        Autoplay = r.GetResult(autoplay) is not null,
+        Watch = r.GetResult(watch) is not null,
+        RenderScale = r.GetValue(renderScale) is { } scale ? float.Parse(scale, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
         ValidateLevels = r.GetResult(validateLevels) is null ? null : r.GetValue(validateLevels) ?? "",
         Level = r.GetValue(level),
         LevelReport = r.GetResult(levelReport) is null ? null : r.GetValue(levelReport) ?? "",
         LevelMap = r.GetValue(levelMap) is [var name, var file] ? (name, file) : null,
         LevelsDir = r.GetValue(levelsDir),
-        ReportSeeds = r.GetValue(reportSeeds),
-        Levels = r.GetValue(levels),
+        ReportSeeds = Whole(r.GetValue(reportSeeds)),
+        Levels = Whole(r.GetValue(levels)),
         GmUrl = r.GetValue(gmUrl),
     };
+
+    // The parsers above took only text that reads as a number in range.
+    private static int? Whole(string? text) => text is null ? null : int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 
     private string Describe(ParseResult result)
     {
@@ -311,7 +328,7 @@ public sealed class AppCommandLine
         var mode = result is null ? null : groups.FirstOrDefault(g => g.Mode is not null && result.GetResult(g.Options[0]) is not null);
         if (mode is null)
         {
-            o.WriteLine(root.Description);
+            o.WriteLine(Description);
             o.WriteLine();
             o.WriteLine("Usage: CrowdRunner [options]   (from a checkout: dotnet run --project src/app -c Release -- [options])");
             foreach (var g in groups)
@@ -365,22 +382,34 @@ public sealed class AppCommandLine
         }
     }
 
-    private sealed class HelpWriter(AppCommandLine commandLine) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    private void Add(Group g) => groups.Add(g);
+
+    /// <summary>
+    /// The command the line is parsed with. Only a completion request (a line starting with a directive such as
+    /// <c>[suggest]</c>) needs the library's root command, whose start-up loads the library's resources; every
+    /// other start uses a plain command with the same options.
+    /// </summary>
+    private Command Command(IReadOnlyList<string> args)
     {
-        public override int Invoke(ParseResult parseResult)
+        if (args.Count > 0 && args[0].StartsWith('['))
         {
-            commandLine.WriteHelp(parseResult, parseResult.InvocationConfiguration.Output, HelpWidth());
-            return 0;
+            return completing ??= Build(new RootCommand(Description));
         }
+
+        return plain ??= Build(new Command("CrowdRunner", Description));
     }
 
-    private void Add(Group g)
+    private Command Build(Command command)
     {
-        groups.Add(g);
-        foreach (var o in g.Options.Where(o => !root.Options.Contains(o)))
+        // The root command's own help and version options give way to the game's.
+        command.Options.Clear();
+        foreach (var option in Options)
         {
-            root.Options.Add(o);
+            command.Options.Add(option);
         }
+
+        command.Validators.Add(validator);
+        return command;
     }
 
     private static int HelpWidth()
@@ -398,9 +427,10 @@ public sealed class AppCommandLine
     private void Label(Option option, string? label = null) =>
         labels[option] = label ?? (option.HelpName is { } h ? $"{option.Name} {h}" : option.Name);
 
-    private Option<bool> Flag(string name, string description)
+    private Option<string?> Flag(string name, string description)
     {
-        var o = new Option<bool>(name) { Description = description, Arity = ArgumentArity.Zero };
+        // Every option holds text: one generic instantiation of the parser's code to compile at start, not one per value type.
+        var o = new Option<string?>(name) { Description = description, Arity = ArgumentArity.Zero };
         Label(o);
         return o;
     }
@@ -430,9 +460,9 @@ public sealed class AppCommandLine
         return o;
     }
 
-    private Option<int?> Whole(string name, string value, string description, int min, int max)
+    private Option<string?> Whole(string name, string value, string description, int min, int max)
     {
-        var o = new Option<int?>(name)
+        var o = new Option<string?>(name)
         {
             HelpName = value,
             Description = description,
@@ -451,7 +481,7 @@ public sealed class AppCommandLine
 
                 if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max)
                 {
-                    return v;
+                    return text;
                 }
 
                 r.AddError(min == int.MinValue
@@ -464,7 +494,7 @@ public sealed class AppCommandLine
         return o;
     }
 
-    private static float? ParseScale(ArgumentResult r)
+    private static string? ParseScale(ArgumentResult r)
     {
         if (r.Tokens is not [{ Value: var text }])
         {
@@ -473,7 +503,7 @@ public sealed class AppCommandLine
 
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0f && v <= 1f)
         {
-            return v;
+            return text;
         }
 
         r.AddError($"--render-scale needs a number above 0 and at most 1, not \"{text}\"");
