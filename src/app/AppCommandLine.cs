@@ -128,7 +128,10 @@ public sealed class AppCommandLine
             AllowMultipleArgumentsPerToken = true,
             CustomParser = r => ParseMap(r),
         };
-        levelMap.CompletionSources.Add(c => c.ParseResult.GetResult(levelMap) is { Tokens.Count: 0 } ? LevelNames(c.ParseResult.GetValue(levelsDir)) : []);
+        // Level names for the first value only; the second is the PNG to write.
+        levelMap.CompletionSources.Add(c => c.ParseResult.GetResult(levelMap)?.Tokens is not { } given || given.Count == 0 || (given.Count == 1 && given[0].Value == c.WordToComplete)
+            ? LevelNames(c.ParseResult.GetValue(levelsDir))
+            : []);
         Label(levelMap, "--level-map NAME FILE");
         Add(new Group("Level map", "--level-map", [levelMap], [levelsDir]));
 

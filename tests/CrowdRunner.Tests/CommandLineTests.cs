@@ -86,7 +86,7 @@ public partial class CommandLineTests
     {
         var (_, exit, output, _) = Run($"[suggest:{line.Length}]", line);
         Assert.Equal(0, exit);
-        Assert.Equal(words, output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal(words, Words(output));
     }
 
     [Fact]
@@ -98,13 +98,17 @@ public partial class CommandLineTests
             File.WriteAllText(Path.Combine(folder.FullName, "bridge.json"), "{}");
             File.WriteAllText(Path.Combine(folder.FullName, "canyon.json"), "{}");
             var line = $"x --levels-dir {folder.FullName} --level ";
-            Assert.Equal(["bridge", "canyon"], Run($"[suggest:{line.Length}]", line).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.Equal(["bridge", "canyon"], Words(Run($"[suggest:{line.Length}]", line).Output));
+            line = $"x --levels-dir {folder.FullName} --level-map b";
+            Assert.Equal(["bridge"], Words(Run($"[suggest:{line.Length}]", line).Output));
         }
         finally
         {
             folder.Delete(true);
         }
     }
+
+    private static string[] Words(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     /// <summary>The README's "Running options" table and <c>--help</c> list the same options with the same meanings.</summary>
     [Fact]
