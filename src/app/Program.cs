@@ -11,18 +11,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args is ["--help"] or ["-h"])
-        {
-            Console.Out.WriteLine(AppOptions.Usage);
-            return 0;
-        }
-
-        var options = AppOptions.Parse(args, out var error);
+        var options = new AppCommandLine().Run(args, Console.Out, Console.Error, out var exitCode);
         if (options is null)
         {
-            Console.Error.WriteLine("error: " + error);
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
+            return exitCode;
         }
 
         // The libraries' loggers stay silent unless the host asks; service faults and navigation traces then reach the log file.
