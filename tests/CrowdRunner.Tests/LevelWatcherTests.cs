@@ -4,6 +4,8 @@ using Game.Levels;
 
 namespace CrowdRunner.Tests;
 
+// The level it watches runs the game's keyed routines and class-wide events, which the process shares.
+[Collection(GameStatics.Name)]
 public class LevelWatcherTests
 {
     [Fact]
