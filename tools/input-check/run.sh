@@ -32,6 +32,20 @@ expect() {
   fi
 }
 
+# Gives the app ten seconds to quit on its own, then stops it; sets exit_code to its exit code or "still running".
+await_exit() {
+  for _ in $(seq 1 40); do
+    kill -0 "$app" 2>/dev/null || break
+    sleep 0.25
+  done
+  if kill -0 "$app" 2>/dev/null; then
+    kill "$app"; wait "$app" 2>/dev/null
+    exit_code="still running"
+  else
+    wait "$app"; exit_code=$?
+  fi
+}
+
 # The scene showcase at its frame rate, then uncapped, where each next frame's tick runs while the frame before
 # is still being drawn, so the input is read at another point of the frame.
 scene_check() {
@@ -88,16 +102,7 @@ scene_check() {
   # Escape is the back button: the showcase quits.
   xdotool key --delay 0 Escape
 
-  for _ in $(seq 1 40); do
-    kill -0 "$app" 2>/dev/null || break
-    sleep 0.25
-  done
-  if kill -0 "$app" 2>/dev/null; then
-    kill "$app"; wait "$app" 2>/dev/null
-    exit_code="still running"
-  else
-    wait "$app"; exit_code=$?
-  fi
+  await_exit
 
   expect "quick taps of V" " key V$" 3
   expect "quick tap of F" " key F$" 1
@@ -226,16 +231,7 @@ LEVEL
   xdotool key --delay 0 Escape
   sleep 0.2
   xdotool key --delay 0 Escape
-  for _ in $(seq 1 40); do
-    kill -0 "$app" 2>/dev/null || break
-    sleep 0.25
-  done
-  if kill -0 "$app" 2>/dev/null; then
-    kill "$app"; wait "$app" 2>/dev/null
-    exit_code="still running"
-  else
-    wait "$app"; exit_code=$?
-  fi
+  await_exit
 
   expect "P (pause, then resume)" " key P$" 2
   expect "SETTINGS on the pause popup" " click Settings Button$" 1
