@@ -10,12 +10,18 @@ using Game.Levels;
 // drag), then the first frame. Each level is loaded afresh in a new world every round, so every round reads its
 // file again. The first round runs cold (the JIT compiling everything) and is reported apart.
 // Run: dotnet run -c Release --project bench/LevelLoadBench [-- FOLDER]
-// With "-- session N" it plays the game headless for N levels instead and prints the time per level as it goes on.
+// With "-- session N" it plays the game headless for N levels instead and prints the time per level as it goes on;
+// with "-- unload N..." it times unloading N characters at a time (see UnloadTiming).
 const int Rounds = 30;
 
 if (args is ["session", var count])
 {
     return LevelLoadBench.SessionTiming.Run(int.Parse(count, CultureInfo.InvariantCulture));
+}
+
+if (args is ["unload", .. var unloadCounts])
+{
+    return LevelLoadBench.UnloadTiming.Run(unloadCounts.Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray());
 }
 
 Log.RemoveConsole();

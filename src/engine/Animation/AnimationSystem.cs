@@ -7,6 +7,9 @@ namespace Engine.Animation;
 public sealed class AnimationSystem : IFrameSystem
 {
     private readonly List<Animator?> _animators = [];
+    // Where each registered animator sits in the list: a crowd of thousands leaves in one frame when a level unloads,
+    // and looking each one up by a walk of the list made that quadratic.
+    private readonly Dictionary<Animator, int> _slots = new(ReferenceEqualityComparer.Instance);
     private bool _hasGaps;
 
     private AnimationSystem()
@@ -14,7 +17,7 @@ public sealed class AnimationSystem : IFrameSystem
     }
 
     /// <summary>Animators registered (enabled and active).</summary>
-    public int Count => _animators.Count(a => a is not null);
+    public int Count => _slots.Count;
 
     /// <summary>The animation system of <paramref name="world"/>, created and installed on first use.</summary>
     /// <exception cref="InvalidOperationException">The world already runs another animation system.</exception>
@@ -52,13 +55,18 @@ public sealed class AnimationSystem : IFrameSystem
         if (_hasGaps)
         {
             _animators.RemoveAll(static a => a is null);
+            for (var i = 0; i < _animators.Count; i++)
+            {
+                _slots[_animators[i]!] = i;
+            }
+
             _hasGaps = false;
         }
     }
 
     internal void Add(Animator a)
     {
-        if (!_animators.Contains(a))
+        if (_slots.TryAdd(a, _animators.Count))
         {
             _animators.Add(a);
         }
@@ -66,8 +74,7 @@ public sealed class AnimationSystem : IFrameSystem
 
     internal void Remove(Animator a)
     {
-        var i = _animators.IndexOf(a);
-        if (i >= 0)
+        if (_slots.Remove(a, out var i))
         {
             _animators[i] = null;
             _hasGaps = true;

@@ -298,7 +298,7 @@ public sealed class SceneObject
 
         IsDestroyed = true;
         Transform.SetParent(null, worldPositionStays: false);
-        World.Unregister(this);
+        World.Unregister();
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive)

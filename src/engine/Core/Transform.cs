@@ -232,7 +232,7 @@ public sealed class Transform
         var rotation = Rotation;
         var scale = WorldScale;
 
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
         parent?._children.Add(this);
         JoinHierarchy(parent?._root ?? this);
@@ -324,6 +324,9 @@ public sealed class Transform
         var root = _root;
         Volatile.Write(ref root._changes, root._changes + 1);
     }
+
+    // From the end: a destroyed object's children leave last first, so unloading a big tree stays linear.
+    private void RemoveChild(Transform child) => _children.RemoveAt(_children.LastIndexOf(child));
 
     // Confirmations counted against the old root mean nothing against the new one's count, which never falls below 0.
     private void JoinHierarchy(Transform root)

@@ -125,6 +125,7 @@ public sealed partial class World
             _listsNeedCompaction = true;
         }
 
+        CompactObjects();
         if (_listsNeedCompaction)
         {
             _updaters.RemoveAll(static c => c.IsDestroyed);

@@ -18,6 +18,7 @@ public sealed partial class World
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<Component> _scratch = [];
     private bool _listsNeedCompaction;
+    private bool _objectsNeedCompaction;
 
     /// <summary>Creates an empty world and makes it the current one of the current engine context.</summary>
     public World()
@@ -78,7 +79,14 @@ public sealed partial class World
     public bool QuitRequested { get; private set; }
 
     /// <summary>Every live object, in creation order (a read-only view).</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            CompactObjects();
+            return _objects;
+        }
+    }
 
     /// <summary>Set while a template is being built: new parentless objects are put under it.</summary>
     internal Transform? BuildParent { get; set; }
@@ -132,7 +140,7 @@ public sealed partial class World
     {
         foreach (var o in _objects)
         {
-            if (o.Name == name && !o.IsDestroying)
+            if (o.Name == name && !o.IsDestroying && !o.IsDestroyed)
             {
                 return o;
             }
@@ -179,6 +187,7 @@ public sealed partial class World
             }
         }
 
+        CompactObjects();
         _listsNeedCompaction = true;
         compose?.Invoke();
     }
@@ -197,6 +206,7 @@ public sealed partial class World
             }
         }
 
+        CompactObjects();
         _listsNeedCompaction = true;
     }
 
@@ -236,7 +246,7 @@ public sealed partial class World
                 return index;
             }
 
-            if (o.Transform.Parent is null)
+            if (o.Transform.Parent is null && !o.IsDestroyed)
             {
                 index++;
             }
@@ -247,10 +257,22 @@ public sealed partial class World
 
     internal void Register(SceneObject obj) => _objects.Add(obj);
 
-    internal void Unregister(SceneObject obj)
+    // A destroyed object stays in the list until the destroying is done, and then all leave it in one pass: removing
+    // each on its own walks the list once per object, which made unloading a level of thousands quadratic. Until
+    // then the look-ups here skip destroyed objects.
+    internal void Unregister()
     {
-        _objects.Remove(obj);
+        _objectsNeedCompaction = true;
         _listsNeedCompaction = true;
+    }
+
+    private void CompactObjects()
+    {
+        if (_objectsNeedCompaction)
+        {
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            _objectsNeedCompaction = false;
+        }
     }
 
     internal void RegisterComponent(Component c)

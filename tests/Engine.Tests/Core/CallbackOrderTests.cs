@@ -273,6 +273,37 @@ public class CallbackOrderTests
         Assert.All(h.World.Objects, o => Assert.False(o.IsDestroyed));
     }
 
+    // Destroyed objects leave the world's list together once the destroying is done; callbacks run before that
+    // must still find the scene as it is: children last first, then their parent, and what is gone not found.
+    [Fact]
+    public void DestroyingATreeShowsEachCallbackTheSceneAsItIs()
+    {
+        using var h = new Helper();
+        var journal = new List<string>();
+        var parent = new SceneObject("parent");
+        var kids = Enumerable.Range(0, 3).Select(i => new SceneObject("c" + i, parent.Transform).AddComponent<Probe>()).ToArray();
+        var pp = parent.AddComponent<Probe>();
+        var later = new SceneObject("later");
+        later.MarkPersistent();
+        foreach (var p in kids.Append(pp))
+        {
+            p.Journal = journal;
+            p.Label = p.SceneObject.Name;
+            p.OnDestroyDo = p => journal.Add($"{p.Label} sees c2 {(h.World.FindObject("c2") is null ? "gone" : "here")}, later at {later.Transform.GetSiblingIndex()}");
+        }
+
+        h.World.LoadScene(null);
+        Assert.Equal(
+            [
+                "c2.disable", "c2.destroy", "c2 sees c2 here, later at 1",
+                "c1.disable", "c1.destroy", "c1 sees c2 gone, later at 1",
+                "c0.disable", "c0.destroy", "c0 sees c2 gone, later at 1",
+                "parent.disable", "parent.destroy", "parent sees c2 gone, later at 1",
+            ],
+            journal);
+        Assert.Equal([later], h.World.Objects);
+    }
+
     private sealed class PointerJournal(List<string> journal) : IPointerSystem
     {
         public void DeliverPointerEvents() => journal.Add("pointer");
