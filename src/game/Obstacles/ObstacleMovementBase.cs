@@ -4,8 +4,8 @@ using Engine.Tweening;
 namespace Game;
 
 /// <summary>
-/// Base of the components that move an obstacle. Created, it listens for the level's start (to begin moving) and
-/// for its obstacle breaking (to stop); disabled, it stops its tweens and stops listening.
+/// Base of the components that move an obstacle. While enabled it listens for the level's start (to begin moving)
+/// and for its obstacle breaking (to stop); disabled, it stops its tweens and stops listening.
 /// </summary>
 public class ObstacleMovementBase : Component
 {
@@ -75,7 +75,7 @@ public class ObstacleMovementBase : Component
         problems.RequireNonNegative(this, "_delay", _delay);
     }
 
-    protected override void OnCreate()
+    protected override void OnEnabled()
     {
         _listening = true;
         if (_obstacle is not null)

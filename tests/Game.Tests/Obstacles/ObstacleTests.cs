@@ -204,6 +204,23 @@ public class ObstacleTests
         Assert.Equal(0f, t.LocalPosition.X, 1);
     }
 
+    [Theory]
+    [InlineData("component")]
+    [InlineData("object")]
+    public void AMovementSwitchedOffAndOnBeforeTheStartStillMovesFromIt(string what)
+    {
+        using var l = With(1, 0f, new JaggedCylinderSettings { Distance = 50f, Side = -2f, Movement = JaggedCylinderMovement.Horizontal, TargetValue = 4f, AnimationDuration = 1f });
+        var movement = Only<JaggedCylinderBehaviour>(l);
+        l.Frames(1);
+        Action<bool> set = what == "component" ? on => movement.Enabled = on : movement.SceneObject.SetActive;
+        set(false);
+        l.Frames(1);
+        set(true);
+        l.Start();
+        l.RunFor(1f);
+        Assert.Equal(4f, movement.Transform.LocalPosition.X, 1);
+    }
+
     [Fact]
     public void ThePendulumStartsAtHalfItsAngleAndSwingsToTheOtherSide()
     {
