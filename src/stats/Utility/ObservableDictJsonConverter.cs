@@ -31,10 +31,10 @@ internal sealed class ObservableDictJsonConverter() : OpenGenericConverterFactor
                 switch (name)
                 {
                     case KeysField:
-                        dict.SerializedKeys = JsonSerializer.Deserialize<TKey[]>(ref reader, options);
+                        dict.SerializedKeys = JsonSerializer.Deserialize(ref reader, Info<TKey[]>(options));
                         break;
                     case ValuesField:
-                        dict.SerializedValues = JsonSerializer.Deserialize<TValue[]>(ref reader, options);
+                        dict.SerializedValues = JsonSerializer.Deserialize(ref reader, Info<TValue[]>(options));
                         break;
                     default:
                         reader.Skip();
@@ -51,9 +51,9 @@ internal sealed class ObservableDictJsonConverter() : OpenGenericConverterFactor
             ((IRecordCallbacks)value).OnBeforeSerialize();
             writer.WriteStartObject();
             writer.WritePropertyName(KeysField);
-            JsonSerializer.Serialize(writer, value.SerializedKeys, options);
+            JsonSerializer.Serialize(writer, value.SerializedKeys, Info<TKey[]?>(options));
             writer.WritePropertyName(ValuesField);
-            JsonSerializer.Serialize(writer, value.SerializedValues, options);
+            JsonSerializer.Serialize(writer, value.SerializedValues, Info<TValue[]?>(options));
             writer.WriteEndObject();
             value.SerializedKeys = null;
             value.SerializedValues = null;

@@ -27,7 +27,7 @@ internal sealed class ObservableListJsonConverter() : OpenGenericConverterFactor
                 reader.Read();
                 if (name == ListField)
                 {
-                    items = JsonSerializer.Deserialize<List<T>>(ref reader, options);
+                    items = JsonSerializer.Deserialize(ref reader, Info<List<T>>(options));
                 }
                 else
                 {
@@ -42,7 +42,7 @@ internal sealed class ObservableListJsonConverter() : OpenGenericConverterFactor
         {
             writer.WriteStartObject();
             writer.WritePropertyName(ListField);
-            JsonSerializer.Serialize(writer, value.Items, options);
+            JsonSerializer.Serialize(writer, value.Items, Info<List<T>>(options));
             writer.WriteEndObject();
         }
     }
