@@ -18,5 +18,5 @@ internal abstract class OpenGenericConverterFactory(Type openType, Type openConv
             : throw new NotSupportedException($"{typeToConvert.Name} is read and written by reflection, which is off in this program.");
 
     /// <summary>The type information of <typeparamref name="T"/> in <paramref name="options"/>: the items go through the caller's resolver.</summary>
-    protected static JsonTypeInfo<T> Info<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+    internal static JsonTypeInfo<T> Info<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
 }
