@@ -17,6 +17,7 @@ requirements=(
   "xdotool xdotool"     # the window input check types and clicks as a player would
   "locale-gen locales"  # makes the second run's locale
   "zip zip"             # CI's release check: the Windows archive
+  "gcc gcc"             # CI's release check: the Native AOT build of the Linux archive is linked with it
   "convert imagemagick" # CI's release and sample checks look at their screenshots
   "curl curl"           # CI's API reference check waits for its page server
   "python3 python3"     # the API reference's index and page server; the audio check's test tones and measures

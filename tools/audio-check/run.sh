@@ -6,7 +6,8 @@
 # sound is rendered and a short test tone where not (tones.py); the music is left silent so that each effect stands
 # alone. Needs pulseaudio, parec, python3 and a display (without one it starts itself under xvfb-run).
 # Prints "audio check: passed" or what failed, and exits non-zero on a failure.
-# Usage: tools/audio-check/run.sh [--no-build] [--keep DIR]   (--keep leaves the logs and recordings in DIR)
+# Usage: tools/audio-check/run.sh [--no-build] [--keep DIR] [--game EXE]   (--keep leaves the logs and recordings in
+# DIR; --game plays a published executable, such as a release's, instead of the source build)
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -20,10 +21,12 @@ done
 
 build=1
 keep=""
+game=(dotnet run --project src/app -c Release --no-build --)
 while [ $# -gt 0 ]; do
   case $1 in
     --no-build) build=0 ;;
     --keep) keep=$2; shift ;;
+    --game) game=("$(realpath "$2")"); build=0; shift ;;
   esac
   shift
 done
@@ -71,7 +74,7 @@ record_run() {
     [ -s "$work/$name.start" ] && break
     sleep 0.1
   done
-  timeout -s TERM "$seconds" dotnet run --project src/app -c Release --no-build -- --data-dir "$work/data-$name" \
+  timeout -s TERM "$seconds" "${game[@]}" --data-dir "$work/data-$name" \
     --autoplay --levels 1 --audio-log "$work/$name.log" --sounds-dir "$work/sounds" "$@" >"$work/$name.out" 2>&1
   sleep 0.5
   kill "$parec_pid" 2>/dev/null

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Builds the game as releases a player downloads: self-contained (no .NET needed), ReadyToRun, with raylib's
-# native library of the platform and the assets beside the executable, a player's README, the licence and the
-# third-party notices; one archive per platform in artifacts/, named with the version and the platform.
+# Builds the game as releases a player downloads: self-contained (no .NET needed), ReadyToRun (Linux: Native AOT),
+# with raylib's native library of the platform and the assets beside the executable, a player's README, the licence
+# and the third-party notices; one archive per platform in artifacts/, named with the version and the platform.
 # Usage: tools/release/build.sh [RID ...]     (no RID: linux-x64 win-x64 osx-x64 osx-arm64)
 # Each archive is checked for its executable, native library and assets before it is written.
 set -euo pipefail
@@ -32,10 +32,21 @@ for rid in "${rids[@]}"; do
   rm -rf "$stage"
   mkdir -p "$stage"
   echo "== $name"
+  # Linux gets one native executable (Native AOT): it reaches the first level in about 0.4 s where ReadyToRun
+  # takes 0.65 s, in a third of the archive. Native AOT cannot cross-compile from here, so Windows and macOS stay
+  # ReadyToRun; RELEASE_LINUX_R2R=1 makes Linux ReadyToRun too. A trim or AOT warning fails the build (code that
+  # may be missing at run time). The symbols (.dbg) stay out: the game's own stack traces cannot use them.
+  if [[ $rid == linux-x64 && ${RELEASE_LINUX_R2R:-0} != 1 ]]; then
+    dotnet publish src/app/CrowdRunner.csproj -c Release -r "$rid" -p:PublishAot=true -p:TreatWarningsAsErrors=true \
+      -p:GenerateDocumentationFile=false -o "$stage" -v quiet -nologo >"$out/publish-$rid.log" 2>&1 \
+      || { cat "$out/publish-$rid.log"; exit 1; }
+    rm -f "$stage"/*.dbg "$stage"/*.pdb
+  else
   # Documentation files are for developers; the player's archive carries the symbols so a crash report has lines.
   dotnet publish src/app/CrowdRunner.csproj -c Release -r "$rid" --self-contained \
     -p:PublishReadyToRun=true -p:GenerateDocumentationFile=false -p:DebugType=portable \
     -o "$stage" -v quiet -nologo >"$out/publish-$rid.log" 2>&1 || { cat "$out/publish-$rid.log"; exit 1; }
+  fi
 
   sed -e "s/@VERSION@/$version/" -e "s/@PLATFORM@/$rid/" tools/release/PLAYER-README.txt >"$stage/README.txt"
   cp LICENSE THIRD-PARTY-NOTICES "$stage/"

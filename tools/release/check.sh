@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds every release archive (tools/release/build.sh checks each for its native library and assets), then
-# checks the linux-x64 one as a player would use it: unpacked into a temporary folder and started with no .NET on
+# checks the linux-x64 one (the Native AOT build) as a player would use it: unpacked into a temporary folder and started with no .NET on
 # PATH, it plays two levels headless, and in a window under xvfb-run it shows the first level. Prints the start
 # time (process start to the first level ready, over 10 window runs) and the archives' sizes.
 # Usage: tools/release/check.sh [--runs N]
@@ -24,6 +24,10 @@ trap 'rm -rf "$tmp"' EXIT
 tar -C "$tmp" -xzf "artifacts/$name.tar.gz" || fail "artifacts/$name.tar.gz does not unpack"
 game="$tmp/$name/CrowdRunner"
 [ -x "$game" ] || fail "$name has no executable CrowdRunner"
+# The Linux release is the Native AOT build (tools/release/build.sh): one native executable, no assemblies beside it.
+if [ "${RELEASE_LINUX_R2R:-0}" != 1 ] && [ -e "$tmp/$name/CrowdRunner.dll" ]; then
+  fail "$name is not the Native AOT build: CrowdRunner.dll lies beside the executable"
+fi
 mkdir -p "$tmp/bin" "$tmp/home"
 
 # Nothing of the SDK can be found: an empty PATH, no DOTNET_ROOT, a home of its own.

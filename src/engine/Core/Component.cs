@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Physics;
 
@@ -37,6 +38,8 @@ namespace Engine;
 /// An exception thrown by a callback is logged to the error channel and play goes on (unless
 /// <see cref="World.RethrowExceptions"/> is set).
 /// </remarks>
+// A component's hook methods are looked up once per type to learn which hooks it overrides: a trimmer keeps them.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     // Filled as component types are first made, by worlds that may run side by side (tests).
@@ -184,7 +187,7 @@ public abstract class Component
         }
 
         _sceneObject = owner;
-        Callbacks = OverridesOf(GetType());
+        Callbacks = Hooks.Of(GetType());
     }
 
     internal void InvokeCreated()
@@ -318,33 +321,40 @@ public abstract class Component
     {
     }
 
-    private static CallbackSet OverridesOf(Type type)
+    // Outside the component's own methods, which its annotation keeps for the look-up, so that the annotated
+    // look-up is not itself one of the methods kept.
+    private static class Hooks
     {
-        if (Overrides.TryGetValue(type, out var set))
+        private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+        public static CallbackSet Of([DynamicallyAccessedMembers(Methods)] Type type)
         {
+            if (Overrides.TryGetValue(type, out var set))
+            {
+                return set;
+            }
+
+            set = CallbackSet.None;
+            if (IsOverridden(type, nameof(OnUpdate)))
+            {
+                set |= CallbackSet.Update;
+            }
+
+            if (IsOverridden(type, nameof(OnAfterAnimation)))
+            {
+                set |= CallbackSet.AfterAnimation;
+            }
+
+            if (IsOverridden(type, nameof(OnPhysicsStep)))
+            {
+                set |= CallbackSet.PhysicsStep;
+            }
+
+            Overrides[type] = set;
             return set;
         }
 
-        set = CallbackSet.None;
-        if (IsOverridden(type, nameof(OnUpdate)))
-        {
-            set |= CallbackSet.Update;
-        }
-
-        if (IsOverridden(type, nameof(OnAfterAnimation)))
-        {
-            set |= CallbackSet.AfterAnimation;
-        }
-
-        if (IsOverridden(type, nameof(OnPhysicsStep)))
-        {
-            set |= CallbackSet.PhysicsStep;
-        }
-
-        Overrides[type] = set;
-        return set;
+        private static bool IsOverridden([DynamicallyAccessedMembers(Methods)] Type type, string name) =>
+            type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
     }
-
-    private static bool IsOverridden(Type type, string name) =>
-        type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }

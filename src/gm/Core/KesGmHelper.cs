@@ -68,7 +68,7 @@ public static class KesGmHelper
         long l => l.ToString(CultureInfo.InvariantCulture),
         double d => d.ToString(CultureInfo.InvariantCulture),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        _ => JsonSerializer.Serialize(value),
+        _ => GmJson.Value(value),
     };
 
     /// <summary>A value as a 32-bit int: a whole JSON number in range or a decimal text; false otherwise.</summary>

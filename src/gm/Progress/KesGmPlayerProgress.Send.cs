@@ -51,7 +51,7 @@ public partial class KesGmPlayerProgress
         }
 
         SaveProgress();
-        SendProgress(RecordJson.Serialize(_playerProgressCollection));
+        SendProgress(RecordJson.Serialize(_playerProgressCollection, GmJson.Records));
     }
 
     private void SendProgress(string playerProgress) =>
@@ -163,7 +163,7 @@ public partial class KesGmPlayerProgress
     /// <summary>Stores the batch, its id and the waiting steps in one write, made off the main thread.</summary>
     private void SaveProgress()
     {
-        Preferences.SetString(PlayerProgressKey, RecordJson.Serialize(_finalizedPlayerProgressDictionary));
+        Preferences.SetString(PlayerProgressKey, RecordJson.Serialize(_finalizedPlayerProgressDictionary, GmJson.Records));
         if (_batchId is null)
         {
             Preferences.DeleteKey(BatchIdKey);
@@ -187,7 +187,7 @@ public partial class KesGmPlayerProgress
     {
         if (_waitingToBeSentProgressList.Count > 0)
         {
-            Preferences.SetString(WaitingPlayerProgressKey, RecordJson.Serialize(_waitingToBeSentProgressList));
+            Preferences.SetString(WaitingPlayerProgressKey, RecordJson.Serialize(_waitingToBeSentProgressList, GmJson.Records));
         }
         else
         {

@@ -316,7 +316,7 @@ public partial class KesGmPlayerProgress
 
     private void WriteNonFinalized()
     {
-        Preferences.SetString(NonFinalizedPlayerProgressKey, RecordJson.Serialize(_nonFinalizedProgressDictionary));
+        Preferences.SetString(NonFinalizedPlayerProgressKey, RecordJson.Serialize(_nonFinalizedProgressDictionary, GmJson.Records));
         Preferences.SaveInBackground();
     }
 
@@ -326,7 +326,7 @@ public partial class KesGmPlayerProgress
         SerializableDictionary<string, PlayerProgress>? dictionary;
         try
         {
-            dictionary = RecordJson.Deserialize<SerializableDictionary<string, PlayerProgress>?>(json);
+            dictionary = RecordJson.Deserialize<SerializableDictionary<string, PlayerProgress>?>(json, GmJson.Records);
         }
         catch (Exception e) when (e is FormatException or ArgumentException or InvalidCastException)
         {

@@ -161,7 +161,7 @@ public class KesGmRemoteSettings : KesRemoteSettingsProvider
         var (json, settings) = value switch
         {
             string s => (s, JsonReader.ParseObject(s)),
-            Dictionary<string, object?> d => (JsonSerializer.Serialize(d), d),
+            Dictionary<string, object?> d => (GmJson.Value(d), d),
             _ => (string.Empty, null),
         };
         if (settings is null)

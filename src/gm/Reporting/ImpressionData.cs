@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace KestrixGM;
@@ -6,17 +7,23 @@ namespace KestrixGM;
 public sealed class ImpressionData
 {
     [RecordField]
-    private string? n;
+    [JsonInclude]
+    internal string? n;
     [RecordField]
-    private string? g;
+    [JsonInclude]
+    internal string? g;
     [RecordField]
-    private string? f;
+    [JsonInclude]
+    internal string? f;
     [RecordField]
-    private int c;
+    [JsonInclude]
+    internal int c;
     [RecordField]
-    private float r;
+    [JsonInclude]
+    internal float r;
     [RecordField]
-    private string? v;
+    [JsonInclude]
+    internal string? v;
 
     /// <summary>An empty aggregate, as read back from storage.</summary>
     public ImpressionData()

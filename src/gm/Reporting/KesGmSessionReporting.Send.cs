@@ -58,7 +58,7 @@ public sealed partial class KesGmSessionReporting
             var snapshot = new SentSessionData(NextSnapshotKey(), duration, rawImpressionData);
             _log.Debug(string.Format(CultureInfo.InvariantCulture, "NewSessionData: Duration: {0}, ImpressionData: {1} ", duration, rawImpressionData));
             queue.impressionDataList.Add(snapshot);
-            queueJson = RecordJson.Serialize(queue);
+            queueJson = RecordJson.Serialize(queue, GmJson.Records);
             SentSessionData = queueJson;
             ClearImpressionData();
             Preferences.SaveInBackground();
@@ -129,7 +129,7 @@ public sealed partial class KesGmSessionReporting
             }
         }
 
-        SentSessionData = queue.impressionDataList.Count > 0 ? RecordJson.Serialize(queue) : EmptyJson;
+        SentSessionData = queue.impressionDataList.Count > 0 ? RecordJson.Serialize(queue, GmJson.Records) : EmptyJson;
         var pending = UpdatedSessionDataKeyString;
         UpdatedSessionDataKeyString = string.IsNullOrEmpty(pending) ? string.Join(",", keys) : pending + "," + string.Join(",", keys);
         Preferences.SaveInBackground();
@@ -217,7 +217,7 @@ public sealed partial class KesGmSessionReporting
         SentSessionDataContainer? queue;
         try
         {
-            queue = RecordJson.Deserialize<SentSessionDataContainer?>(json);
+            queue = RecordJson.Deserialize<SentSessionDataContainer?>(json, GmJson.Records);
         }
         catch (FormatException e)
         {

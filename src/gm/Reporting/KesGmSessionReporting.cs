@@ -129,7 +129,7 @@ public sealed partial class KesGmSessionReporting : IDisposable
             container.impressionDataList.Add(_impressionDataCollection[k]);
         }
 
-        RawImpressionData = RecordJson.Serialize(container);
+        RawImpressionData = RecordJson.Serialize(container, GmJson.Records);
         Preferences.SaveInBackground();
     }
 
@@ -195,7 +195,7 @@ public sealed partial class KesGmSessionReporting : IDisposable
         ImpressionDataContainer? stored;
         try
         {
-            stored = RecordJson.Deserialize<ImpressionDataContainer?>(raw);
+            stored = RecordJson.Deserialize<ImpressionDataContainer?>(raw, GmJson.Records);
         }
         catch (FormatException e)
         {

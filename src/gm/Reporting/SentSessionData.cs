@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace KestrixGM;
@@ -6,11 +7,14 @@ namespace KestrixGM;
 public sealed class SentSessionData
 {
     [RecordField]
-    private string? k;
+    [JsonInclude]
+    internal string? k;
     [RecordField]
-    private int d;
+    [JsonInclude]
+    internal int d;
     [RecordField]
-    private string? i;
+    [JsonInclude]
+    internal string? i;
 
     /// <summary>An empty snapshot, as read back from storage.</summary>
     public SentSessionData()

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace KestrixGM;
 
 /// <summary>The queue of snapshots the service has not yet accepted.</summary>
@@ -7,5 +9,6 @@ public sealed class SentSessionDataContainer
     public List<SentSessionData> impressionDataList = [];
 
     /// <summary>The same list as <see cref="impressionDataList"/>.</summary>
+    [JsonIgnore]
     public List<SentSessionData> SentImpressionDataList => impressionDataList;
 }

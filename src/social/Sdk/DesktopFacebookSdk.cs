@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace Kestrix.Social;
@@ -81,7 +80,7 @@ public sealed class DesktopFacebookSdk : IFacebookSdk
 
     private void Write(Dictionary<string, object?> entry)
     {
-        var line = JsonSerializer.Serialize(new Dictionary<string, object?>(entry) { ["time"] = DateTime.UtcNow.ToString("O") });
+        var line = EventJson.Line(new Dictionary<string, object?>(entry) { ["time"] = DateTime.UtcNow.ToString("O") });
         _lines.Add(line);
         if (LogPath is null)
         {

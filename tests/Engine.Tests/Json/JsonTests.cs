@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Engine.Tests.Json;
 
 public class JsonTests
@@ -67,6 +69,28 @@ public class JsonTests
         Assert.True(back.Rebuilt);
     }
 
+    // The generated form a trimmed program uses must write what the reflective form writes.
+    [Fact]
+    public void RecordsFromAGeneratedContextHaveTheReflectiveForm()
+    {
+        var options = RecordJson.CreateOptions(GeneratedRecords.Default);
+        var r = new GeneratedSample { Count = 3, Name = null, Items = [1, 2] };
+        r.SetSecret(42);
+        var json = RecordJson.Serialize(r, options);
+        Assert.Equal("{\"Count\":3,\"Name\":\"\",\"Items\":[1,2],\"_secret\":42,\"_shadow\":43}", json);
+
+        var back = RecordJson.Deserialize<GeneratedSample>(json, options);
+        Assert.Equal(3, back.Count);
+        Assert.Equal(string.Empty, back.Name);
+        Assert.Equal([1, 2], back.Items);
+        Assert.Equal(42, back.Secret);
+        Assert.True(back.Rebuilt);
+        Assert.Equal("{\"Count\":\"NaN\"}", RecordJson.Serialize(new FloatSample { Count = float.NaN }, RecordJson.CreateOptions(GeneratedRecords.Default)));
+
+        Assert.Contains("GeneratedSample", Assert.Throws<FormatException>(() => RecordJson.Deserialize<GeneratedSample>("{\"Count\":\"many\"}", options)).Message);
+        Assert.Throws<NotSupportedException>(() => RecordJson.Serialize(new Sample(), options));
+    }
+
     [Fact]
     public void RecordReaderNamesTheTypeOnFailure()
     {
@@ -100,4 +124,45 @@ public class JsonTests
 
         public void OnAfterDeserialize() => Rebuilt = _shadow == _secret + 1;
     }
+
+    internal sealed class GeneratedSample : IRecordCallbacks
+    {
+        public int Count;
+        public string? Name;
+        public List<int> Items = [];
+
+        [RecordField]
+        [JsonInclude]
+        internal int _secret;
+
+        [RecordField]
+        [JsonInclude]
+        internal int _shadow;
+
+        public int Secret => _secret;
+
+        [JsonIgnore]
+        public bool Rebuilt { get; private set; }
+
+        [JsonIgnore]
+        public string Ignored { get; set; } = "property";
+
+        public void SetSecret(int v) => _secret = v;
+
+        public void OnBeforeSerialize() => _shadow = _secret + 1;
+
+        public void OnAfterDeserialize() => Rebuilt = _shadow == _secret + 1;
+    }
+
+    internal sealed class FloatSample
+    {
+        public float Count;
+    }
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true, IgnoreReadOnlyProperties = true)]
+[JsonSerializable(typeof(JsonTests.GeneratedSample))]
+[JsonSerializable(typeof(JsonTests.FloatSample))]
+internal sealed partial class GeneratedRecords : JsonSerializerContext
+{
 }

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+using Engine;
 using Plugins.QelStats.Models;
 using Plugins.Utility;
 
@@ -185,4 +187,44 @@ public class CollectionStatTests
         obj.ObjectModel.SetGems(1);
         Assert.Equal(2, raised);
     }
+
+    // A program without reflection-based JSON passes record options of its own context: the stored text is the same.
+    [Fact]
+    public void StatsWithRecordOptionsStoreWhatTheReflectiveOnesStore()
+    {
+        var options = RecordJson.CreateOptions(StatRecords.Default);
+        const string listText = "{\"_list\":[{\"Gems\":1,\"Owner\":\"a\"}]}";
+        const string dictText = "{\"_keys\":[\"w\",\"v\"],\"_values\":[{\"Gems\":2,\"Owner\":\"\"},{\"Gems\":3,\"Owner\":\"b\"}]}";
+
+        var list = new ListStat<Wallet>("[{\"Gems\": 1, \"Owner\": \"a\"}]", options);
+        var dict = new DictStat<string, Wallet>(dictText, options);
+        var model = new ObjectStat<Wallet>("{\"Gems\":4,\"Owner\":\"c\"}", options);
+        Assert.Equal(listText, list.Current);
+        Assert.Equal(dictText, dict.Current);
+
+        list.Get<ObservableList<Wallet>>()[0].SetGems(5);
+        dict.Get<ObservableDict<string, Wallet>>()["w"].SetGems(6);
+        model.ObjectModel.SetGems(7);
+        var reflective = (List: new ListStat<Wallet>(list.Current), Dict: new DictStat<string, Wallet>(dict.Current), Model: new ObjectStat<Wallet>(model.Current));
+        Assert.Equal(reflective.List.Current, list.Current);
+        Assert.Equal(reflective.Dict.Current, dict.Current);
+        Assert.Equal(reflective.Model.Current, model.Current);
+        Assert.Equal(5, reflective.List.Get<ObservableList<Wallet>>()[0].Gems);
+        Assert.Equal(6, reflective.Dict.Get<ObservableDict<string, Wallet>>()["w"].Gems);
+        Assert.Equal(7, reflective.Model.ObjectModel.Gems);
+        Assert.Throws<FormatException>(() => list.Set("{\"_list\":[1]}"));
+    }
+}
+
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    Converters = [typeof(ObservableListJsonConverter<Wallet>), typeof(ObservableDictJsonConverter<string, Wallet>)])]
+[JsonSerializable(typeof(Wallet))]
+[JsonSerializable(typeof(ObservableList<Wallet>))]
+[JsonSerializable(typeof(List<Wallet>))]
+[JsonSerializable(typeof(ObservableDict<string, Wallet>))]
+[JsonSerializable(typeof(string[]))]
+[JsonSerializable(typeof(Wallet[]))]
+internal sealed partial class StatRecords : JsonSerializerContext
+{
 }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine;
 using Qelvaro.Plugins.QelStats.Models;
 
@@ -13,10 +14,10 @@ namespace Plugins.QelStats.Models;
 public abstract class CollectionStat<TCollection, TItem> : StringStat, IDisposable
     where TCollection : class, ICollection<TItem>, new()
 {
-    private protected CollectionStat(string? current)
-        : base(current)
-    {
-    }
+    private readonly JsonSerializerOptions? _recordOptions;
+
+    private protected CollectionStat(string? current, JsonSerializerOptions? recordOptions)
+        : base(current) => _recordOptions = recordOptions;
 
     /// <summary>The live collection.</summary>
     private protected abstract TCollection Live { get; }
@@ -85,14 +86,20 @@ public abstract class CollectionStat<TCollection, TItem> : StringStat, IDisposab
     /// <summary>Stops following the live collection and, unless <paramref name="next"/> is null, follows it instead.</summary>
     private protected abstract void Follow(TCollection? next);
 
-    private protected static TCollection Parse(string text) =>
-        (text.Length == 0 ? null : RecordJson.Deserialize<TCollection?>(text)) ?? new TCollection();
+    private protected TCollection Parse(string text) =>
+        (text.Length == 0 ? null
+            : _recordOptions is null ? RecordJson.Deserialize<TCollection?>(text)
+            : RecordJson.Deserialize<TCollection?>(text, _recordOptions)) ?? new TCollection();
+
+    /// <summary>The collection's JSON text, by the stat's record options where it was given some.</summary>
+    private protected string Write(TCollection collection) =>
+        _recordOptions is null ? RecordJson.Serialize(collection) : RecordJson.Serialize(collection, _recordOptions);
 
     /// <summary>What the derived stat's change handler does.</summary>
     private protected void LiveChanged()
     {
         // The text is brought up to date before Changed is raised, so that a save made by a handler writes it.
-        Current = RecordJson.Serialize(Live);
+        Current = Write(Live);
         IsDirty = true;
     }
 }

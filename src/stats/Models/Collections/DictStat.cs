@@ -1,4 +1,4 @@
-using Engine;
+using System.Text.Json;
 using Plugins.Utility;
 
 namespace Plugins.QelStats.Models;
@@ -16,11 +16,24 @@ public class DictStat<TKey, TValue> : CollectionStat<ObservableDict<TKey, TValue
 
     /// <summary>A stat holding the dictionary in the JSON text <paramref name="current"/>; empty or null for an empty one.</summary>
     /// <exception cref="FormatException">The text is not such a dictionary.</exception>
+    /// <exception cref="NotSupportedException">Reflection-based JSON is off in the program: pass record options.</exception>
     public DictStat(string? current = null)
-        : base(current)
+        : this(current, null)
+    {
+    }
+
+    /// <summary>
+    /// A stat as <see cref="DictStat{TKey, TValue}(string?)"/> that reads and writes the dictionary with
+    /// <paramref name="recordOptions"/> (see <see cref="Engine.RecordJson.CreateOptions"/>), for programs without
+    /// reflection-based JSON: their context names <see cref="ObservableDictJsonConverter{TKey, TValue}"/> among its
+    /// converters and knows <typeparamref name="TKey"/>[] and <typeparamref name="TValue"/>[].
+    /// </summary>
+    /// <exception cref="FormatException">The text is not such a dictionary.</exception>
+    public DictStat(string? current, JsonSerializerOptions? recordOptions)
+        : base(current, recordOptions)
     {
         _observableDict = Parse(Current);
-        Current = RecordJson.Serialize(_observableDict);
+        Current = Write(_observableDict);
         _observableDict.Changed += ObservableDictOnChanged;
     }
 

@@ -1,4 +1,4 @@
-using Engine;
+using System.Text.Json;
 using Plugins.Utility;
 
 namespace Plugins.QelStats.Models;
@@ -17,8 +17,20 @@ public class ListStat<T> : CollectionStat<ObservableList<T>, T>
     /// null for an empty list.
     /// </summary>
     /// <exception cref="FormatException">The text is not a list of <typeparamref name="T"/>.</exception>
+    /// <exception cref="NotSupportedException">Reflection-based JSON is off in the program: pass record options.</exception>
     public ListStat(string? current = null)
-        : base(current)
+        : this(current, null)
+    {
+    }
+
+    /// <summary>
+    /// A stat as <see cref="ListStat{T}(string?)"/> that reads and writes the list with <paramref name="recordOptions"/>
+    /// (see <see cref="Engine.RecordJson.CreateOptions"/>), for programs without reflection-based JSON: their context
+    /// names <see cref="ObservableListJsonConverter{T}"/> among its converters and knows <c>List&lt;T&gt;</c>.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not a list of <typeparamref name="T"/>.</exception>
+    public ListStat(string? current, JsonSerializerOptions? recordOptions)
+        : base(current, recordOptions)
     {
         var text = Current;
         if (text.Length > 0 && !text.Contains("_list", StringComparison.Ordinal))
@@ -27,7 +39,7 @@ public class ListStat<T> : CollectionStat<ObservableList<T>, T>
         }
 
         _observableList = Parse(text);
-        Current = RecordJson.Serialize(_observableList);
+        Current = Write(_observableList);
         _observableList.Changed += ObservableListOnChanged;
     }
 

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine;
 using Plugins.Utility;
 using Qelvaro.Plugins.QelStats.Models;
@@ -12,12 +13,28 @@ namespace Plugins.QelStats.Models;
 public class ObjectStat<T> : StringStat, IDisposable
     where T : class, IObservableModel, new()
 {
+    private readonly JsonSerializerOptions? _recordOptions;
     private T? _objectModel;
 
     /// <summary>A stat holding the model in the JSON text <paramref name="current"/>; empty or null for a new <typeparamref name="T"/>.</summary>
     /// <exception cref="FormatException">The text is not a <typeparamref name="T"/>.</exception>
+    /// <exception cref="NotSupportedException">Reflection-based JSON is off in the program: pass record options.</exception>
     public ObjectStat(string? current = null)
-        : base(current) => ObjectModel = Parse(Current);
+        : this(current, null)
+    {
+    }
+
+    /// <summary>
+    /// A stat as <see cref="ObjectStat{T}(string?)"/> that reads and writes the model with <paramref name="recordOptions"/>
+    /// (see <see cref="RecordJson.CreateOptions"/>), for programs without reflection-based JSON.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not a <typeparamref name="T"/>.</exception>
+    public ObjectStat(string? current, JsonSerializerOptions? recordOptions)
+        : base(current)
+    {
+        _recordOptions = recordOptions;
+        ObjectModel = Parse(Current);
+    }
 
     /// <summary>The live model.</summary>
     public T ObjectModel
@@ -89,7 +106,7 @@ public class ObjectStat<T> : StringStat, IDisposable
             return false;
         }
 
-        Current = RecordJson.Serialize(obj);
+        Current = Write(obj);
         ObjectModel = obj;
         IsDirty = true;
         return true;
@@ -113,12 +130,17 @@ public class ObjectStat<T> : StringStat, IDisposable
         return true;
     }
 
-    private static T Parse(string text) =>
-        (text.Length == 0 ? null : RecordJson.Deserialize<T?>(text)) ?? new T();
+    private T Parse(string text) =>
+        (text.Length == 0 ? null
+            : _recordOptions is null ? RecordJson.Deserialize<T?>(text)
+            : RecordJson.Deserialize<T?>(text, _recordOptions)) ?? new T();
+
+    private string Write(T model) =>
+        _recordOptions is null ? RecordJson.Serialize(model) : RecordJson.Serialize(model, _recordOptions);
 
     private void OnPropertyChanged()
     {
-        Current = RecordJson.Serialize(ObjectModel);
+        Current = Write(ObjectModel);
         IsDirty = true;
     }
 }
