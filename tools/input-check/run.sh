@@ -5,7 +5,8 @@
 # itself on a short level, the pause popup opened with P and closed, a setting toggled in the settings, fullscreen
 # toggled with F11, the game-over panel's CLAIM pressed with Enter, and the stored results. Needs xdotool and a display; without one it starts itself under
 # xvfb-run. Prints "input check: passed" or what was missing, and exits non-zero on a miss.
-# Usage: tools/input-check/run.sh [--no-build]
+# Usage: tools/input-check/run.sh [--no-build] [--game EXE]   (--game drives a published executable, such as a
+# release's, instead of the source build)
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -15,7 +16,16 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 command -v xdotool >/dev/null || { echo "input check: xdotool is not installed"; exit 2; }
 
-if [ "${1:-}" != "--no-build" ]; then
+build=1
+game=(dotnet run --project src/app -c Release --no-build --)
+while [ $# -gt 0 ]; do
+  case $1 in
+    --no-build) build=0 ;;
+    --game) game=("$(realpath "$2")"); build=0; shift ;;
+  esac
+  shift
+done
+if [ "$build" -eq 1 ]; then
   dotnet build src/app -c Release -v q -nologo >/dev/null || { echo "input check: the app does not build"; exit 1; }
 fi
 
@@ -51,7 +61,7 @@ await_exit() {
 scene_check() {
   mode=${1:-}
   log=$work/input${mode:+-$mode}.log
-  dotnet run --project src/app -c Release --no-build -- --demo scene --data-dir "$work/data" --input-log "$log" ${mode:+--$mode} >"$work/app.out" 2>&1 &
+  "${game[@]}" --demo scene --data-dir "$work/data" --input-log "$log" ${mode:+--$mode} >"$work/app.out" 2>&1 &
   app=$!
 
   wid=""
@@ -128,7 +138,7 @@ log=$work/input.log
 
 # Escape works in every other showcase too: the navigation one goes back first and quits on a second press.
 for demo in characters level navigation; do
-  dotnet run --project src/app -c Release --no-build -- --demo "$demo" --data-dir "$work/data-$demo" >"$work/$demo.out" 2>&1 &
+  "${game[@]}" --demo "$demo" --data-dir "$work/data-$demo" >"$work/$demo.out" 2>&1 &
   pid=$!
   w=""
   for _ in $(seq 1 120); do
@@ -173,7 +183,7 @@ game_check() {
   "endingCamera": { "position": [0, 7, -3], "lookAt": [0, 0.5, 7], "fieldOfView": 55 }
 }
 LEVEL
-  dotnet run --project src/app -c Release --no-build -- --levels-dir "$work/levels" --data-dir "$work/data-game" --input-log "$log" >"$work/game.out" 2>&1 &
+  "${game[@]}" --levels-dir "$work/levels" --data-dir "$work/data-game" --input-log "$log" >"$work/game.out" 2>&1 &
   app=$!
   wid=""
   for _ in $(seq 1 120); do

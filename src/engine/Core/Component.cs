@@ -321,8 +321,8 @@ public abstract class Component
     {
     }
 
-    // Outside the component's own methods, which its annotation keeps for the look-up, so that the annotated
-    // look-up is not itself one of the methods kept.
+    // A class of its own: the look-up's parameters carry the annotation, and a method of the component would itself
+    // be among the methods the component's annotation keeps, which the trimmer warns about.
     private static class Hooks
     {
         private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;

@@ -15,9 +15,10 @@ namespace Engine;
 /// <remarks>
 /// The overloads without options find a record's fields by reflection, which a trimmed or Native AOT program
 /// turns off (<see cref="IsReflectionEnabled"/>). Such a program declares its records in a source-generated
-/// <see cref="JsonSerializerContext"/> (with <c>IncludeFields</c>, named floating-point literals allowed, the marked
-/// fields <c>[JsonInclude]</c> and the properties <c>[JsonIgnore]</c>) and passes
-/// <see cref="CreateOptions(JsonSerializerContext)"/> of it to the overloads that take options.
+/// <see cref="JsonSerializerContext"/> that has the same members in the form (<c>IncludeFields</c>, the marked
+/// fields internal and <c>[JsonInclude]</c>, the properties ignored: <c>IgnoreReadOnlyProperties</c> or
+/// <c>[JsonIgnore]</c>) and passes <see cref="CreateOptions(JsonSerializerContext)"/> of it to the overloads that
+/// take options.
 /// </remarks>
 public static class RecordJson
 {
@@ -109,9 +110,8 @@ public static class RecordJson
         };
     }
 
-    private static JsonTypeInfo<T> TypeInfo<T>(JsonSerializerOptions options) =>
-        options.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
-        ?? throw new NotSupportedException($"The record options do not know {typeof(T).Name}.");
+    // Throws NotSupportedException for a type the options' context does not declare.
+    private static JsonTypeInfo<T> TypeInfo<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
 
     private static bool IsUnfit(Exception e) => e is JsonException or NotSupportedException or InvalidOperationException;
 

@@ -33,7 +33,6 @@ internal static class GmJson
 [JsonSourceGenerationOptions(
     IncludeFields = true,
     IgnoreReadOnlyProperties = true,
-    NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     Converters = [typeof(SerializableDictionaryJsonConverter<SerializableDictionary<string, PlayerProgress>, string, PlayerProgress, PlayerProgress>)])]
 [JsonSerializable(typeof(SentSessionDataContainer))]
 [JsonSerializable(typeof(ImpressionDataContainer))]

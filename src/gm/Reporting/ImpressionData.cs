@@ -6,6 +6,7 @@ namespace KestrixGM;
 /// <summary>One ad impression aggregate; its JSON members are the one-letter field names.</summary>
 public sealed class ImpressionData
 {
+    // Internal rather than private: the service client's generated JSON context reads and writes them.
     [RecordField]
     [JsonInclude]
     internal string? n;

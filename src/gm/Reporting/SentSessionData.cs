@@ -6,6 +6,7 @@ namespace KestrixGM;
 /// <summary>One snapshot of foreground time and impressions, under a key the service deduplicates by.</summary>
 public sealed class SentSessionData
 {
+    // Internal rather than private: the service client's generated JSON context reads and writes them.
     [RecordField]
     [JsonInclude]
     internal string? k;
