@@ -39,6 +39,7 @@ internal static class GameApp
         }
 
         GameLevels.Install(folder);
+        StartupTrace.Mark("level names");
         return options.Headless ? RunHeadless(options, names, output) : RunWindow(options, names, threads);
     }
 
@@ -50,7 +51,9 @@ internal static class GameApp
         RenderSettings.LightColor = new Color(1f, 0.96f, 0.88f);
         RenderSettings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
         var scene = GameScene.Compose(world, levelNames, GameServices.Create(), GameServices.AddScreens);
+        StartupTrace.Mark("game scene composed");
         GameServices.Start(options, DataFolder.Resolve(options.DataDir));
+        StartupTrace.Mark("services started");
         new SceneObject("Keyboard Steering").AddComponent<KeyboardSteering>();
         if (options.Autoplay)
         {
@@ -104,12 +107,13 @@ internal static class GameApp
         var world = threads.NewWorld();
         using var printer = new LevelResultPrinter(Console.Out);
         Compose(world, options, names);
+        StartupTrace.Mark("scene composed");
         StartupTiming.Watch();
         if (options.Levels is { } levels)
         {
             new SceneObject("Level Limit").AddComponent<QuitAfterLevels>().Setup(printer, levels);
         }
 
-        return WindowRun.Run(world, options, threads);
+        return WindowRun.Run(world, options, threads, StartupTiming.FramePresented);
     }
 }

@@ -59,6 +59,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     public void InitializeGame()
     {
+        StartupTrace.Mark("readiness gate open");
         IsInitialized = true;
         LoadFirstLevel();
     }

@@ -135,7 +135,9 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         SceneObject? instance = null;
         try
         {
+            StartupTrace.Mark("level file read");
             instance = template.Instantiate();
+            StartupTrace.Mark("level built");
             CurrentLevel = instance.GetComponent<LevelBehaviour>()
                 ?? throw new InvalidOperationException("its root has no LevelBehaviour");
 
