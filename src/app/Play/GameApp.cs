@@ -47,6 +47,9 @@ internal static class GameApp
     public static GameScene Compose(World world, AppOptions options, IReadOnlyList<string> levelNames)
     {
         world.MakeCurrent();
+
+        // Decoded beside the scene's composition and the window's opening; the game audio takes them at its start.
+        Engine.Audio.SoundBank.Preload(GameSounds.All);
         RenderSettings.LightDirection = new Vector3(-0.4f, -1f, 0.5f);
         RenderSettings.LightColor = new Color(1f, 0.96f, 0.88f);
         RenderSettings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
@@ -104,6 +107,7 @@ internal static class GameApp
 
     private static int RunWindow(AppOptions options, IReadOnlyList<string> names, ThreadPolicy threads)
     {
+        StartupWarmup.Start();
         var world = threads.NewWorld();
         using var printer = new LevelResultPrinter(Console.Out);
         Compose(world, options, names);
