@@ -10,7 +10,7 @@ namespace CrowdRunner.Demos;
 internal static class WindowRun
 {
     // framePresented runs after each frame has been drawn and presented.
-    public static int Run(World world, AppOptions options, ThreadPolicy threads, Action? framePresented = null)
+    public static int Run(World world, AppOptions options, ThreadPolicy threads, Action<DesktopHost>? framePresented = null)
     {
         using var host = new DesktopHost(threads.ForHost(new DesktopHostOptions
         {
@@ -64,7 +64,7 @@ internal static class WindowRun
                     StartupTrace.Mark("frame " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " presented");
                 }
 
-                framePresented?.Invoke();
+                framePresented?.Invoke(host);
 
                 if (signals.Requested || host.FrameCount >= frameLimit)
                 {

@@ -39,6 +39,13 @@ internal static class GameApp
         }
 
         GameLevels.Install(folder);
+        if (names.Count > 0)
+        {
+            // The first level's file is parsed on a worker while the scene is composed and the window opens.
+            var level = Math.Max(1, Engine.Preferences.GetInt(StatKeys.PlayerLevel, 1));
+            LevelLibrary.Prefetch(folder, names[(level - 1) % names.Count]);
+        }
+
         StartupTrace.Mark("level names");
         return options.Headless ? RunHeadless(options, names, output) : RunWindow(options, names, threads);
     }
@@ -112,7 +119,7 @@ internal static class GameApp
         using var printer = new LevelResultPrinter(Console.Out);
         Compose(world, options, names);
         StartupTrace.Mark("scene composed");
-        StartupTiming.Watch();
+        StartupTiming.Watch(world);
         if (options.Levels is { } levels)
         {
             new SceneObject("Level Limit").AddComponent<QuitAfterLevels>().Setup(printer, levels);

@@ -1,41 +1,38 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using Engine.Desktop;
 using Game;
 
 namespace CrowdRunner.Play;
 
 /// <summary>
 /// Logs how long after the process started the first level was ready: built and prepared behind the loading panel
-/// and on the screen under it, that is once the first frame begun after it was prepared has been drawn and presented
-/// (its meshes and shaders are on the GPU then). What follows is only the panel's minimum time and the crossfade.
+/// and on the screen under it, that is once the first frame drawn with it has been presented (its meshes and shaders
+/// are on the GPU then). What follows is only the panel's minimum time and the crossfade that uncovers it.
 /// </summary>
 internal static class StartupTiming
 {
-    private static int _presented;
-    private static int _presentedBeforePrepared = -1;
-    private static bool _logged;
+    private static World? _world;
+    private static int _preparedFrame = -1;
 
-    public static void Watch()
+    public static void Watch(World world)
     {
-        _presented = 0;
-        _presentedBeforePrepared = -1;
-        _logged = false;
+        _world = world;
+        _preparedFrame = -1;
         InGameController.LevelPrepared += OnPrepared;
     }
 
     /// <summary>Called by the window's loop after each frame is presented.</summary>
-    public static void FramePresented()
+    public static void FramePresented(DesktopHost host)
     {
-        _presented++;
-
-        // Prepared during frame n + 1 (n presented before): frame n + 2 began after it and shows it.
-        if (_logged || _presentedBeforePrepared < 0 || _presented < _presentedBeforePrepared + 2)
+        if (_preparedFrame < 0 || host.DrawnFrame < _preparedFrame)
         {
             return;
         }
 
-        _logged = true;
+        _preparedFrame = -1;
+        _world = null;
         var seconds = Since();
         StartupTrace.Mark("first level drawn");
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"First level ready {seconds:F2} s after the process started."));
@@ -45,7 +42,7 @@ internal static class StartupTiming
     private static void OnPrepared()
     {
         InGameController.LevelPrepared -= OnPrepared;
-        _presentedBeforePrepared = _presented;
+        _preparedFrame = _world?.Time.FrameCount ?? -1;
         StartupTrace.Mark("first level prepared");
     }
 
