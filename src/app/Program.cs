@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         var options = new AppCommandLine().Run(args, Console.Out, Console.Error, out var exitCode);
         if (options is null)
         {
@@ -20,6 +21,7 @@ public static class Program
         // The libraries' loggers stay silent unless the host asks; service faults and navigation traces then reach the log file.
         Kestrix.Foundation.KesLog.IsDebugModeOn = options.DebugLog;
 
+        StartupTrace.Mark("command line");
         var threads = ThreadPolicy.For(options);
 
         if (options.Seed is { } seed)
@@ -30,6 +32,7 @@ public static class Program
         var dataFolder = DataFolder.Resolve(options.DataDir);
         var fileLog = AppStorage.Open(dataFolder);
         CrashReport.Install(dataFolder);
+        StartupTrace.Mark("log open");
         Engine.Audio.AudioLog? audioLog = null;
         try
         {

@@ -65,6 +65,9 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Frames run since the window opened.</summary>
     public int FrameCount => _frame;
 
+    /// <summary>The world's frame count when the last frame was drawn: the frame whose state is on the screen once presented.</summary>
+    public int DrawnFrame { get; private set; }
+
     /// <summary>0 after a normal run; 1 when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
 
@@ -275,6 +278,7 @@ public sealed partial class DesktopHost : IDisposable
     // The scene, the screen passes over it, the stats; true once the screenshot is written.
     private bool Draw(World world, SceneRenderer renderer)
     {
+        DrawnFrame = world.Time.FrameCount;
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         renderer.Render(world, width, height);

@@ -44,27 +44,10 @@ echo "$out"
 grep -q "^Level 2:" <<<"$out" || fail "the unpacked game did not play level 2"
 
 echo "== window: the first level, $runs starts"
-# xvfb-run's shell drops exported functions: the window runs go through a script of their own.
-cat >"$tmp/window.sh" <<SCRIPT
-#!/usr/bin/env bash
-exec env -i PATH="$tmp/bin" HOME="$tmp/home" DOTNET_ROOT=/nonexistent LANG=C.UTF-8 DISPLAY="\$DISPLAY" XAUTHORITY="\${XAUTHORITY:-}" "$game" "\$@"
-SCRIPT
-chmod +x "$tmp/window.sh"
-times=()
-for i in $(seq 1 "$runs"); do
-  data="$tmp/window-$i"
-  xvfb-run -a -s "-screen 0 540x960x24" "$tmp/window.sh" --data-dir "$data" --screenshot "$data/first.png" --frames 240 >"$tmp/window-$i.out" 2>&1 \
-    || { cat "$tmp/window-$i.out"; fail "the unpacked game failed in the window (run $i)"; }
-  t=$(grep -ho "First level ready [0-9.]* s" "$data"/crowdrunner*.log | grep -o "[0-9.]*" | head -1)
-  [ -n "$t" ] || fail "the window run $i never had its first level ready (log: $data)"
-  times+=("$t")
-done
-colours=$(convert "$tmp/window-1/first.png" -format %k info: 2>/dev/null || echo 0)
-[ "${colours:-0}" -gt 200 ] || fail "the first level's screenshot has $colours colours: nothing was drawn"
 mkdir -p artifacts
-cp "$tmp/window-1/first.png" "artifacts/$name-first-level.png"
-sorted=$(printf '%s\n' "${times[@]}" | sort -n)
-median=$(awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}' <<<"$sorted")
-echo "start to first level ready over $runs runs: median $median s, min $(head -1 <<<"$sorted") s, max $(tail -1 <<<"$sorted") s"
-echo "screenshot: artifacts/$name-first-level.png ($colours colours)"
+shot="artifacts/$name-first-level.png"
+tools/release/start-time.sh --runs "$runs" --shot "$shot" "$tmp/$name" || fail "the unpacked game failed in the window"
+colours=$(convert "$shot" -format %k info: 2>/dev/null || echo 0)
+[ "${colours:-0}" -gt 200 ] || fail "the first level's screenshot has $colours colours: nothing was drawn"
+echo "screenshot: $shot ($colours colours)"
 ls -l artifacts/*.tar.gz artifacts/*.zip | awk '{printf "%s %.1f MB\n", $NF, $5/1048576}'

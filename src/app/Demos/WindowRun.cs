@@ -9,7 +9,8 @@ namespace CrowdRunner.Demos;
 /// <summary>Runs a composed world in the desktop window with the UI drawn over it (and the screenshot option honoured).</summary>
 internal static class WindowRun
 {
-    public static int Run(World world, AppOptions options, ThreadPolicy threads)
+    // framePresented runs after each frame has been drawn and presented.
+    public static int Run(World world, AppOptions options, ThreadPolicy threads, Action<DesktopHost>? framePresented = null)
     {
         using var host = new DesktopHost(threads.ForHost(new DesktopHostOptions
         {
@@ -40,6 +41,8 @@ internal static class WindowRun
             return 1;
         }
 
+        StartupTrace.Mark("window open");
+
         // No device (no sound card, no sound server) is one line and a silent game.
         var audio = RaylibAudioBackend.TryOpen();
         if (audio is not null)
@@ -47,13 +50,22 @@ internal static class WindowRun
             AudioMixer.Backend = audio;
         }
 
+        StartupTrace.Mark("audio device");
         using var signals = QuitSignals.Listen();
         try
         {
             // --frames without a screenshot is a run of that many frames, ended as a player's quit would end it.
             var frameLimit = options.Screenshot is null ? options.Frames : null;
+            var frames = 0;
             while (host.RunFrame(world))
             {
+                if (StartupTrace.Enabled && ++frames <= 6)
+                {
+                    StartupTrace.Mark("frame " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " presented");
+                }
+
+                framePresented?.Invoke(host);
+
                 if (signals.Requested || host.FrameCount >= frameLimit)
                 {
                     world.Quit();

@@ -39,6 +39,14 @@ internal static class GameApp
         }
 
         GameLevels.Install(folder);
+        if (names.Count > 0)
+        {
+            // The first level's file is parsed on a worker while the scene is composed and the window opens.
+            var level = Math.Max(1, Engine.Preferences.GetInt(StatKeys.PlayerLevel, 1));
+            LevelLibrary.Prefetch(folder, names[(level - 1) % names.Count]);
+        }
+
+        StartupTrace.Mark("level names");
         return options.Headless ? RunHeadless(options, names, output) : RunWindow(options, names, threads);
     }
 
@@ -46,11 +54,16 @@ internal static class GameApp
     public static GameScene Compose(World world, AppOptions options, IReadOnlyList<string> levelNames)
     {
         world.MakeCurrent();
+
+        // Decoded beside the scene's composition and the window's opening; the game audio takes them at its start.
+        Engine.Audio.SoundBank.Preload(GameSounds.All);
         RenderSettings.LightDirection = new Vector3(-0.4f, -1f, 0.5f);
         RenderSettings.LightColor = new Color(1f, 0.96f, 0.88f);
         RenderSettings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
         var scene = GameScene.Compose(world, levelNames, GameServices.Create(), GameServices.AddScreens);
+        StartupTrace.Mark("game scene composed");
         GameServices.Start(options, DataFolder.Resolve(options.DataDir));
+        StartupTrace.Mark("services started");
         new SceneObject("Keyboard Steering").AddComponent<KeyboardSteering>();
         if (options.Autoplay)
         {
@@ -101,15 +114,17 @@ internal static class GameApp
 
     private static int RunWindow(AppOptions options, IReadOnlyList<string> names, ThreadPolicy threads)
     {
+        StartupWarmup.Start();
         var world = threads.NewWorld();
         using var printer = new LevelResultPrinter(Console.Out);
         Compose(world, options, names);
-        StartupTiming.Watch();
+        StartupTrace.Mark("scene composed");
+        StartupTiming.Watch(world);
         if (options.Levels is { } levels)
         {
             new SceneObject("Level Limit").AddComponent<QuitAfterLevels>().Setup(printer, levels);
         }
 
-        return WindowRun.Run(world, options, threads);
+        return WindowRun.Run(world, options, threads, StartupTiming.FramePresented);
     }
 }

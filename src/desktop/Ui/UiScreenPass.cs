@@ -26,6 +26,7 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
 
     private readonly List<UiDrawable> _drawables = [];
     private readonly FontCache _fonts = new();
+    private readonly List<(string Path, float Pixels)> _wantedFonts = [];
     private readonly List<UiCommand> _recorded = [];
     private bool _cursorShown = true;
 
@@ -61,6 +62,7 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
 
         ApplyCursor();
         Canvas.CollectDrawOrder(world, _drawables);
+        PrepareFonts();
         _recorded.Clear();
         LastDrawnCount = 0;
         Rlgl.DisableBackfaceCulling();
@@ -230,6 +232,22 @@ public sealed class UiScreenPass : IScreenPass, IDisposable
                 }
             }
         }
+    }
+
+    // The sizes this frame's texts need, made together when several are new (see FontCache.Prepare).
+    private void PrepareFonts()
+    {
+        _wantedFonts.Clear();
+        foreach (var g in _drawables)
+        {
+            if (g is Text { Font.FilePath: { } path } text && g.DrawColor.A > 0.001f && text.Layout.Lines.Count > 0)
+            {
+                var m = g.Transform.LocalToWorld;
+                _wantedFonts.Add((path, text.FontSize * MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)))));
+            }
+        }
+
+        _fonts.Prepare(_wantedFonts);
     }
 
     private void DrawText(Text text, UiRect rect, EngineColor color, float pixelsPerUnit)

@@ -32,6 +32,12 @@ public static class SoundBank
     /// <summary>The sound at <paramref name="path"/>; null (after one error line naming it, the first time) when there is none.</summary>
     public static SoundClip? Load(string path) => State.Load(path);
 
+    /// <summary>
+    /// Starts decoding the sounds at <paramref name="paths"/> on workers, so that their first <see cref="Load"/> (at
+    /// start-up, as the game prepares them) takes them ready rather than reading the files then. Main thread.
+    /// </summary>
+    public static void Preload(IEnumerable<string> paths) => State.Preload(paths);
+
     /// <summary>Forgets every sound and the folder (tests).</summary>
     public static void Clear() => State.Clear();
 }

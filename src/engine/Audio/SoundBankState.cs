@@ -4,6 +4,7 @@ namespace Engine.Audio;
 public sealed class SoundBankState
 {
     private readonly Dictionary<string, SoundClip?> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<SoundClip?>> _preloading = new(StringComparer.Ordinal);
     private string? _folder;
     private bool _warnedNoFolder;
 
@@ -16,6 +17,7 @@ public sealed class SoundBankState
             _folder = value;
             _warnedNoFolder = false;
             _loaded.Clear();
+            _preloading.Clear();
         }
     }
 
@@ -24,6 +26,32 @@ public sealed class SoundBankState
     {
         ArgumentNullException.ThrowIfNull(clip);
         _loaded[clip.Path] = clip;
+    }
+
+    /// <inheritdoc cref="SoundBank.Preload"/>
+    public void Preload(IEnumerable<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        var folder = Folder;
+        foreach (var path in paths)
+        {
+            if (!_loaded.ContainsKey(path) && !_preloading.ContainsKey(path) && FileOf(folder, path) is { } file)
+            {
+                // Decoded on a worker; a file that fails there is read again by Load, which says why.
+                _preloading[path] = Task.Run(() =>
+                {
+                    try
+                    {
+                        var (samples, rate) = WavFile.Read(File.ReadAllBytes(file));
+                        return new SoundClip(path, samples, rate);
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        return (SoundClip?)null;
+                    }
+                });
+            }
+        }
     }
 
     /// <inheritdoc cref="SoundBank.Load"/>
@@ -35,6 +63,12 @@ public sealed class SoundBankState
             return clip;
         }
 
+        if (_preloading.Remove(path, out var preloading) && preloading.Result is { } decoded)
+        {
+            _loaded[path] = decoded;
+            return decoded;
+        }
+
         clip = ReadFile(path);
         _loaded[path] = clip;
         return clip;
@@ -44,9 +78,18 @@ public sealed class SoundBankState
     public void Clear()
     {
         _loaded.Clear();
+        _preloading.Clear();
         _folder = null;
         _warnedNoFolder = false;
     }
+
+    // The file of a well-formed sound path in an existing folder, or none.
+    private static string? FileOf(string folder, string path) =>
+        path.StartsWith(SoundBank.PathPrefix, StringComparison.Ordinal) && path.Length > SoundBank.PathPrefix.Length
+        && path.AsSpan(SoundBank.PathPrefix.Length).IndexOfAny('/', '\\') < 0 && !path.Contains("..", StringComparison.Ordinal)
+        && Directory.Exists(folder)
+            ? System.IO.Path.Combine(folder, path[SoundBank.PathPrefix.Length..] + ".wav")
+            : null;
 
     private SoundClip? ReadFile(string path)
     {

@@ -69,6 +69,8 @@ public sealed class GameAudio : Component
             AudioMixer.Prepare(path, loop: Array.IndexOf(GameSounds.Loops, path) >= 0);
         }
 
+        StartupTrace.Mark("sounds prepared");
+
         Watch(Nav.Panel);
         Watch(Nav.Popup);
         Watch(Nav.Overlay);

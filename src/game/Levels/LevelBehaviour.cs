@@ -18,6 +18,7 @@ public class LevelBehaviour : Component
     private Transform? _deactiveCharacterContainer;
     private PlayerController? _player;
     private VirtualCamera? _endingVcam;
+    private bool _prepared;
 
     /// <summary>The player has begun to play the level (first drag). The crowd, its formation and moving obstacles listen.</summary>
     public static event Action? Started;
@@ -76,12 +77,29 @@ public class LevelBehaviour : Component
     }
 
     /// <summary>
-    /// Checks the level's scene values, sets the sky, prepares the crowd on the path, hides the ending camera, waits
-    /// for the first drag and listens to the crowd's outcome; <paramref name="onInitialized"/> runs at the end.
+    /// Prepares the level (see <see cref="Prepare"/>) unless done, waits for the first drag, and runs
+    /// <paramref name="onInitialized"/> at the end.
     /// </summary>
     /// <exception cref="LevelSetupException">A scene value is wrong; the message names component, field and value of each.</exception>
     public void Initialize(Action? onInitialized)
     {
+        Prepare();
+        WaitForFirstDrag();
+        onInitialized?.Invoke();
+    }
+
+    /// <summary>
+    /// Checks the level's scene values, sets the sky, prepares the crowd on the path, hides the ending camera and
+    /// listens to the crowd's outcome: the level then looks as it is played, still waiting for nothing. Once per level.
+    /// </summary>
+    /// <exception cref="LevelSetupException">A scene value is wrong; the message names component, field and value of each.</exception>
+    public void Prepare()
+    {
+        if (_prepared)
+        {
+            return;
+        }
+
         var problems = Validate();
         if (problems.Any)
         {
@@ -96,10 +114,9 @@ public class LevelBehaviour : Component
         RenderSettings.Skybox = _skybox;
         _player!.Init(_path!, _finalTargetPoints);
         _endingVcam?.SceneObject.SetActive(false);
-        WaitForFirstDrag();
         _player.Failed += OnPlayerFailed;
         _player.Finished += OnPlayerFinished;
-        onInitialized?.Invoke();
+        _prepared = true;
     }
 
     public void Dispose()

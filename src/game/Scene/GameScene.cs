@@ -84,6 +84,7 @@ public sealed class GameScene
         nav.NoDuplicates(GameContentTypes.PausePopup, GameContentTypes.SettingsPopup);
         addScreens?.Invoke(nav);
         nav.Build();
+        StartupTrace.Mark("screens built");
 
         var tutorials = Ui.CreateCanvas("Tutorials", TutorialOrder);
         var controller = tutorials.SceneObject.AddComponent<TutorialController>();

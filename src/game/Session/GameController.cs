@@ -20,6 +20,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     private static IGameServices _services = new OfflineGameServices();
     private bool _isInitialized;
     private double _loadingShownAt;
+    private int _loads;
 
     /// <summary>Raised when <see cref="IsInitialized"/> changes.</summary>
     public static event Action<bool>? Initialized;
@@ -58,15 +59,9 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     public void InitializeGame()
     {
+        StartupTrace.Mark("readiness gate open");
         IsInitialized = true;
-        var left = MinLoadingSeconds - (World.Time.RealNow - _loadingShownAt);
-        if (left > 0.0)
-        {
-            CoroutineController.DoAfterGivenTime((float)left, LoadMiniGame, key: null, overrideIfExists: false, ignoreTimeScale: true);
-            return;
-        }
-
-        LoadMiniGame();
+        LoadFirstLevel();
     }
 
     /// <summary>Runs <paramref name="action"/> now when the game is initialised, otherwise once it is.</summary>
@@ -96,6 +91,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     /// <summary>Covers the screen, loads the level for the current player level, and uncovers it once it is ready.</summary>
     public void LoadMiniGame()
     {
+        _loads++;
         var crossfade = CrossfadeBehaviour.Instance;
         void Load()
         {
@@ -127,6 +123,58 @@ public sealed class GameController : SingletonBehaviour<GameController>
         else
         {
             crossfade.BeginTransition(Load);
+        }
+    }
+
+    // The first level is built at once behind the loading panel, so that a slow load overlaps the panel's minimum
+    // time; the panel still stays up MinLoadingSeconds of real time, then the crossfade uncovers the level as it
+    // uncovers every other.
+    private void LoadFirstLevel()
+    {
+        if (InGameController.Instance is not { } session)
+        {
+            return;
+        }
+
+        var load = ++_loads;
+        var crossfade = CrossfadeBehaviour.Instance;
+        void Reveal(Action show)
+        {
+            void Uncover()
+            {
+                // A level loaded since (progress reset) has a cover of its own.
+                if (load != _loads)
+                {
+                    return;
+                }
+
+                if (crossfade is null)
+                {
+                    show();
+                }
+                else
+                {
+                    crossfade.BeginTransition(show);
+                }
+            }
+
+            var left = MinLoadingSeconds - (World.Time.RealNow - _loadingShownAt);
+            if (left > 0.0)
+            {
+                CoroutineController.DoAfterGivenTime((float)left, Uncover, key: null, overrideIfExists: false, ignoreTimeScale: true);
+                return;
+            }
+
+            Uncover();
+        }
+
+        InGameController.GameStarted += OnGameStarted;
+        InGameController.GameEnded += OnGameEnded;
+        if (!session.Initialize(() => crossfade?.EndTransition(null), Reveal))
+        {
+            // Nothing to play: the loading panel stays, with the reason.
+            HasNoLevelToPlay = true;
+            ShowFatal("NO LEVELS FOUND");
         }
     }
 

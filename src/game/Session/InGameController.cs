@@ -23,6 +23,13 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     /// <summary>Raised once a level is shown and ready for its first drag.</summary>
     public static event Action? GameStarted;
 
+    /// <summary>
+    /// Raised once a level is built and prepared (<see cref="LevelBehaviour.Prepare"/>), still under the cover that
+    /// hides it: the loading panel for the first level, the crossfade for the others. <see cref="GameStarted"/> follows
+    /// when it is shown.
+    /// </summary>
+    public static event Action? LevelPrepared;
+
     /// <summary>Raised when the game-over sequence has ended: true when the level was won.</summary>
     public static event Action<bool>? GameEnded;
 
@@ -53,7 +60,15 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     /// cannot be; <paramref name="callback"/> runs when it is ready.
     /// </summary>
     /// <returns>False (with an error line) when no level of the list could be loaded.</returns>
-    public bool Initialize(Action? callback)
+    public bool Initialize(Action? callback) => Initialize(callback, null);
+
+    /// <summary>
+    /// As <see cref="Initialize(Action?)"/>, but with <paramref name="reveal"/> the level is only built and prepared:
+    /// <paramref name="reveal"/> receives the action that shows and starts it (the in-game panel, the wait for the
+    /// first drag, <see cref="GameStarted"/>, then <paramref name="callback"/>), to run when the cover may go. That
+    /// action does nothing once another level has replaced this one.
+    /// </summary>
+    public bool Initialize(Action? callback, Action<Action>? reveal)
     {
         var level = PlayedLevel;
 
@@ -68,7 +83,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
 
             // Counted before the start, since the badge that names the level opens as the level starts.
             _skippedThisRun += skipped;
-            if (!TryStart(template, callback))
+            if (!TryStart(template, callback, reveal))
             {
                 _skippedThisRun -= skipped;
                 continue;
@@ -115,12 +130,14 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         return template;
     }
 
-    private bool TryStart(Template template, Action? callback)
+    private bool TryStart(Template template, Action? callback, Action<Action>? reveal)
     {
         SceneObject? instance = null;
         try
         {
+            StartupTrace.Mark("level file read");
             instance = template.Instantiate();
+            StartupTrace.Mark("level built");
             CurrentLevel = instance.GetComponent<LevelBehaviour>()
                 ?? throw new InvalidOperationException("its root has no LevelBehaviour");
 
@@ -137,12 +154,33 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
                 finisher.Finished += () => World.FindFirst<SuccessWordsElement>()?.ShootRandomWord(null, null);
             }
 
-            CurrentLevel.Initialize(() =>
+            var level = CurrentLevel;
+            level.Prepare();
+            LevelPrepared?.Invoke();
+            void Show()
             {
-                Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel);
-                StartGame();
-                callback?.Invoke();
-            });
+                if (!ReferenceEquals(CurrentLevel, level) || level.IsDestroyed)
+                {
+                    return;
+                }
+
+                level.Initialize(() =>
+                {
+                    Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel);
+                    StartGame();
+                    callback?.Invoke();
+                });
+            }
+
+            if (reveal is null)
+            {
+                Show();
+            }
+            else
+            {
+                reveal(Show);
+            }
+
             return true;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or Game.Levels.LevelFileException or IOException)

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Engine;
 
 namespace Kestrix.Social;
@@ -80,7 +83,8 @@ public sealed class DesktopFacebookSdk : IFacebookSdk
 
     private void Write(Dictionary<string, object?> entry)
     {
-        var line = EventJson.Line(new Dictionary<string, object?>(entry) { ["time"] = DateTime.UtcNow.ToString("O") });
+        entry["time"] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+        var line = ToJson(entry);
         _lines.Add(line);
         if (LogPath is null)
         {
@@ -95,6 +99,60 @@ public sealed class DesktopFacebookSdk : IFacebookSdk
         {
             // Losing the developer's event log must not stop the game.
             Log.Error($"Could not write the app-event log \"{LogPath}\": {e.Message}");
+        }
+    }
+
+    // The serializer's reflection set-up for a dictionary of objects took some 50 ms at start, when the app is
+    // activated; the values an event carries are written directly, the same JSON, and anything else by the serializer.
+    internal static string ToJson(IReadOnlyDictionary<string, object?> entry)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            WriteValue(w, entry);
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                w.WriteNullValue();
+                break;
+            case string s:
+                w.WriteStringValue(s);
+                break;
+            case bool b:
+                w.WriteBooleanValue(b);
+                break;
+            case int i:
+                w.WriteNumberValue(i);
+                break;
+            case long l:
+                w.WriteNumberValue(l);
+                break;
+            case float f:
+                w.WriteNumberValue(f);
+                break;
+            case double d:
+                w.WriteNumberValue(d);
+                break;
+            case IReadOnlyDictionary<string, object?> map:
+                w.WriteStartObject();
+                foreach (var (key, item) in map)
+                {
+                    w.WritePropertyName(key);
+                    WriteValue(w, item);
+                }
+
+                w.WriteEndObject();
+                break;
+            default:
+                JsonSerializer.Serialize(w, value, EventJson.TypeInfo(value.GetType()));
+                break;
         }
     }
 }

@@ -6,8 +6,8 @@ using Engine;
 namespace Kestrix.Social;
 
 /// <summary>
-/// Writes an event line, generated at build time so that a trimmed or Native AOT game writes it without
-/// reflection: text, numbers, booleans and nested dictionaries or lists of them as values.
+/// How an event line's values that the line writer does not write itself (lists, other numbers) are written,
+/// generated at build time so that a trimmed or Native AOT game writes them without reflection.
 /// </summary>
 internal static class EventJson
 {
@@ -19,9 +19,9 @@ internal static class EventJson
             : EventJsonContext.Default,
     };
 
-    /// <exception cref="NotSupportedException">A value is of a type reflection-based JSON would be needed for, and it is off.</exception>
-    public static string Line(Dictionary<string, object?> entry) =>
-        JsonSerializer.Serialize(entry, (JsonTypeInfo<Dictionary<string, object?>>)Options.GetTypeInfo(typeof(Dictionary<string, object?>)));
+    /// <summary>How a value of <paramref name="type"/> is written: from the generated context, else by reflection where it is on.</summary>
+    /// <exception cref="NotSupportedException">The type needs reflection-based JSON, and it is off.</exception>
+    public static JsonTypeInfo TypeInfo(Type type) => Options.GetTypeInfo(type);
 }
 
 [JsonSerializable(typeof(Dictionary<string, object?>))]

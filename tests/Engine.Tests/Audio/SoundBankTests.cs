@@ -19,11 +19,30 @@ public sealed class SoundBankTests
         Assert.Equal([200, -100], mono);
     }
 
+    [Fact]
+    public void APreloadedSoundIsTheFileAsALoadReadsItAndStaysOneClip()
+    {
+        using var h = new Helper();
+        using var folder = new TempFolder();
+        short[] samples = [5, -5, 300, 12];
+        File.WriteAllBytes(Path.Combine(folder.Path, "pop.wav"), WavFile.Write(samples, 22050));
+        SoundBank.Folder = folder.Path;
+        SoundBank.Preload(["Sounds/pop", "Sounds/missing", "Levels/pop"]);
+        var clip = SoundBank.Load("Sounds/pop");
+        Assert.Equal(samples, clip!.Samples);
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.Same(clip, SoundBank.Load("Sounds/pop"));
+        Assert.Null(SoundBank.Load("Sounds/missing"));
+        Assert.Contains("\"Sounds/missing\"", Assert.Single(h.Errors));
+    }
+
     [Theory]
-    [InlineData("not a riff file at all")]
-    [InlineData("8-bit")]
-    [InlineData("no data")]
-    public void ABrokenSoundFileIsOneErrorLineNamingItAndPlaysNothing(string fault)
+    [InlineData("not a riff file at all", false)]
+    [InlineData("8-bit", false)]
+    [InlineData("no data", false)]
+    [InlineData("not a riff file at all", true)]
+    [InlineData("8-bit", true)]
+    public void ABrokenSoundFileIsOneErrorLineNamingItAndPlaysNothing(string fault, bool preloaded)
     {
         using var h = new Helper();
         using var folder = new TempFolder();
@@ -36,6 +55,11 @@ public sealed class SoundBankTests
         };
         File.WriteAllBytes(Path.Combine(folder.Path, "pop.wav"), bytes);
         SoundBank.Folder = folder.Path;
+        if (preloaded)
+        {
+            SoundBank.Preload(["Sounds/pop"]);
+        }
+
         Assert.Null(SoundBank.Load("Sounds/pop"));
         Assert.Null(SoundBank.Load("Sounds/pop"));
         Assert.Contains("\"Sounds/pop\"", Assert.Single(h.Errors));

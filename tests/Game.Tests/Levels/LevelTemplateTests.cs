@@ -7,10 +7,17 @@ public class LevelTemplateTests
 {
     private static string Shipped => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
 
-    [Fact]
-    public void EachInstantiationBuildsAFreshLevelWithEveryFieldSet()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EachInstantiationBuildsAFreshLevelWithEveryFieldSet(bool prefetched)
     {
         using var h = new Helper();
+        if (prefetched)
+        {
+            LevelLibrary.Prefetch(Shipped, "12");
+        }
+
         LevelLibrary.InstallTemplates(Shipped);
         var file = LevelLibrary.Read(LevelLibrary.FileOf(Shipped, "12"), new LevelProblemList("12.json"))!;
         var template = Templates.Load("Levels/Level_12");
@@ -43,12 +50,20 @@ public class LevelTemplateTests
         h.Frames();
     }
 
-    [Fact]
-    public void ABrokenFileGivesATemplateThatRefusesWithItsProblemsAndLeavesNothingBehind()
+    // Prefetched (parsed on a worker, as the first level at start), a file is refused the same way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABrokenFileGivesATemplateThatRefusesWithItsProblemsAndLeavesNothingBehind(bool prefetched)
     {
         using var h = new Helper();
         using var folder = new TempFolder();
         File.WriteAllText(Path.Combine(folder.Path, "7.json"), File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "Fixtures", "out-of-range.json")));
+        if (prefetched)
+        {
+            LevelLibrary.Prefetch(folder.Path, "7");
+        }
+
         LevelLibrary.InstallTemplates(folder.Path);
         var before = h.World.Objects.Count;
 

@@ -132,6 +132,38 @@ public class SessionFlowTests
     }
 
     [Fact]
+    public void TheFirstLevelIsBuiltBehindTheLoadingPanelAtOnceAndUncoveredAfterThePanelsMinimumTime()
+    {
+        var prepared = 0;
+        void Count() => prepared++;
+        using var f = new SessionFixture(beforeCompose: () => InGameController.LevelPrepared += Count);
+        try
+        {
+            f.Frames(10);
+            Assert.Equal(1, prepared);
+            Assert.Equal("Level_1", f.Level!.Name);
+            Assert.Equal(GameContentTypes.LoadingPanel, f.ActivePanel);
+
+            // Built, but not started: no drag is awaited, no progress reported, and a drag on the panel starts nothing.
+            Assert.Null(TutorialController.Instance!.ActiveTutorial);
+            Assert.Empty(f.Services.Calls);
+            f.Drag();
+            Assert.False(f.Crowd.LevelStarted);
+
+            f.UntilReady();
+            Assert.True(f.World.Time.RealNow >= GameController.MinLoadingSeconds, $"uncovered at {f.World.Time.RealNow:F2} s");
+            Assert.Equal(1, prepared);
+            Assert.Equal(["StartProgress"], f.Services.Calls);
+            f.Drag();
+            Assert.True(f.Crowd.LevelStarted);
+        }
+        finally
+        {
+            InGameController.LevelPrepared -= Count;
+        }
+    }
+
+    [Fact]
     public void WithTheGateShutTheLoadingPanelStaysAndNoLevelIsLoaded()
     {
         var services = new RecordingServices(openAtOnce: false);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Engine;
 
@@ -11,6 +12,9 @@ public static class LevelLibrary
 {
     /// <summary>Resource paths of level templates begin with this; the level's name follows.</summary>
     public const string ResourcePrefix = "Levels/Level_";
+
+    // Files read and parsed on a worker ahead of their first load, by path; each is taken once.
+    private static readonly ConcurrentDictionary<string, Task<(LevelFile? Level, LevelProblemList Problems)?>> Prefetched = new(StringComparer.Ordinal);
 
     /// <summary>The folder the game ships its level files in, beside the executable.</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
@@ -76,7 +80,41 @@ public static class LevelLibrary
             return null;
         }
 
-        var level = LevelFileReader.Read(text, problems.File, Path.GetFileNameWithoutExtension(filePath), problems);
+        return Check(LevelFileReader.Read(text, problems.File, Path.GetFileNameWithoutExtension(filePath), problems), problems);
+    }
+
+    /// <summary>
+    /// Starts reading and parsing the file of level <paramref name="name"/> in <paramref name="folder"/> on a worker,
+    /// so that its first load as a template (the first level, at start) finds it parsed and only checks it against a
+    /// scene then. Nothing for a name that is not a level name.
+    /// </summary>
+    public static void Prefetch(string folder, string name)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        if (!IsValidName(name))
+        {
+            return;
+        }
+
+        var file = FileOf(folder, name);
+        Prefetched.TryAdd(file, Task.Run<(LevelFile?, LevelProblemList)?>(() =>
+        {
+            try
+            {
+                var problems = new LevelProblemList(name + ".json");
+                var text = File.ReadAllText(file);
+                return (LevelFileReader.Read(text, problems.File, name, problems), problems);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Read again at the load, which says what is wrong.
+                return null;
+            }
+        }));
+    }
+
+    private static LevelFile? Check(LevelFile? level, LevelProblemList problems)
+    {
         if (level is null)
         {
             return null;
@@ -84,6 +122,19 @@ public static class LevelLibrary
 
         LevelValidator.Check(level, problems);
         return problems.Any ? null : level;
+    }
+
+    // The prefetched file when there is one (its checks run here, on the main thread), otherwise the file read now.
+    private static LevelFile? ReadOrTakePrefetched(string file, string name, out LevelProblemList problems)
+    {
+        if (Prefetched.TryRemove(file, out var prefetched) && prefetched.Result is { } parsed)
+        {
+            problems = parsed.Problems;
+            return Check(parsed.Level, problems);
+        }
+
+        problems = new LevelProblemList(name + ".json");
+        return Read(file, problems);
     }
 
     /// <summary>Reads and checks every level file in <paramref name="folder"/>.</summary>
@@ -143,8 +194,7 @@ public static class LevelLibrary
                 return null;
             }
 
-            var problems = new LevelProblemList(name + ".json");
-            var level = Read(FileOf(folder, name), problems);
+            var level = ReadOrTakePrefetched(FileOf(folder, name), name, out var problems);
             if (level is null)
             {
                 var error = new LevelFileException(problems.Problems);
