@@ -32,8 +32,8 @@ for rid in "${rids[@]}"; do
   rm -rf "$stage"
   mkdir -p "$stage"
   echo "== $name"
-  # Linux gets one native executable (Native AOT): it reaches the first level in about 0.4 s where ReadyToRun
-  # takes 0.65 s, in a third of the archive. Native AOT cannot cross-compile from here, so Windows and macOS stay
+  # Linux gets one native executable (Native AOT): it reaches the first level in about 0.23 s where composite
+  # ReadyToRun takes 0.37 s, in under a third of the archive. Native AOT cannot cross-compile from here, so Windows and macOS stay
   # ReadyToRun; RELEASE_LINUX_R2R=1 makes Linux ReadyToRun too. A trim or AOT warning fails the build (code that
   # may be missing at run time). The symbols (.dbg) stay out: the game's own stack traces cannot use them.
   if [[ $rid == linux-x64 && ${RELEASE_LINUX_R2R:-0} != 1 ]]; then
