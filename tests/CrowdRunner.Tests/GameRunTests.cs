@@ -66,6 +66,35 @@ public partial class GameRunTests
     }
 
     // The class-wide state a new process would start with, on the data folder given.
+    // Headless frames take far less real time than their step: the readiness gate waits for a service's answer in
+    // real time, so a slow service must not use up the level's budget of game time before the first level starts.
+    [Fact]
+    public void AHeadlessRunWaitsInRealTimeForAServiceThatIsSlowToAnswer()
+    {
+        using var folder = new TempFolder();
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        using var stop = new CancellationTokenSource();
+
+        // Takes the connection and says nothing for a second, then hangs up: the handshake fails and the gate opens offline.
+        var slow = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var client = await listener.AcceptTcpClientAsync(stop.Token);
+                await Task.Delay(1000, stop.Token);
+            }
+        });
+        File.WriteAllText(Path.Combine(folder.Path, KesGmServiceSettings.FileName), $$"""{"url": "https://127.0.0.1:{{port}}", "gameId": 7, "secretKey": "test-key"}""");
+        using var fixture = FreshProcess(folder.Path);
+        var output = new StringWriter();
+        var code = RunGame(new AppOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = folder.Path }, output);
+        stop.Cancel();
+        Assert.True(code == 0, output.ToString());
+        Assert.Single(LevelLine().Matches(output.ToString()));
+    }
+
     private static int RunGame(AppOptions options, TextWriter output) => GameApp.Run(options, ThreadPolicy.For(options), output);
 
     private static WorldFixture FreshProcess(string dataFolder)

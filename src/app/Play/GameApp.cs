@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using CrowdRunner.Demos;
 using Engine;
@@ -20,6 +21,10 @@ internal static class GameApp
 {
     /// <summary>Seconds of real time a headless level may take before the run gives up.</summary>
     private const float HeadlessSecondsPerLevel = 240f;
+
+    // Real seconds a headless start waits for the service's readiness gate: beyond the client's request time-out and
+    // its retries, which open the gate offline.
+    private const float HeadlessGateSeconds = 90f;
 
     /// <summary>The exit code of a headless run whose progress did not reach the file.</summary>
     internal const int NotStoredExitCode = 3;
@@ -91,7 +96,8 @@ internal static class GameApp
         var scene = Compose(host.World, options, names);
         var limit = options.Frames is { } frames ? frames * host.Step : levels * HeadlessSecondsPerLevel;
         using var signals = QuitSignals.Listen();
-        var done = host.RunUntil(() => printer.Ended >= levels || signals.Requested || scene.Game.HasNoLevelToPlay, limit) && !signals.Requested;
+        var gateOpen = options.Frames is not null || WaitForReadinessGate(host, scene.Game, signals);
+        var done = gateOpen && host.RunUntil(() => printer.Ended >= levels || signals.Requested || scene.Game.HasNoLevelToPlay, limit) && !signals.Requested;
         var stuck = scene.Game.HasNoLevelToPlay;
         host.Quit();
         var stored = printer.PrintStored();
@@ -104,12 +110,39 @@ internal static class GameApp
             return 1;
         }
 
-        if (!done)
+        if (!gateOpen && !signals.Requested)
+        {
+            output.WriteLine($"Stopped after 0 of {levels} levels: the service's readiness gate did not open within {HeadlessGateSeconds:F0} s (the log says why).");
+        }
+        else if (!done)
         {
             output.WriteLine($"Stopped after {printer.Ended} of {levels} levels ({host.World.Time.RealNow:F0} s).");
         }
 
         return !stored ? NotStoredExitCode : done ? 0 : 1;
+    }
+
+    // The readiness gate waits for the service's answer, which takes real time, while a headless frame takes far
+    // less than its step: a level budget in game time ran out before a fresh service had answered. So the wait is
+    // paced in real time (after the first frames, which is all an offline start needs) and bounded on its own.
+    private static bool WaitForReadinessGate(HeadlessHost host, GameController game, QuitSignals signals)
+    {
+        var clock = Stopwatch.StartNew();
+        for (var frame = 0; !game.IsInitialized && !game.HasNoLevelToPlay && !signals.Requested && !host.World.QuitRequested; frame++)
+        {
+            if (clock.Elapsed.TotalSeconds >= HeadlessGateSeconds)
+            {
+                return false;
+            }
+
+            host.Frames(1);
+            if (frame >= 3)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(host.Step));
+            }
+        }
+
+        return !signals.Requested;
     }
 
     private static int RunWindow(AppOptions options, IReadOnlyList<string> names, ThreadPolicy threads)
