@@ -5,6 +5,9 @@ internal sealed class LoadContext(int gameId, string secretKey, string runId, Ti
 {
     public int GameId { get; } = gameId;
 
+    /// <summary>What this process itself adds to the latencies (timer lag, pauses, new connections).</summary>
+    public ClientProbe Probe { get; init; } = new();
+
     /// <summary>The game's secret key, sent as every request's "secretKey"; never printed.</summary>
     public string SecretKey { get; } = secretKey;
 

@@ -86,6 +86,7 @@ internal sealed class SimulatedPlayer
             while (true)
             {
                 await WaitUntil(next, stop).ConfigureAwait(false);
+                _context.Probe.Woke(next);
                 var now = Stopwatch.GetTimestamp();
 
                 // A player that fell behind (a slow answer) starts its pace again from now rather than catching up in a burst.
