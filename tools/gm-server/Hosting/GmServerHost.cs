@@ -119,6 +119,9 @@ public sealed class GmServerHost : IAsyncDisposable
     {
         await _disposing.CancelAsync();
         await StopListeningAsync();
+
+        // The request log is written behind the answers: what is queued goes in before the process ends, unless the database is away.
+        await Context.Database.FlushRequestLogAsync().WaitAsync(TimeSpan.FromSeconds(5)).ContinueWith(static _ => { }, TaskScheduler.Default);
     }
 
     private static async Task<WebApplication> LaunchAsync(GmServerContext context, X509Certificate2 certificate, string dataFolder, AdminGuard guard, IPAddress bind, int port, CancellationToken cancellation)
