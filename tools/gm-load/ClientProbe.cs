@@ -39,7 +39,7 @@ internal sealed class ClientProbe
 
     public long Connections => Interlocked.Read(ref _connections);
 
-    /// <summary>"lag 1.2 ms  gc 0.0 ms (gen2 0)  connect +3  queue 0" for the time since the last call.</summary>
+    /// <summary>"client: lag 1.2 ms  gc 0.0 ms (gen2)  connect +3  queue 0  alloc 25 MB" for the time since the last call.</summary>
     public string TakeInterval()
     {
         var lag = Stopwatch.GetElapsedTime(0, Interlocked.Exchange(ref _maxLagTicks, 0));

@@ -67,7 +67,8 @@ internal static class LoadRun
         var rate = options.Rate ?? options.Players;
         var runId = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
         var play = new RunStats();
-        var context = new LoadContext(settings.GameId, settings.SecretKey, runId, TimeSpan.FromSeconds(options.Players / rate), play, TimeSpan.FromSeconds(options.RampSeconds)) { Probe = probe };
+        using var pacer = new Pacer();
+        var context = new LoadContext(settings.GameId, settings.SecretKey, runId, TimeSpan.FromSeconds(options.Players / rate), play, TimeSpan.FromSeconds(options.RampSeconds)) { Probe = probe, Pacer = pacer };
         var players = Enumerable.Range(0, options.Players)
             .Select(i => new SimulatedPlayer(i, channels[i % channels.Count], context, unchecked((options.Seed * 7919) + i)))
             .ToList();
