@@ -395,8 +395,9 @@ public abstract class GmDatabase
                     await RunAloneAsync("record-requests", c => ExecuteAsync(c, null, sql, parameters));
                     rows.Clear();
                 }
-                catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
+                    // Whatever went wrong, the writer goes on: flushes wait for it.
                     // A database gone for good must not hold the log's memory forever: after about a minute the rows go.
                     if (attempt >= 60)
                     {
