@@ -6,13 +6,14 @@
 #   clean   two instances on one PostgreSQL, 5,000 players, 120 s at 3,500 requests/s (10 s ramp)
 #   faults  the same, one instance killed (kill -9) at 40 s and restarted at 50 s, PostgreSQL restarted at ~80 s
 #   sqlite  one instance on SQLite, 500 players, 120 s at one request per player per second
-# Environment: PLAYERS, RATE, SECONDS, RAMP override the figures above; GM_SERVER_ENV is passed to the servers
-# (e.g. GM_SERVER_ENV="DOTNET_gcServer=0"), GM_LOAD_ENV to gm-load. Run from anywhere inside the checkout; it builds Release first.
+# Environment: PLAYERS, RATE, SECONDS_RUN, RAMP override the figures above; GM_SERVER_ENV is passed to the servers
+# (e.g. GM_SERVER_ENV="DOTNET_gcServer=0"), GM_LOAD_ENV to gm-load; GM_ROOT measures another checkout (say an
+# exported older commit) with this script. Run from anywhere inside the checkout; it builds Release first.
 # Writes OUT-FOLDER (default a new /tmp folder): load.log (gm-load's lines), server-*.log, metrics-*.txt,
 # pg-server.log (checkpoints and lock waits), uptime.txt (the machine's load before and after).
 set -uo pipefail
 mode=${1:-clean}
-root=$(git -C "$(dirname "$0")" rev-parse --show-toplevel)
+root=${GM_ROOT:-$(git -C "$(dirname "$0")" rev-parse --show-toplevel)}
 cd "$root"
 out=${2:-$(mktemp -d /tmp/gm-loadtest.XXXXXX)}
 mkdir -p "$out"
@@ -45,7 +46,7 @@ if [ "$mode" != sqlite ]; then
 else
   players=${PLAYERS:-500}; rate=${RATE:-500}
 fi
-seconds=${SECONDS_:-${SECONDS_RUN:-120}}
+seconds=${SECONDS_RUN:-120}
 ramp=${RAMP:-10}
 faults=""
 if [ "$mode" = faults ]; then
