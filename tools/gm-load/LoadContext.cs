@@ -5,6 +5,14 @@ internal sealed class LoadContext(int gameId, string secretKey, string runId, Ti
 {
     public int GameId { get; } = gameId;
 
+    /// <summary>What this process itself adds to the latencies (timer lag, pauses, new connections).</summary>
+    public ClientProbe Probe { get; init; } = new();
+
+    /// <summary>What wakes the players at their slots.</summary>
+    public Pacer Pacer { get; init; } = SharedPacer.Value;
+
+    private static readonly Lazy<Pacer> SharedPacer = new(() => new Pacer());
+
     /// <summary>The game's secret key, sent as every request's "secretKey"; never printed.</summary>
     public string SecretKey { get; } = secretKey;
 

@@ -47,10 +47,11 @@ internal static class LoadRun
             return Usage;
         }
 
-        var channels = urls.Select(u => new ServiceChannel(u, options.Connections)).ToList();
+        var probe = new ClientProbe();
+        var channels = urls.Select(u => new ServiceChannel(u, options.Connections, probe)).ToList();
         try
         {
-            return await RunAsync(options, output, channels, settings, serviceFolder, cancellation);
+            return await RunAsync(options, output, channels, probe, settings, serviceFolder, cancellation);
         }
         finally
         {
@@ -61,12 +62,13 @@ internal static class LoadRun
         }
     }
 
-    private static async Task<int> RunAsync(LoadOptions options, TextWriter output, List<ServiceChannel> channels, KesGmServiceSettings settings, string serviceFolder, CancellationToken cancellation)
+    private static async Task<int> RunAsync(LoadOptions options, TextWriter output, List<ServiceChannel> channels, ClientProbe probe, KesGmServiceSettings settings, string serviceFolder, CancellationToken cancellation)
     {
         var rate = options.Rate ?? options.Players;
         var runId = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
         var play = new RunStats();
-        var context = new LoadContext(settings.GameId, settings.SecretKey, runId, TimeSpan.FromSeconds(options.Players / rate), play, TimeSpan.FromSeconds(options.RampSeconds));
+        using var pacer = new Pacer();
+        var context = new LoadContext(settings.GameId, settings.SecretKey, runId, TimeSpan.FromSeconds(options.Players / rate), play, TimeSpan.FromSeconds(options.RampSeconds)) { Probe = probe, Pacer = pacer };
         var players = Enumerable.Range(0, options.Players)
             .Select(i => new SimulatedPlayer(i, channels[i % channels.Count], context, unchecked((options.Seed * 7919) + i)))
             .ToList();
@@ -80,6 +82,9 @@ internal static class LoadRun
             options.Seconds,
             runId));
 
+        await Task.WhenAll(channels.Select(c => c.WarmUpAsync(options.Connections, cancellation)));
+        await output.WriteLineAsync(string.Format(CultureInfo.InvariantCulture, "warm-up:   {0} connections opened", probe.Connections));
+        _ = probe.TakeInterval();
         using var hardStop = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         var clock = Stopwatch.StartNew();
         var running = players.Select(p => Task.Run(() => p.RunAsync(hardStop.Token), CancellationToken.None)).ToList();
@@ -96,7 +101,7 @@ internal static class LoadRun
             await Task.WhenAny(tick, all);
             var now = clock.Elapsed;
             var interval = context.Stats.TakeInterval();
-            await output.WriteLineAsync(Line(now, now - last, interval, playTime is null ? "play" : "deliver", players));
+            await output.WriteLineAsync(Line(now, now - last, interval, playTime is null ? "play" : "deliver", players) + "  " + probe.TakeInterval());
             last = now;
             if (playTime is null && now >= playEnd)
             {

@@ -19,7 +19,7 @@ internal sealed class ServiceChannel : IDisposable
 {
     private readonly HttpClient _http;
 
-    public ServiceChannel(string baseAddress, int maxConnections)
+    public ServiceChannel(string baseAddress, int maxConnections, ClientProbe? probe = null)
     {
         BaseAddress = baseAddress;
         var address = new Uri(baseAddress);
@@ -27,7 +27,26 @@ internal sealed class ServiceChannel : IDisposable
         {
             AllowAutoRedirect = false,
             MaxConnectionsPerServer = maxConnections,
-            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+            // Opened once (see WarmUpAsync) and kept for the run: a pool that drops idle connections reopens them in the
+            // next burst, and each TLS handshake then lands inside a request's time and on both processes' CPU.
+            PooledConnectionIdleTimeout = Timeout.InfiniteTimeSpan,
+            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+            ConnectCallback = async (context, cancellation) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellation).ConfigureAwait(false);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+
+                probe?.Connected();
+                return new NetworkStream(socket, ownsSocket: true);
+            },
             SslOptions = new SslClientAuthenticationOptions
             {
                 // The handler serves this one address, so the name asked for is known here.
@@ -38,6 +57,28 @@ internal sealed class ServiceChannel : IDisposable
     }
 
     public string BaseAddress { get; }
+
+    /// <summary>
+    /// Opens <paramref name="connections"/> connections before the run's clock starts, as many requests at once to a
+    /// path the service answers 404 without touching its database. A game's devices each hold their connection
+    /// open; the run's few pooled ones stand in for them, and their handshakes are not the service's answer time.
+    /// </summary>
+    public async Task WarmUpAsync(int connections, CancellationToken cancellation)
+    {
+        async Task One()
+        {
+            try
+            {
+                using var response = await _http.GetAsync(BaseAddress + "/_gm-load-warm-up", cancellation).ConfigureAwait(false);
+            }
+            catch (HttpRequestException)
+            {
+                // The run itself counts what the service does; a connection that did not open is opened later.
+            }
+        }
+
+        await Task.WhenAll(Enumerable.Range(0, connections).Select(_ => One())).ConfigureAwait(false);
+    }
 
     /// <summary>Posts <paramref name="form"/> to <paramref name="path"/>; never throws for what the network or the service does.</summary>
     public async Task<Answer> PostAsync(string path, WebForm form, float timeoutSeconds, bool chunked, CancellationToken stop)

@@ -32,6 +32,7 @@ internal sealed class SimulatedPlayer
     private readonly ServiceChannel _channel;
     private readonly LoadContext _context;
     private readonly Random _random;
+    private readonly Pacer.Waiter _waiter;
     private readonly string _advertiserId;
     private readonly Dictionary<string, RetryRun> _runs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _notBefore = new(StringComparer.Ordinal);
@@ -58,6 +59,7 @@ internal sealed class SimulatedPlayer
         _channel = channel;
         _context = context;
         _random = new Random(seed);
+        _waiter = context.Pacer.NewWaiter();
         DeviceId = "load-" + context.RunId + "-" + index.ToString(CultureInfo.InvariantCulture);
 
         // The same id on every attempt, as a device has one: a new one would be a second change.
@@ -85,7 +87,8 @@ internal sealed class SimulatedPlayer
         {
             while (true)
             {
-                await WaitUntil(next, stop).ConfigureAwait(false);
+                await _waiter.WaitUntil(next, stop).ConfigureAwait(false);
+                _context.Probe.Woke(next);
                 var now = Stopwatch.GetTimestamp();
 
                 // A player that fell behind (a slow answer) starts its pace again from now rather than catching up in a burst.
@@ -122,15 +125,6 @@ internal sealed class SimulatedPlayer
     }
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
-
-    private static async Task WaitUntil(long timestamp, CancellationToken stop)
-    {
-        var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp);
-        if (wait > TimeSpan.Zero)
-        {
-            await Task.Delay(wait, stop).ConfigureAwait(false);
-        }
-    }
 
     private bool Ready(string path, long now) => !_notBefore.TryGetValue(path, out var at) || at <= now;
 

@@ -83,11 +83,6 @@ if (File.Exists(settingsPath))
     }
 }
 
-// Storage calls block their thread while the database answers: enough threads from the start keep a burst of
-// requests from queueing behind the thread pool's slow growth.
-ThreadPool.GetMinThreads(out var workers, out var completion);
-ThreadPool.SetMinThreads(Math.Max(workers, 256), completion);
-
 await using var host = await GmServerHost.StartAsync(new GmServerOptions { DataFolder = dataFolder, Port = port, GameId = gameId, Bind = bind, Database = database });
 foreach (var fault in faults)
 {

@@ -22,7 +22,7 @@ public static class GmResponder
     public const int MissingField = 3;
 
     /// <summary>Maps a form endpoint at <paramref name="path"/> whose success answer <paramref name="answer"/> builds.</summary>
-    public static IEndpointConventionBuilder MapGmPost(this IEndpointRouteBuilder routes, string path, GmServerContext context, Func<GmRequest, JsonObject> answer) =>
+    public static IEndpointConventionBuilder MapGmPost(this IEndpointRouteBuilder routes, string path, GmServerContext context, Func<GmRequest, Task<JsonObject>> answer) =>
         routes.MapPost(path, (HttpContext http) => HandleAsync(http, path, context, answer));
 
     /// <summary>An answer carrying only the success code.</summary>
@@ -31,7 +31,7 @@ public static class GmResponder
     /// <summary>An error answer with <paramref name="code"/> and a reason.</summary>
     public static JsonObject Error(int code, string reason) => new() { ["ServerReturnCode"] = code, ["error"] = reason };
 
-    private static async Task HandleAsync(HttpContext http, string path, GmServerContext context, Func<GmRequest, JsonObject> answer)
+    private static async Task HandleAsync(HttpContext http, string path, GmServerContext context, Func<GmRequest, Task<JsonObject>> answer)
     {
         Dictionary<string, string> fields;
         try
@@ -100,7 +100,7 @@ public static class GmResponder
         }
 
         var common = CheckCommon(fields, context);
-        var result = common ?? answer(new GmRequest(path, fields, context));
+        var result = common ?? await answer(new GmRequest(path, fields, context));
         if (fault is { Mode: FaultMode.MissingFields, Fields: { } missing })
         {
             foreach (var name in missing)

@@ -15,7 +15,7 @@ public sealed class InitializeEndpoint : IEndpointArea
     public void Map(IEndpointRouteBuilder routes, GmServerContext context) =>
         routes.MapGmPost("/initialize", context, Answer);
 
-    private static JsonObject Answer(GmRequest request)
+    private static async Task<JsonObject> Answer(GmRequest request)
     {
         var missing = RequiredFields.Where(f => string.IsNullOrEmpty(request.Field(f))).ToList();
         if (missing.Count > 0)
@@ -24,7 +24,7 @@ public sealed class InitializeEndpoint : IEndpointArea
         }
 
         var context = request.Context;
-        var playerId = context.Database.PlayerFor(context.GameId, request.Field("deviceId")!);
+        var playerId = await context.Database.PlayerForAsync(context.GameId, request.Field("deviceId")!);
         var config = context.Config;
         var answer = GmResponder.Success();
         answer["playerId"] = playerId;

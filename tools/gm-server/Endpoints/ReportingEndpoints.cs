@@ -28,7 +28,7 @@ public sealed class ReportingEndpoints : IEndpointArea
         var store = new ReportingStore(context.Database);
         var dashboard = new DashboardPage(context.Database, context.Faults);
         var partial = FaultsOf(context);
-        routes.MapGmPost("/updateSession", context, r => WithPlayer(r, player =>
+        routes.MapGmPost("/updateSession", context, r => WithPlayer(r, async player =>
         {
             if (!Int(r, "duration", out var duration) || !Int(r, "rewardedWatched", out var rewarded)
                 || !Int(r, "interstitialWatched", out var interstitial) || !Int(r, "bannerWatched", out var banner))
@@ -36,10 +36,10 @@ public sealed class ReportingEndpoints : IEndpointArea
                 return Missing("duration, rewardedWatched, interstitialWatched and bannerWatched must be whole numbers.");
             }
 
-            store.StoreLegacySession(player, duration, rewarded, interstitial, banner);
+            await store.StoreLegacySessionAsync(player, duration, rewarded, interstitial, banner);
             return GmResponder.Success();
         }));
-        routes.MapGmPost("/updateSessionData", context, r => WithPlayer(r, player =>
+        routes.MapGmPost("/updateSessionData", context, r => WithPlayer(r, async player =>
         {
             if (!ReportingStore.TryParseSnapshots(r.Field("sessionData"), out var snapshots, out var error))
             {
@@ -48,16 +48,16 @@ public sealed class ReportingEndpoints : IEndpointArea
 
             if (partial.TakeOne())
             {
-                store.StoreSnapshots(player, snapshots, (snapshots.Count + 1) / 2);
+                await store.StoreSnapshotsAsync(player, snapshots, (snapshots.Count + 1) / 2);
                 throw new PartialAcceptanceException();
             }
 
-            var added = store.StoreSnapshots(player, snapshots);
+            var added = await store.StoreSnapshotsAsync(player, snapshots);
             return With(GmResponder.Success(), "stored", added);
         }));
-        routes.MapGmPost("/updateSessionDataSuccess", context, r =>
-            With(GmResponder.Success(), "confirmed", store.ConfirmSnapshots(r.Field("keys"))));
-        routes.MapGmPost("/updatePlayerProgress", context, r => WithPlayer(r, player =>
+        routes.MapGmPost("/updateSessionDataSuccess", context, async r =>
+            With(GmResponder.Success(), "confirmed", await store.ConfirmSnapshotsAsync(r.Field("keys"))));
+        routes.MapGmPost("/updatePlayerProgress", context, r => WithPlayer(r, async player =>
         {
             if (!ReportingStore.TryParseProgress(r.Field("progress"), out var records, out var error))
             {
@@ -67,13 +67,13 @@ public sealed class ReportingEndpoints : IEndpointArea
             var batch = r.Field("batchId");
             if (partial.TakeOne())
             {
-                store.StoreProgress(player, batch, records, (records.Count + 1) / 2);
+                await store.StoreProgressAsync(player, batch, records, (records.Count + 1) / 2);
                 throw new PartialAcceptanceException();
             }
 
-            return With(GmResponder.Success(), "stored", store.StoreProgress(player, batch, records));
+            return With(GmResponder.Success(), "stored", await store.StoreProgressAsync(player, batch, records));
         }));
-        routes.MapGmPost("/payment", context, r => WithPlayer(r, player =>
+        routes.MapGmPost("/payment", context, r => WithPlayer(r, async player =>
         {
             var receipt = r.Field("receipt");
             if (string.IsNullOrEmpty(receipt) || !Flag(r, "isSubscription", out var subscription) || !Flag(r, "userInitiated", out var user))
@@ -87,7 +87,7 @@ public sealed class ReportingEndpoints : IEndpointArea
                 return Missing("price must be a decimal number with a point.");
             }
 
-            var id = store.StorePayment(player, subscription, receipt, price, r.Field("currency"), user);
+            var id = await store.StorePaymentAsync(player, subscription, receipt, price, r.Field("currency"), user);
             return With(GmResponder.Success(), "paymentId", id);
         }));
         routes.MapGmPost("/updatePlayerPushAttributes", context, r => WithPlayer(r, player =>
@@ -95,17 +95,17 @@ public sealed class ReportingEndpoints : IEndpointArea
         routes.MapGmPost("/updatePlayerAbTestAttributes", context, r => WithPlayer(r, player =>
             Int(r, "abTestId", out _) && Int(r, "abTestGroup", out _)
                 ? Attribute(store, player, "abTest", ("abTestId", r.Field("abTestId")), ("abTestGroup", r.Field("abTestGroup")))
-                : Missing("abTestId and abTestGroup must be whole numbers.")));
+                : Task.FromResult(Missing("abTestId and abTestGroup must be whole numbers."))));
         routes.MapGmPost("/updatePlayerAdvertiserId", context, r => WithPlayer(r, player =>
             Attribute(store, player, "advertiserId", ("advertiserId", r.Field("advertiserId")))));
-        routes.MapGmPost("/performance", context, r =>
+        routes.MapGmPost("/performance", context, async r =>
         {
             if (!Int(r, "qualitySetting", out var quality) || !Int(r, "initialFps", out var initial) || !Int(r, "finalFps", out var final))
             {
                 return Missing("qualitySetting, initialFps and finalFps must be whole numbers.");
             }
 
-            store.StorePerformance(r.Context.GameId, r.Field("deviceModel") ?? string.Empty, r.Field("deviceOs") ?? string.Empty, quality, initial, final);
+            await store.StorePerformanceAsync(r.Context.GameId, r.Field("deviceModel") ?? string.Empty, r.Field("deviceOs") ?? string.Empty, quality, initial, final);
             return GmResponder.Success();
         });
 
@@ -131,19 +131,19 @@ public sealed class ReportingEndpoints : IEndpointArea
         return answer;
     }
 
-    private static JsonObject WithPlayer(GmRequest request, Func<long, JsonObject> handle) =>
+    private static Task<JsonObject> WithPlayer(GmRequest request, Func<long, Task<JsonObject>> handle) =>
         long.TryParse(request.Field("playerId"), NumberStyles.None, CultureInfo.InvariantCulture, out var player) && player > 0
             ? handle(player)
-            : Missing("playerId must be a positive whole number.");
+            : Task.FromResult(Missing("playerId must be a positive whole number."));
 
-    private static JsonObject Attribute(ReportingStore store, long player, string kind, params (string Name, string? Value)[] attributes)
+    private static async Task<JsonObject> Attribute(ReportingStore store, long player, string kind, params (string Name, string? Value)[] attributes)
     {
         if (attributes.Any(a => string.IsNullOrEmpty(a.Value)))
         {
             return Missing(string.Join(", ", attributes.Select(a => a.Name)) + " must not be empty.");
         }
 
-        store.SetAttributes(player, kind, [.. attributes.Select(a => (a.Name, a.Value!))]);
+        await store.SetAttributesAsync(player, kind, [.. attributes.Select(a => (a.Name, a.Value!))]);
         return GmResponder.Success();
     }
 

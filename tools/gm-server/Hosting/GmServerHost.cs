@@ -119,6 +119,9 @@ public sealed class GmServerHost : IAsyncDisposable
     {
         await _disposing.CancelAsync();
         await StopListeningAsync();
+
+        // The request log is written behind the answers: what is queued goes in before the process ends, unless the database is away.
+        await Context.Database.FlushRequestLogAsync().WaitAsync(TimeSpan.FromSeconds(5)).ContinueWith(static _ => { }, TaskScheduler.Default);
     }
 
     private static async Task<WebApplication> LaunchAsync(GmServerContext context, X509Certificate2 certificate, string dataFolder, AdminGuard guard, IPAddress bind, int port, CancellationToken cancellation)
@@ -127,7 +130,7 @@ public sealed class GmServerHost : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton<IHostLifetime, ManualLifetime>();
         builder.Services.AddOpenTelemetry().WithMetrics(metrics => metrics
-            .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", StorageMetrics.MeterName)
+            .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "System.Runtime", StorageMetrics.MeterName)
             .AddPrometheusExporter());
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

@@ -25,7 +25,14 @@ public sealed class DashboardPage(GmDatabase database, FaultPlan faults)
     public const int LastRequests = 20;
 
     /// <summary>The page of players <paramref name="page"/> (from 1), or only <paramref name="onlyPlayer"/>.</summary>
-    public string Render(long? onlyPlayer = null, int page = 1) => database.Run("dashboard", (connection, transaction) =>
+    public string Render(long? onlyPlayer = null, int page = 1)
+    {
+        // The last requests include the ones this instance was just given.
+        database.FlushRequestLogAsync().GetAwaiter().GetResult();
+        return RenderPage(onlyPlayer, page);
+    }
+
+    private string RenderPage(long? onlyPlayer, int page) => database.Run("dashboard", (connection, transaction) =>
     {
         page = Math.Max(1, page);
         var html = new StringBuilder();

@@ -1,7 +1,9 @@
 using System.Data.Common;
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using System.Threading.Channels;
 
 namespace GmServer;
 
@@ -11,11 +13,18 @@ namespace GmServer;
 /// schema steps, the connections and which failures are worth retrying differ. Every statement takes its values
 /// as parameters, never spliced into the SQL text. Connections are opened per operation (the providers pool
 /// them), nothing that decides anything is kept in the process, so any number of instances can share one
-/// PostgreSQL database.
+/// PostgreSQL database. Requests wait for the database without holding a thread (the providers' async calls), and
+/// the received-requests log is written behind the answers, many rows per statement (see <see cref="RecordRequest"/>).
 /// </summary>
 public abstract class GmDatabase
 {
+    /// <summary>The most logged requests written by one statement.</summary>
+    public const int RequestLogBatch = 500;
+
     private const int Attempts = 4;
+
+    private readonly Channel<object> _requestLog = Channel.CreateUnbounded<object>(new UnboundedChannelOptions { SingleReader = true });
+    private int _requestLogStarted;
 
     public abstract StorageEngine Engine { get; }
 
@@ -27,17 +36,34 @@ public abstract class GmDatabase
         string.IsNullOrWhiteSpace(connectionString) ? new SqliteDatabase(dataFolder) : new PostgresDatabase(connectionString);
 
     /// <summary>An open connection; the caller disposes it.</summary>
-    public abstract DbConnection Open();
+    public abstract ValueTask<DbConnection> OpenAsync();
 
     /// <summary>
     /// Runs <paramref name="work"/> in one transaction and commits it, timed as <paramref name="operation"/>. A
     /// transaction the engine rolled back (a deadlock, a busy file, a connection lost before the commit) runs
     /// again: nothing of it was stored, so the retry cannot count anything twice. A failed commit is not retried.
     /// </summary>
+    public Task<T> RunAsync<T>(string operation, Func<DbConnection, DbTransaction, Task<T>> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return RunAsync(operation, inTransaction: true, (connection, transaction) => work(connection, transaction!));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> without a transaction: for work that is one statement (each commits on its own, a
+    /// round trip fewer), or statements whose every prefix is a sound state. Only failing to connect is retried.
+    /// </summary>
+    public Task<T> RunAloneAsync<T>(string operation, Func<DbConnection, Task<T>> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return RunAsync(operation, inTransaction: false, (connection, _) => work(connection));
+    }
+
+    /// <summary><see cref="RunAsync{T}"/> for callers outside a request (the dashboard, the admin pages, tests), waiting on this thread.</summary>
     public T Run<T>(string operation, Func<DbConnection, DbTransaction, T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        return Run(operation, inTransaction: true, (connection, transaction) => work(connection, transaction!));
+        return RunAsync(operation, (connection, transaction) => Task.FromResult(work(connection, transaction))).GetAwaiter().GetResult();
     }
 
     public void Run(string operation, Action<DbConnection, DbTransaction> work) =>
@@ -47,33 +73,56 @@ public abstract class GmDatabase
             return 0;
         });
 
-    /// <summary>Stores a received request; returns its id.</summary>
-    /// <remarks>One statement committed on its own: a round trip fewer than a transaction on every request.</remarks>
-    public long RecordRequest(string path, IReadOnlyDictionary<string, string> fields, int status, string? fault) =>
-        Run("record-request", inTransaction: false, (c, t) => Convert.ToInt64(Scalar(c, t, """
-            INSERT INTO requests (received_at, path, fields, status, fault) VALUES (@at, @path, @fields, @status, @fault) RETURNING id
-            """, ("@at", Now), ("@path", path), ("@fields", JsonSerializer.Serialize(fields)), ("@status", status), ("@fault", fault)), CultureInfo.InvariantCulture));
+    /// <summary>
+    /// Logs a received request. The log is written behind the answer, up to <see cref="RequestLogBatch"/> rows per
+    /// statement, so a request waits for one commit (its own data's), not two; reading the log through this
+    /// instance first writes what it was given. A process killed outright loses the last moments of the log, never
+    /// anything a player sent: that is stored before the answer.
+    /// </summary>
+    public void RecordRequest(string path, IReadOnlyDictionary<string, string> fields, int status, string? fault)
+    {
+        StartRequestLog();
+        _requestLog.Writer.TryWrite(new LoggedRequest(Now, path, JsonSerializer.Serialize(fields), status, fault));
+    }
+
+    /// <summary>Returns once every request logged before the call is in the table.</summary>
+    public Task FlushRequestLogAsync()
+    {
+        StartRequestLog();
+        var written = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _requestLog.Writer.TryWrite(written);
+        return written.Task;
+    }
 
     /// <summary>The received requests, oldest first; only those to <paramref name="path"/> when given.</summary>
-    public List<RecordedRequest> Requests(string? path = null) =>
-        Run("requests", (c, t) => ReadRequests(path is null
+    public List<RecordedRequest> Requests(string? path = null)
+    {
+        FlushRequestLogAsync().GetAwaiter().GetResult();
+        return Run("requests", (c, t) => ReadRequests(path is null
             ? Query(c, t, "SELECT id, received_at, path, fields, status, fault FROM requests ORDER BY id")
             : Query(c, t, "SELECT id, received_at, path, fields, status, fault FROM requests WHERE path = @path ORDER BY id", ("@path", path))));
+    }
 
     /// <summary>The last <paramref name="count"/> received requests, newest first.</summary>
-    public List<RecordedRequest> LastRequests(int count) =>
-        Run("last-requests", (c, t) => ReadRequests(Query(c, t, "SELECT id, received_at, path, fields, status, fault FROM requests ORDER BY id DESC LIMIT @limit", ("@limit", count))));
+    public List<RecordedRequest> LastRequests(int count)
+    {
+        FlushRequestLogAsync().GetAwaiter().GetResult();
+        return Run("last-requests", (c, t) => ReadRequests(Query(c, t, "SELECT id, received_at, path, fields, status, fault FROM requests ORDER BY id DESC LIMIT @limit", ("@limit", count))));
+    }
 
     /// <summary>
     /// The player id for a device of a game, made on its first request. Two instances seeing the same new device
     /// at once get the same id: the unique key on the device decides, not either process.
     /// </summary>
-    public long PlayerFor(int gameId, string deviceId) =>
-        Run("player", (c, t) => Convert.ToInt64(Scalar(c, t, """
+    public Task<long> PlayerForAsync(int gameId, string deviceId) =>
+        RunAloneAsync("player", async c => Long(await ScalarAsync(c, null, """
             INSERT INTO players (game_id, device_id, created_at, last_seen_at) VALUES (@game, @device, @now, @now)
                 ON CONFLICT (game_id, device_id) DO UPDATE SET last_seen_at = excluded.last_seen_at
             RETURNING id
-            """, ("@game", gameId), ("@device", deviceId), ("@now", Now)), CultureInfo.InvariantCulture));
+            """, ("@game", gameId), ("@device", deviceId), ("@now", Now))));
+
+    /// <summary><see cref="PlayerForAsync"/>, waiting on this thread.</summary>
+    public long PlayerFor(int gameId, string deviceId) => PlayerForAsync(gameId, deviceId).GetAwaiter().GetResult();
 
     /// <summary>
     /// What the service counted per player of <paramref name="gameId"/>, players by id from
@@ -126,6 +175,68 @@ public abstract class GmDatabase
         return command.ExecuteNonQuery();
     }
 
+    internal static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        return await command.ExecuteNonQueryAsync();
+    }
+
+    internal static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        return await command.ExecuteScalarAsync();
+    }
+
+    /// <summary>The first column of every row.</summary>
+    internal static async Task<List<object?>> ColumnAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync();
+        var values = new List<object?>();
+        while (await reader.ReadAsync())
+        {
+            values.Add(reader.IsDBNull(0) ? null : reader.GetValue(0));
+        }
+
+        return values;
+    }
+
+    /// <summary>
+    /// "INSERT … VALUES (…), (…) …" for <paramref name="rows"/>, each row's values in <paramref name="columns"/>'
+    /// order as parameters, followed by <paramref name="tail"/> (an ON CONFLICT or RETURNING clause).
+    /// </summary>
+    internal static (string Sql, (string Name, object? Value)[] Parameters) InsertRows(string table, string[] columns, IReadOnlyList<object?[]> rows, string tail)
+    {
+        var sql = new StringBuilder("INSERT INTO ").Append(table).Append(" (").AppendJoin(", ", columns).Append(") VALUES ");
+        var parameters = new (string Name, object? Value)[rows.Count * columns.Length];
+        for (var r = 0; r < rows.Count; r++)
+        {
+            sql.Append(r == 0 ? "(" : ", (");
+            for (var c = 0; c < columns.Length; c++)
+            {
+                var name = "@v" + (r * columns.Length + c).ToString(CultureInfo.InvariantCulture);
+                sql.Append(c == 0 ? string.Empty : ", ").Append(name);
+                parameters[r * columns.Length + c] = (name, rows[r][c]);
+            }
+
+            sql.Append(')');
+        }
+
+        return (sql.Append(' ').Append(tail).ToString(), parameters);
+    }
+
+    /// <summary>"(@k0, @k1, …)" for <paramref name="values"/>, for an IN list both engines read.</summary>
+    internal static (string List, (string Name, object? Value)[] Parameters) InList(IReadOnlyList<string> values, string prefix)
+    {
+        var parameters = new (string Name, object? Value)[values.Count];
+        for (var i = 0; i < values.Count; i++)
+        {
+            parameters[i] = ("@" + prefix + i.ToString(CultureInfo.InvariantCulture), values[i]);
+        }
+
+        return ("(" + string.Join(", ", parameters.Select(p => p.Name)) + ")", parameters);
+    }
+
     internal static object? Scalar(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = Command(connection, transaction, sql, parameters);
@@ -152,7 +263,7 @@ public abstract class GmDatabase
     }
 
     // A statement outside a transaction may have been committed when it failed, so only failing to connect is retried then.
-    private T Run<T>(string operation, bool inTransaction, Func<DbConnection, DbTransaction?, T> work)
+    private async Task<T> RunAsync<T>(string operation, bool inTransaction, Func<DbConnection, DbTransaction?, Task<T>> work)
     {
         var started = Stopwatch.GetTimestamp();
         for (var attempt = 1; ; attempt++)
@@ -160,26 +271,27 @@ public abstract class GmDatabase
             var committing = false;
             try
             {
-                using var turn = WaitForTurn();
-                using var connection = Open();
+                using var turn = await WaitForTurnAsync();
+                await using var connection = await OpenAsync();
                 if (!inTransaction)
                 {
                     committing = true;
-                    var alone = work(connection, null);
+                    var alone = await work(connection, null);
                     StorageMetrics.Record(operation, Engine, started, failed: false);
                     return alone;
                 }
 
-                using var transaction = connection.BeginTransaction();
-                var result = work(connection, transaction);
+                await using var transaction = await connection.BeginTransactionAsync();
+                var result = await work(connection, transaction);
                 committing = true;
-                transaction.Commit();
+                await transaction.CommitAsync();
                 StorageMetrics.Record(operation, Engine, started, failed: false);
                 return result;
             }
-            catch (Exception e) when (!committing && attempt < Attempts && IsWorthRetrying(e))
+            // Asked first, even when the statement may have committed: a lost server clears the pool of its dead connections.
+            catch (Exception e) when (IsWorthRetrying(e) && !committing && attempt < Attempts)
             {
-                Thread.Sleep(25 * attempt);
+                await Task.Delay(25 * attempt);
             }
             catch
             {
@@ -190,7 +302,7 @@ public abstract class GmDatabase
     }
 
     /// <summary>Waits until this process may run a transaction; null where the engine itself lets many run at once.</summary>
-    protected virtual IDisposable? WaitForTurn() => null;
+    protected virtual ValueTask<IDisposable?> WaitForTurnAsync() => ValueTask.FromResult<IDisposable?>(null);
 
     /// <summary>Whether <paramref name="e"/> left the transaction rolled back by the engine, so that running it again is sound.</summary>
     protected abstract bool IsWorthRetrying(Exception e);
@@ -243,4 +355,68 @@ public abstract class GmDatabase
             JsonSerializer.Deserialize<Dictionary<string, string>>((string)r[3]!) ?? [],
             Convert.ToInt32(r[4], CultureInfo.InvariantCulture),
             r[5] as string))];
+
+    private void StartRequestLog()
+    {
+        if (Interlocked.Exchange(ref _requestLogStarted, 1) == 0)
+        {
+            _ = Task.Run(WriteRequestLogAsync);
+        }
+    }
+
+    // One writer for the whole process: it takes what has queued up (at most a batch), writes it in one statement and
+    // only then answers the flushes queued after those rows. While the database is away (a restart) it keeps the rows
+    // and tries again, so the log has a gap only if the process itself dies meanwhile.
+    private async Task WriteRequestLogAsync()
+    {
+        var reader = _requestLog.Reader;
+        var rows = new List<object?[]>(RequestLogBatch);
+        var flushes = new List<TaskCompletionSource>();
+        string[] columns = ["received_at", "path", "fields", "status", "fault"];
+        while (await reader.WaitToReadAsync())
+        {
+            while (rows.Count < RequestLogBatch && reader.TryRead(out var item))
+            {
+                if (item is LoggedRequest r)
+                {
+                    rows.Add([r.At, r.Path, r.Fields, r.Status, r.Fault]);
+                }
+                else
+                {
+                    flushes.Add((TaskCompletionSource)item);
+                }
+            }
+
+            for (var attempt = 1; rows.Count > 0; attempt++)
+            {
+                try
+                {
+                    var (sql, parameters) = InsertRows("requests", columns, rows, string.Empty);
+                    await RunAloneAsync("record-requests", c => ExecuteAsync(c, null, sql, parameters));
+                    rows.Clear();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Whatever went wrong, the writer goes on: flushes wait for it.
+                    // A database gone for good must not hold the log's memory forever: after about a minute the rows go.
+                    if (attempt >= 60)
+                    {
+                        rows.Clear();
+                        break;
+                    }
+
+                    await Task.Delay(TimeSpan.FromSeconds(1));
+                }
+            }
+
+            foreach (var flush in flushes)
+            {
+                flush.TrySetResult();
+            }
+
+            flushes.Clear();
+        }
+    }
+
+    private sealed record LoggedRequest(string At, string Path, string Fields, int Status, string? Fault);
 }

@@ -20,6 +20,22 @@ public sealed class PostgresDatabase : GmDatabase
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         Description = $"PostgreSQL {builder.Host}:{builder.Port}, database {builder.Database ?? builder.Username}"
             + (string.IsNullOrEmpty(builder.SearchPath) ? string.Empty : ", schema " + builder.SearchPath);
+        // Unless the connection string says otherwise: statements this service runs again and again are prepared
+        // once per connection, and a connection handed back to the pool is not reset (the service sets no session
+        // state; its one lock is a transaction's).
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
+            .Select(k => k.Replace(" ", string.Empty, StringComparison.Ordinal)).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        if (!given.Contains("MaxAutoPrepare"))
+        {
+            builder.MaxAutoPrepare = 64;
+            builder.AutoPrepareMinUsages = 2;
+        }
+
+        if (!given.Contains("NoResetOnClose"))
+        {
+            builder.NoResetOnClose = true;
+        }
+
         _source = NpgsqlDataSource.Create(builder);
         Migrate();
     }
@@ -28,7 +44,7 @@ public sealed class PostgresDatabase : GmDatabase
 
     public override string Description { get; }
 
-    public override NpgsqlConnection Open() => _source.OpenConnection();
+    public override async ValueTask<DbConnection> OpenAsync() => await _source.OpenConnectionAsync();
 
     protected override bool IsWorthRetrying(Exception e)
     {

@@ -29,20 +29,20 @@ public sealed class SqliteDatabase : GmDatabase
 
     public override string Description => Path;
 
-    public override SqliteConnection Open()
+    public override async ValueTask<DbConnection> OpenAsync()
     {
         var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        using var pragma = connection.CreateCommand();
+        await connection.OpenAsync();
+        await using var pragma = connection.CreateCommand();
         // With the log, a normal sync still keeps every commit through a crash of the process; only a power cut may lose the last ones.
         pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;";
-        pragma.ExecuteNonQuery();
+        await pragma.ExecuteNonQueryAsync();
         return connection;
     }
 
-    protected override IDisposable WaitForTurn()
+    protected override async ValueTask<IDisposable?> WaitForTurnAsync()
     {
-        _turn.Wait();
+        await _turn.WaitAsync();
         return new Turn(_turn);
     }
 

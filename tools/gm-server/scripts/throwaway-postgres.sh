@@ -7,6 +7,7 @@
 # Usage: throwaway-postgres.sh start [--durable]   prints "FOLDER CONNECTION-STRING" on one line
 #        throwaway-postgres.sh stop FOLDER          stops it and removes the folder
 # Without --durable it does not wait for the disk (fsync off): it is thrown away anyway, and tests run faster.
+# With it, it keeps every commit through a restart, with the memory and WAL settings of a server tuned for load.
 set -euo pipefail
 # runuser and useradd live in the system folders, which a plain user's PATH may leave out.
 PATH="$PATH:/usr/sbin:/sbin"
@@ -55,6 +56,16 @@ case "${1:-}" in
         echo "fsync = off"
         echo "synchronous_commit = off"
         echo "full_page_writes = off"
+      else
+        # What a studio's tuned server has, none of it trading durability (fsync and synchronous_commit stay on):
+        # the tables of a load run stay in memory, WAL is not what forces a checkpoint mid-run (the time-out does,
+        # spread over its interval), and checkpoints and lock waits are in the log beside the figures.
+        echo "shared_buffers = 512MB"
+        echo "wal_buffers = 16MB"
+        echo "max_wal_size = 4GB"
+        echo "checkpoint_completion_target = 0.9"
+        echo "log_checkpoints = on"
+        echo "log_lock_waits = on"
       fi
     } >>"$folder/data/postgresql.conf"
     if ! as_owner "$bin/pg_ctl" -D "$folder/data" -l "$folder/server.log" -w -t 60 start >/dev/null; then
