@@ -11,7 +11,7 @@ public class SeededRunTests
     /// each process seeds its hash tables anew: within one, two runs agree even when their order hangs on those.
     /// </summary>
     [Fact]
-    public void ALevelReportGivesTheSameRunsInSeparateProcesses()
+    public async Task ALevelReportGivesTheSameRunsInSeparateProcesses()
     {
         using var folder = new TempFolder();
         var levels = Directory.CreateDirectory(Path.Combine(folder.Path, "levels")).FullName;
@@ -22,16 +22,29 @@ public class SeededRunTests
 
         var reports = Enumerable.Range(1, 3).Select(i => Path.Combine(folder.Path, $"report{i}.csv")).ToArray();
         var games = reports.Select((report, i) => StartReport(levels, report, Path.Combine(folder.Path, $"data{i}"))).ToArray();
-        foreach (var game in games)
+        try
         {
-            using (game.Process)
+            // Generous: three reports at once on a busy machine.
+            using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(10));
+            foreach (var game in games)
             {
-                // Generous: three reports at once on a busy machine.
-                Assert.True(game.Process.WaitForExit(600_000), "the level report did not end");
-                var stderr = game.Stderr.Result;
+                await game.Process.WaitForExitAsync(patience.Token);
+                var stderr = await game.Stderr;
 
                 // 1: a level was flagged, which these two may be; the runs are written all the same.
                 Assert.True(game.Process.ExitCode is 0 or 1, $"exit {game.Process.ExitCode}\n{stderr}");
+            }
+        }
+        finally
+        {
+            foreach (var game in games)
+            {
+                if (!game.Process.HasExited)
+                {
+                    game.Process.Kill(entireProcessTree: true);
+                }
+
+                game.Process.Dispose();
             }
         }
 
