@@ -281,7 +281,10 @@ public abstract class Component
     {
     }
 
-    /// <summary>An overlap of a trigger with <paramref name="other"/> began in a physics step; delivered after that step's simulation, or one physics interval later when stepping ahead (see <see cref="World.Tick"/>).</summary>
+    /// <summary>
+    /// An overlap of a trigger with <paramref name="other"/> began in a physics step; delivered after that step's simulation, or one physics interval later when stepping ahead (see <see cref="World.Tick"/>).
+    /// A step's enters come before its stays and its exits, each kind pair by pair in the order of the colliders' instance ids, so a run repeats in every process.
+    /// </summary>
     protected virtual void OnTriggerEnter(Collider other)
     {
     }

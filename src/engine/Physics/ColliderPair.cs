@@ -11,4 +11,8 @@ internal readonly record struct ColliderPair
     public Collider A { get; }
 
     public Collider B { get; }
+
+    /// <summary>Pairs by the lower instance id, then the higher: an order that is the same in every process.</summary>
+    public static IComparer<ColliderPair> Order { get; } = Comparer<ColliderPair>.Create(static (x, y) =>
+        x.A.InstanceId != y.A.InstanceId ? x.A.InstanceId.CompareTo(y.A.InstanceId) : x.B.InstanceId.CompareTo(y.B.InstanceId));
 }

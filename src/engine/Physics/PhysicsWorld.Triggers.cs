@@ -2,7 +2,10 @@ namespace Engine.Physics;
 
 // Trigger overlaps found during the step are compared with the previous step's: new pairs enter, lasting
 // pairs stay, vanished pairs exit. Callbacks run after the simulation, on snapshots, so they may freely
-// switch colliders, bodies and objects; such changes take effect at the next step.
+// switch colliders, bodies and objects; such changes take effect at the next step. Each kind is delivered in
+// the order of the pairs' instance ids: the broad phase meets pairs in the order of a hash table seeded anew in
+// every process (and, in a shared step, in the order its threads get there), and the order of callbacks decides
+// which idle character takes which seat, so a seeded run would not repeat in another process.
 public sealed partial class PhysicsWorld
 {
     private static readonly Predicate<ColliderPair> HasLeft = static p => p.A.Shape is null || p.B.Shape is null;
@@ -48,6 +51,8 @@ public sealed partial class PhysicsWorld
         }
 
         var stays = _events.Count;
+        _events.Sort(0, enters, ColliderPair.Order);
+        _events.Sort(enters, stays - enters, ColliderPair.Order);
         foreach (var p in _previousOverlaps)
         {
             if (!_overlaps.Contains(p))
@@ -56,6 +61,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        _events.Sort(stays, _events.Count - stays, ColliderPair.Order);
         (_previousOverlaps, _overlaps) = (_overlaps, _previousOverlaps);
         _overlaps.Clear();
 

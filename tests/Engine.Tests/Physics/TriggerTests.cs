@@ -130,6 +130,56 @@ public class TriggerTests
         Assert.Equal(characterLayer, Layers.NameToLayer("Character"));
     }
 
+    [Fact]
+    public void ContactsOfOneStepArriveInTheOrderTheirCollidersWereMade()
+    {
+        // One trigger touching a dozen colliders at once, as a crowd meets a group of idle characters: the order of
+        // the callbacks decides who joins first, so it must not follow the broad phase's hash table, whose seed
+        // changes with every process.
+        using var h = new Helper();
+        var lines = new List<string>();
+        var names = Enumerable.Range(0, 12).Select(i => $"s{i}").ToArray();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var angle = i * MathF.Tau / names.Length;
+            Journal(names[i], new Vector3(2f * MathF.Cos(angle), 0f, 2f * MathF.Sin(angle)), radius: 0.3f, trigger: false, lines);
+        }
+
+        var crowd = Journal("crowd", Vector3.Zero, radius: 2.5f, trigger: true, lines);
+        h.Frames(3);
+        Assert.Equal(Expected("enter"), lines.Where(l => l.Contains(".enter:", StringComparison.Ordinal)));
+        Assert.Equal(Expected("stay"), lines.Where(l => l.Contains(".stay:", StringComparison.Ordinal)).Take(2 * names.Length));
+
+        lines.Clear();
+        crowd.Transform.Position = new Vector3(50f, 0f, 0f);
+        h.Frames(3);
+        Assert.Equal(Expected("exit"), lines.Where(l => l.Contains(".exit:", StringComparison.Ordinal)));
+
+        IEnumerable<string> Expected(string call) => names.SelectMany(n => new[] { $"{n}.{call}:crowd", $"crowd.{call}:{n}" });
+    }
+
+    private static SceneObject Journal(string name, Vector3 at, float radius, bool trigger, List<string> lines)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        var c = o.AddComponent<SphereCollider>();
+        c.Radius = radius;
+        c.IsTrigger = trigger;
+        o.AddComponent<CallOrder>().Lines = lines;
+        return o;
+    }
+
+    private sealed class CallOrder : Component
+    {
+        public List<string> Lines { get; set; } = [];
+
+        protected override void OnTriggerEnter(Collider other) => Lines.Add($"{Name}.enter:{other.Name}");
+
+        protected override void OnTriggerStay(Collider other) => Lines.Add($"{Name}.stay:{other.Name}");
+
+        protected override void OnTriggerExit(Collider other) => Lines.Add($"{Name}.exit:{other.Name}");
+    }
+
     private sealed class OtherRecorder : Component
     {
         public List<string> Others { get; } = [];
