@@ -42,8 +42,7 @@ public sealed class SoundBankState
                 {
                     try
                     {
-                        var (samples, rate) = WavFile.Read(File.ReadAllBytes(file));
-                        return new SoundClip(path, samples, rate);
+                        return Decode(path, file);
                     }
                     catch (Exception e) when (e is not OutOfMemoryException)
                     {
@@ -85,16 +84,24 @@ public sealed class SoundBankState
 
     // The file of a well-formed sound path in an existing folder, or none.
     private static string? FileOf(string folder, string path) =>
+        IsSoundPath(path) && Directory.Exists(folder) ? FileIn(folder, path) : null;
+
+    // "<prefix><name>", the name without folders.
+    private static bool IsSoundPath(string path) =>
         path.StartsWith(SoundBank.PathPrefix, StringComparison.Ordinal) && path.Length > SoundBank.PathPrefix.Length
-        && path.AsSpan(SoundBank.PathPrefix.Length).IndexOfAny('/', '\\') < 0 && !path.Contains("..", StringComparison.Ordinal)
-        && Directory.Exists(folder)
-            ? System.IO.Path.Combine(folder, path[SoundBank.PathPrefix.Length..] + ".wav")
-            : null;
+        && path.AsSpan(SoundBank.PathPrefix.Length).IndexOfAny('/', '\\') < 0 && !path.Contains("..", StringComparison.Ordinal);
+
+    private static string FileIn(string folder, string path) => System.IO.Path.Combine(folder, path[SoundBank.PathPrefix.Length..] + ".wav");
+
+    private static SoundClip Decode(string path, string file)
+    {
+        var (samples, rate) = WavFile.Read(File.ReadAllBytes(file));
+        return new SoundClip(path, samples, rate);
+    }
 
     private SoundClip? ReadFile(string path)
     {
-        if (!path.StartsWith(SoundBank.PathPrefix, StringComparison.Ordinal) || path.Length == SoundBank.PathPrefix.Length
-            || path.AsSpan(SoundBank.PathPrefix.Length).IndexOfAny('/', '\\') >= 0 || path.Contains("..", StringComparison.Ordinal))
+        if (!IsSoundPath(path))
         {
             Log.Error($"[SoundBank] No sound at resource path \"{path}\": sound paths are \"{SoundBank.PathPrefix}<name>\".");
             return null;
@@ -112,11 +119,10 @@ public sealed class SoundBankState
             return null;
         }
 
-        var file = System.IO.Path.Combine(Folder, path[SoundBank.PathPrefix.Length..] + ".wav");
+        var file = FileIn(Folder, path);
         try
         {
-            var (samples, rate) = WavFile.Read(File.ReadAllBytes(file));
-            return new SoundClip(path, samples, rate);
+            return Decode(path, file);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
