@@ -13,6 +13,7 @@ internal readonly record struct ColliderPair
     public Collider B { get; }
 
     /// <summary>Pairs by the lower instance id, then the higher: an order that is the same in every process.</summary>
-    public static IComparer<ColliderPair> Order { get; } = Comparer<ColliderPair>.Create(static (x, y) =>
-        x.A.InstanceId != y.A.InstanceId ? x.A.InstanceId.CompareTo(y.A.InstanceId) : x.B.InstanceId.CompareTo(y.B.InstanceId));
+    /// <remarks>A comparison rather than a comparer: sorting a span with it allocates nothing, every step.</remarks>
+    public static Comparison<ColliderPair> Order { get; } = static (x, y) =>
+        x.A.InstanceId != y.A.InstanceId ? x.A.InstanceId.CompareTo(y.A.InstanceId) : x.B.InstanceId.CompareTo(y.B.InstanceId);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Physics;
 
 // Trigger overlaps found during the step are compared with the previous step's: new pairs enter, lasting
@@ -51,8 +53,8 @@ public sealed partial class PhysicsWorld
         }
 
         var stays = _events.Count;
-        _events.Sort(0, enters, ColliderPair.Order);
-        _events.Sort(enters, stays - enters, ColliderPair.Order);
+        CollectionsMarshal.AsSpan(_events)[..enters].Sort(ColliderPair.Order);
+        CollectionsMarshal.AsSpan(_events)[enters..stays].Sort(ColliderPair.Order);
         foreach (var p in _previousOverlaps)
         {
             if (!_overlaps.Contains(p))
@@ -61,7 +63,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        _events.Sort(stays, _events.Count - stays, ColliderPair.Order);
+        CollectionsMarshal.AsSpan(_events)[stays..].Sort(ColliderPair.Order);
         (_previousOverlaps, _overlaps) = (_overlaps, _previousOverlaps);
         _overlaps.Clear();
 
